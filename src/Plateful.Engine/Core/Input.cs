@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Plateful.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+public enum Key { None, P, R, Escape, Space, Enter, F1, F2 }
+
+/// <summary>Input sampled by the host at the start of every frame.</summary>
+public sealed class InputState
+{
+    readonly bool[] held = new bool[3];
+    readonly bool[] down = new bool[3];
+    readonly bool[] up = new bool[3];
+    readonly HashSet<Key> keysDown = new();
+    readonly List<Touch> touches = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Feeds one frame's sample: where the pointer is and which buttons are held now.</summary>
+    public void Sample(Vector2 pointer, bool button0, bool button1 = false, bool button2 = false, IEnumerable<Key>? keys = null,
+        IEnumerable<Touch>? touchList = null, float scroll = 0)
+    {
+        PointerPosition = pointer;
+        Set(0, button0); Set(1, button1); Set(2, button2);
+        keysDown.Clear();
+        if (keys != null) foreach (var k in keys) keysDown.Add(k);
+        touches.Clear();
+        if (touchList != null) touches.AddRange(touchList);
+        ScrollDelta = scroll;
+    }
+
+    void Set(int b, bool now)
+    {
+        down[b] = now && !held[b];
+        up[b] = !now && held[b];
+        held[b] = now;
+    }
+
+    public bool GetMouseButton(int b) => held[b];
+    public bool GetMouseButtonDown(int b) => down[b];
+    public bool GetMouseButtonUp(int b) => up[b];
+    public bool GetKeyDown(Key k) => keysDown.Contains(k);
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int i) => touches[i];
+}
+
+/// <summary>The current world's input.</summary>
+public static class Input
+{
+    static InputState S => World.Current.Input;
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool GetMouseButton(int b) => S.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int i) => S.GetTouch(i);
+    public static float ScrollDelta => S.ScrollDelta;
+}
+
+/// <summary>The current world's clock.</summary>
+public static class Time
+{
+    static World W => World.Current;
+    /// <summary>Scaled seconds of this frame.</summary>
+    public static float DeltaTime => W.DeltaTime;
+    public static float UnscaledDeltaTime => W.UnscaledDeltaTime;
+    /// <summary>Scaled game seconds since start.</summary>
+    public static float GameTime => (float)W.GameTime;
+    /// <summary>Scaled game seconds since the scene was loaded.</summary>
+    public static float TimeSinceSceneLoad => (float)(W.GameTime - W.SceneLoadTime);
+    public static float UnscaledTime => (float)W.UnscaledTime;
+    public static float TimeScale { get => W.TimeScale; set => W.TimeScale = value; }
+    public static int TargetFrameRate { get => W.TargetFrameRate; set => W.TargetFrameRate = value; }
+    public static long FrameCount => W.FrameCount;
+}

@@ -1,0 +1,21 @@
+using System.Collections.Concurrent;
+
+namespace Plateful.Engine;
+
+/// <summary>Work posted from other threads, run on the frame loop once per frame.</summary>
+public sealed class MainThreadQueue
+{
+    readonly ConcurrentQueue<Action> queue = new();
+
+    public void Post(Action work) => queue.Enqueue(work);
+
+    internal void Drain(GameLog log)
+    {
+        int n = queue.Count; // work posted while draining waits for the next frame
+        while (n-- > 0 && queue.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception e) { log.Write($"Error in main-thread work: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+}

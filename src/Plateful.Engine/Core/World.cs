@@ -1,0 +1,411 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Plateful.Engine;
+
+/// <summary>
+/// The running game: the objects of the loaded scene, the frame loop, time, input, routines and scene loading.
+/// One world is current at a time (<see cref="Current"/>); the static helpers (Time, Input, Physics...) read it.
+/// </summary>
+public sealed partial class World
+{
+    /// <summary>Slack for comparing accumulated frame times, far below one frame.</summary>
+    internal const double TimeEpsilon = 1e-5;
+
+    static World? current;
+
+    /// <summary>The world the static helpers work on.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("no world is running");
+
+    public static bool HasCurrent => current != null;
+
+    readonly List<SceneObject> objects = new();
+    readonly Dictionary<string, List<SceneObject>> byTag = new();
+    readonly List<Script> scripts = new();
+    readonly List<Routine> routines = new();
+    readonly List<(Script target, string method, double due)> invokes = new();
+    readonly List<(SceneObject obj, double due)> delayedRemovals = new();
+    readonly List<SceneObject> pendingRemovals = new();
+    readonly List<Script> pendingAwake = new();
+    int deferAwake;
+    long nextEntry;
+
+    internal readonly List<Renderer> renderers = new();
+    internal readonly List<Collider> colliders = new();
+    internal readonly List<TextMesh> texts = new();
+    internal readonly List<UIElement> uiElements = new();
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<SoundPlayer> soundPlayers = new();
+
+    public World(SettingsFile? store = null, GameLog? log = null)
+    {
+        Log = log ?? new GameLog();
+        Store = store ?? SettingsFile.OpenInMemory(Log);
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+        Audio = new AudioSystem(this);
+        Ui = new UISystem(this);
+        MakeCurrent();
+    }
+
+    public GameLog Log { get; }
+    public SettingsFile Store { get; set; }
+    public InputState Input { get; }
+    public SceneManager Scenes { get; }
+    public AudioSystem Audio { get; }
+    public UISystem Ui { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public Services Services { get; set; } = new();
+
+    /// <summary>Screen size in pixels; the desktop keeps it in step with the window.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public void MakeCurrent() => current = this;
+
+    // ---------------------------------------------------------------- time
+
+    public long FrameCount { get; private set; }
+    /// <summary>Scaled game time since start, in seconds.</summary>
+    public double GameTime { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+    public double SceneLoadTime { get; internal set; }
+    /// <summary>Frames per second the desktop aims for; headless runs ignore it and use their fixed step.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    // ---------------------------------------------------------------- objects
+
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>Puts a new object tree into the scene and runs its creation hooks.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.World == this) return root;
+        if (root.World != null) throw new InvalidOperationException($"'{root.Name}' already belongs to another world");
+        if (root.Parent != null && root.Parent.World != this)
+            throw new InvalidOperationException($"'{root.Name}' has a parent outside this scene");
+        deferAwake++;
+        try { Register(root); }
+        finally { EndDefer(); }
+        return root;
+    }
+
+    /// <summary>Creates an empty object in the scene.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.SetParent(parent, false);
+        if (o.World == null) Add(o);
+        return o;
+    }
+
+    void Register(SceneObject o)
+    {
+        o.World = this;
+        o.Serial = ++nextEntry;
+        objects.Add(o);
+        IndexTag(o, o.Tag);
+        foreach (var c in o.components) RegisterComponent(o, c);
+        foreach (var child in o.Children) Register(child);
+    }
+
+    void RegisterComponent(SceneObject o, Component c)
+    {
+        switch (c)
+        {
+            case Script s:
+                scripts.Add(s);
+                if (deferAwake > 0) pendingAwake.Add(s);
+                else TryAwake(s);
+                break;
+            case Renderer r: renderers.Add(r); break;
+            case Collider col: colliders.Add(col); break;
+            case TextMesh t: texts.Add(t); break;
+            case Camera cam: cameras.Add(cam); break;
+            case SoundPlayer sp: soundPlayers.Add(sp); break;
+        }
+        if (c is UIElement ui) uiElements.Add(ui);
+    }
+
+    internal void OnComponentAdded(SceneObject o, Component c) => RegisterComponent(o, c);
+
+    /// <summary>Holds back creation hooks until <see cref="EndDefer"/>, so a scene's objects all exist before any of them wakes.</summary>
+    internal void BeginDefer() => deferAwake++;
+
+    internal void EndDefer()
+    {
+        if (--deferAwake > 0) return;
+        while (pendingAwake.Count > 0)
+        {
+            var batch = pendingAwake.ToArray();
+            pendingAwake.Clear();
+            foreach (var s in batch) TryAwake(s);
+        }
+    }
+
+    void TryAwake(Script s)
+    {
+        if (s.awoken || s.Object.IsRemoved || !s.Object.ActiveInHierarchy) return;
+        s.awoken = true;
+        Guard(s, "creation hook", static x => x.Awake());
+    }
+
+    internal void OnActivated(SceneObject o)
+    {
+        foreach (var d in o.SelfAndDescendants())
+        {
+            if (!d.ActiveInHierarchy) continue;
+            foreach (var c in d.components)
+                if (c is Script s) TryAwake(s);
+        }
+    }
+
+    internal void OnDeactivated(SceneObject o)
+    {
+        foreach (var d in o.SelfAndDescendants())
+            foreach (var c in d.components)
+                if (c is Script s) StopRoutines(s);
+    }
+
+    internal void OnTagChanged(SceneObject o, string oldTag)
+    {
+        if (o.IsRemoved) return;
+        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(o);
+        IndexTag(o, o.Tag);
+    }
+
+    void IndexTag(SceneObject o, string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<SceneObject>();
+        // Keep creation order so "the last one found" rules are stable.
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Serial > o.Serial) i--;
+        list.Insert(i, o);
+    }
+
+    /// <summary>Active objects with the tag, in creation order.</summary>
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list) || list.Count == 0) return Array.Empty<SceneObject>();
+        var result = new List<SceneObject>(list.Count);
+        foreach (var o in list)
+            if (!o.IsRemoved && o.ActiveInHierarchy) result.Add(o);
+        return result;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (!o.IsRemoved && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>First active object with that name, in creation order.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var o in objects)
+            if (!o.IsRemoved && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>First object with that name, active or not.</summary>
+    public SceneObject? FindAnyByName(string name)
+    {
+        foreach (var o in objects)
+            if (!o.IsRemoved && o.Name == name) return o;
+        return null;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.IsRemoved) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Removes the object and its children at the end of this frame; they get no further hooks from now on.</summary>
+    public void Remove(SceneObject o)
+    {
+        if (o.IsRemoved) return;
+        if (o.World != this) throw new InvalidOperationException($"'{o.Name}' is not part of the running scene");
+        foreach (var d in o.SelfAndDescendants())
+        {
+            d.IsRemoved = true;
+            foreach (var c in d.components)
+                if (c is Script s) StopRoutines(s);
+        }
+        pendingRemovals.Add(o);
+    }
+
+    /// <summary>Removes the object after a delay in game seconds.</summary>
+    public void Remove(SceneObject o, float delaySeconds)
+    {
+        if (delaySeconds <= 0) { Remove(o); return; }
+        delayedRemovals.Add((o, GameTime + delaySeconds));
+    }
+
+    /// <summary>Keeps the object (a root) when another scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject o)
+    {
+        if (o.Parent != null) o.SetParent(null);
+        o.KeepAcrossLoads = true;
+    }
+
+    // ---------------------------------------------------------------- frame loop
+
+    /// <summary>Runs one frame: input is already sampled by the host.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        MakeCurrent();
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = unscaledDelta * TimeScale;
+        UnscaledTime += unscaledDelta;
+        GameTime += DeltaTime;
+
+        MainThread.Drain(Log);
+        Ui.ProcessPointer();
+        Audio.Tick();
+
+        var snapshot = scripts.ToArray();
+        foreach (var s in snapshot)
+            if (!s.started && CanRun(s)) { s.started = true; Guard(s, "start hook", static x => x.Start()); }
+        foreach (var s in snapshot)
+            if (s.started && CanRun(s)) Guard(s, "per-frame hook", static x => x.Update());
+
+        ResumeRoutines();
+        RunInvokes();
+
+        foreach (var s in snapshot)
+            if (s.started && CanRun(s)) Guard(s, "after-work hook", static x => x.LateUpdate());
+
+        EndOfFrame();
+    }
+
+    static bool CanRun(Script s) => s.awoken && s.Enabled && !s.Object.IsRemoved && s.Object.ActiveInHierarchy;
+
+    void EndOfFrame()
+    {
+        for (int i = delayedRemovals.Count - 1; i >= 0; i--)
+        {
+            var (o, due) = delayedRemovals[i];
+            if (GameTime + TimeEpsilon < due) continue;
+            delayedRemovals.RemoveAt(i);
+            if (!o.IsRemoved && o.World == this) Remove(o);
+        }
+        FlushRemovals();
+        Scenes.ApplyPendingLoad();
+    }
+
+    void FlushRemovals()
+    {
+        if (pendingRemovals.Count == 0) return;
+        foreach (var root in pendingRemovals)
+            if (root.Parent != null && !root.Parent.IsRemoved) root.SetParent(null, false);
+        pendingRemovals.Clear();
+        objects.RemoveAll(o => o.IsRemoved);
+        foreach (var list in byTag.Values) list.RemoveAll(o => o.IsRemoved);
+        scripts.RemoveAll(s => s.Object.IsRemoved);
+        renderers.RemoveAll(c => c.Object.IsRemoved);
+        colliders.RemoveAll(c => c.Object.IsRemoved);
+        texts.RemoveAll(c => c.Object.IsRemoved);
+        uiElements.RemoveAll(c => c.Object.IsRemoved);
+        cameras.RemoveAll(c => c.Object.IsRemoved);
+        foreach (var sp in soundPlayers) if (sp.Object.IsRemoved) sp.Stop();
+        soundPlayers.RemoveAll(c => c.Object.IsRemoved);
+        routines.RemoveAll(r => r.Done);
+        invokes.RemoveAll(i => i.target.Object.IsRemoved);
+        delayedRemovals.RemoveAll(d => d.obj.IsRemoved);
+    }
+
+    /// <summary>Removes every object not kept across loads, at once (used by scene loading).</summary>
+    internal void RemoveAllForLoad()
+    {
+        foreach (var o in objects.ToArray())
+            if (o.Parent == null && !o.KeepAcrossLoads && !o.IsRemoved) Remove(o);
+        FlushRemovals();
+        invokes.Clear();
+        delayedRemovals.Clear();
+    }
+
+    // ---------------------------------------------------------------- faults
+
+    internal void Guard(Script s, string hook, Action<Script> call)
+    {
+        try { call(s); }
+        catch (Exception e) { ReportFault(s, hook, e); }
+    }
+
+    internal void ReportFault(Script s, string where, Exception e)
+    {
+        if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+        Log.Write($"Error in {s.GetType().Name} on '{s.Object.Name}' ({where}): {e.GetType().Name}: {e.Message}");
+        Log.WriteFileOnly(e.ToString());
+    }
+
+    // ---------------------------------------------------------------- routines
+
+    internal Routine StartRoutine(Script owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (owner.Object.IsRemoved || !owner.Object.ActiveInHierarchy || owner.Object.World != this)
+        {
+            Log.Write($"Routine of {owner.GetType().Name} on '{owner.Object.Name}' not started: the object is inactive");
+            owner.routineCount++;
+            r.Stop();
+            return r;
+        }
+        owner.routineCount++;
+        routines.Add(r);
+        r.Step(this);
+        return r;
+    }
+
+    internal void StopRoutines(Script s)
+    {
+        if (s.routineCount == 0) return;
+        foreach (var r in routines)
+            if (r.Owner == s) r.Stop();
+    }
+
+    void ResumeRoutines()
+    {
+        int count = routines.Count; // routines started during this phase wait for the next frame
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.IsDue(this)) r.Step(this);
+        }
+        routines.RemoveAll(r => r.Done);
+    }
+
+    internal void Invoke(Script target, string method, float delay)
+    {
+        invokes.Add((target, method, GameTime + delay));
+    }
+
+    void RunInvokes()
+    {
+        if (invokes.Count == 0) return;
+        var due = new List<(Script target, string method, double due)>();
+        for (int i = invokes.Count - 1; i >= 0; i--)
+            if (GameTime + TimeEpsilon >= invokes[i].due) { due.Insert(0, invokes[i]); invokes.RemoveAt(i); }
+        foreach (var (target, method, _) in due)
+        {
+            if (target.Object.IsRemoved || !target.Object.ActiveInHierarchy) continue;
+            var m = target.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (m == null) { Log.Write($"Invoke: {target.GetType().Name} has no operation '{method}'"); continue; }
+            Guard(target, "invoke " + method, s => m.Invoke(s, null));
+        }
+    }
+
+    internal void ResetSceneClock() => SceneLoadTime = GameTime;
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Plateful.Engine;
+
+/// <summary>
+/// Runs a world without a window: fixed frame time, scripted pointer and keys, captured log.
+/// Pointer calls change what the next frames sample; the gesture helpers step frames themselves.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    Vector2 pointer;
+    bool button;
+    readonly List<Key> keysNextFrame = new();
+    readonly List<Touch> touches = new();
+
+    public HeadlessHost(Action<SceneManager>? registerScenes = null, SettingsFile? store = null, float frameTime = 0.02f)
+    {
+        FrameTime = frameTime;
+        World = new World(store);
+        registerScenes?.Invoke(World.Scenes);
+    }
+
+    public World World { get; }
+    public float FrameTime { get; set; }
+    public GameLog Log => World.Log;
+    public IReadOnlyList<string> LogLines => World.Log.Lines;
+    public Vector2 Pointer => pointer;
+    public bool ButtonHeld => button;
+
+    public void LoadScene(string name)
+    {
+        if (!World.Scenes.LoadNow(name)) throw new InvalidOperationException($"scene '{name}' is not registered");
+    }
+
+    /// <summary>Runs frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.MakeCurrent();
+            World.Input.Sample(pointer, button, keys: keysNextFrame, touchList: touches);
+            keysNextFrame.Clear();
+            World.Frame(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames for this much unscaled time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Steps until the condition holds; false if it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 60f)
+    {
+        int limit = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ---------------------------------------------------------------- pointer
+
+    public void SetPointer(Vector2 screen) => pointer = screen;
+
+    /// <summary>Moves the pointer there, presses the primary button, and runs the frame in which it goes down.</summary>
+    public void PointerDown(Vector2 screen) { pointer = screen; button = true; Step(); }
+
+    /// <summary>Moves the held pointer to the point over a number of frames.</summary>
+    public void PointerMove(Vector2 screen, int frames = 5)
+    {
+        var from = pointer;
+        frames = Math.Max(1, frames);
+        for (int i = 1; i <= frames; i++) { pointer = Vector2.Lerp(from, screen, i / (float)frames); Step(); }
+    }
+
+    /// <summary>Releases the primary button and runs the frame in which it goes up.</summary>
+    public void PointerUp() { button = false; Step(); }
+
+    public void Tap(Vector2 screen) { PointerDown(screen); PointerUp(); }
+
+    /// <summary>Press at one point, drag to another, release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 8)
+    {
+        PointerDown(from);
+        PointerMove(to, frames);
+        PointerUp();
+    }
+
+    public void Drag(SceneObject from, SceneObject to, int frames = 8) => Drag(ScreenPointOf(from), ScreenPointOf(to), frames);
+
+    public void Tap(SceneObject target) => Tap(ScreenPointOf(target));
+
+    /// <summary>Sets the touches the next frames report (a mouse reports none).</summary>
+    public void SetTouches(params Touch[] list) { touches.Clear(); touches.AddRange(list); }
+
+    public void PressKey(Key key) { keysNextFrame.Add(key); Step(); }
+
+    /// <summary>The screen point of the object's centre, through the main camera.</summary>
+    public Vector2 ScreenPointOf(SceneObject o) => ScreenPointOf(o.Position);
+
+    public Vector2 ScreenPointOf(Vector3 world)
+    {
+        World.MakeCurrent();
+        var cam = Camera.Main ?? throw new InvalidOperationException("the scene has no main camera");
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    // ---------------------------------------------------------------- lookups
+
+    public SceneObject Find(string name) =>
+        World.FindAnyByName(name) ?? throw new InvalidOperationException($"no object named '{name}' in the scene");
+
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag) => World.FindAllWithTag(tag);
+
+    public bool Logged(string line) => LogLines.Contains(line);
+
+    public void Dispose() => World.Store.Dispose();
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Plateful.Engine;
+
+/// <summary>Looks along its object's forward axis (+z by default). Orthographic unless told otherwise.
+/// Screen points are in pixels, origin at the top left, y down.</summary>
+public sealed class Camera : Component
+{
+    public bool Orthographic { get; set; } = true;
+    /// <summary>Half the visible height in world units (orthographic).</summary>
+    public float OrthographicSize { get; set; } = 5f;
+    /// <summary>Vertical field of view in degrees (perspective).</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float Near { get; set; } = 0.1f;
+    public float Far { get; set; } = 100f;
+    public Color Background { get; set; } = new(0.2f, 0.2f, 0.25f, 1f);
+    public bool IsMain { get; set; } = true;
+
+    /// <summary>The first active camera marked main.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (!World.HasCurrent) return null;
+            foreach (var c in World.Current.cameras)
+                if (c.IsMain && !c.Object.IsRemoved && c.Object.ActiveInHierarchy) return c;
+            return null;
+        }
+    }
+
+    Vector2 Screen => Object.World?.ScreenSize ?? new Vector2(1280, 720);
+    Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Object.Rotation);
+    Vector3 Up => Vector3.Transform(Vector3.UnitY, Object.Rotation);
+    Vector3 Right => Vector3.Transform(Vector3.UnitX, Object.Rotation);
+
+    /// <summary>Screen point to normalised device coordinates (-1..1, y up).</summary>
+    Vector2 ToNdc(Vector2 screen)
+    {
+        var s = Screen;
+        return new Vector2(screen.X / s.X * 2f - 1f, 1f - screen.Y / s.Y * 2f);
+    }
+
+    float Aspect => Screen.X / Screen.Y;
+
+    /// <summary>A ray from the camera through the screen point.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var ndc = ToNdc(screen);
+        var pos = Object.Position;
+        if (Orthographic)
+        {
+            var origin = pos + Right * (ndc.X * OrthographicSize * Aspect) + Up * (ndc.Y * OrthographicSize) + Forward * Near;
+            return new Ray(origin, Forward);
+        }
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var dir = Vector3.Normalize(Forward + Right * (ndc.X * tan * Aspect) + Up * (ndc.Y * tan));
+        return new Ray(pos + dir * Near, dir);
+    }
+
+    /// <summary>Screen point (pixels) plus a distance in front of the camera, to a world point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ndc = ToNdc(new Vector2(screen.X, screen.Y));
+        var pos = Object.Position;
+        if (Orthographic)
+            return pos + Right * (ndc.X * OrthographicSize * Aspect) + Up * (ndc.Y * OrthographicSize) + Forward * screen.Z;
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        return pos + Forward * screen.Z + Right * (ndc.X * tan * Aspect * screen.Z) + Up * (ndc.Y * tan * screen.Z);
+    }
+
+    /// <summary>World point to screen pixels; z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var rel = world - Object.Position;
+        float x = Vector3.Dot(rel, Right), y = Vector3.Dot(rel, Up), z = Vector3.Dot(rel, Forward);
+        float nx, ny;
+        if (Orthographic) { nx = x / (OrthographicSize * Aspect); ny = y / OrthographicSize; }
+        else
+        {
+            float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+            float d = MathF.Max(z, 1e-4f);
+            nx = x / (d * tan * Aspect); ny = y / (d * tan);
+        }
+        var s = Screen;
+        return new Vector3((nx + 1f) * 0.5f * s.X, (1f - ny) * 0.5f * s.Y, z);
+    }
+
+    /// <summary>World units per screen pixel at the given distance (orthographic: everywhere).</summary>
+    public float WorldUnitsPerPixel(float distance)
+    {
+        if (Orthographic) return OrthographicSize * 2f / Screen.Y;
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        return distance * tan * 2f / Screen.Y;
+    }
+}

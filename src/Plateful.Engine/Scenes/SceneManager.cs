@@ -1,0 +1,71 @@
+namespace Plateful.Engine;
+
+/// <summary>Scene builders by name, and loading: everything not kept across loads is removed, then the builder runs.
+/// A load asked for during a frame takes effect at the end of that frame.</summary>
+public sealed class SceneManager
+{
+    readonly World world;
+    readonly Dictionary<string, Action<World>> builders = new(StringComparer.Ordinal);
+    string? pending;
+
+    internal SceneManager(World world) { this.world = world; }
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    public IEnumerable<string> Names => builders.Keys;
+
+    /// <summary>Raised after a scene has been built and its creation hooks have run.</summary>
+    public event Action<string>? Loaded;
+
+    public void Register(string name, Action<World> builder) => builders[name] = builder;
+
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>Asks for a scene; it replaces the current one at the end of the frame. Unknown names are logged and ignored.</summary>
+    public bool Load(string name)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            world.Log.Write($"Scene \"{name}\" does not exist; staying in \"{ActiveSceneName}\"");
+            return false;
+        }
+        pending = name;
+        return true;
+    }
+
+    /// <summary>Loads at once (for hosts, between frames).</summary>
+    public bool LoadNow(string name)
+    {
+        if (!Load(name)) return false;
+        ApplyPendingLoad();
+        return true;
+    }
+
+    public bool HasPendingLoad => pending != null;
+
+    internal void ApplyPendingLoad()
+    {
+        if (pending == null) return;
+        var name = pending;
+        pending = null;
+        world.RemoveAllForLoad();
+        ActiveSceneName = name;
+        world.ResetSceneClock();
+        world.BeginDefer();
+        try { builders[name](world); }
+        catch (Exception e)
+        {
+            world.Log.Write($"Scene \"{name}\" failed to build: {e.GetType().Name}: {e.Message}");
+            world.Log.WriteFileOnly(e.ToString());
+        }
+        finally { world.EndDefer(); }
+        Loaded?.Invoke(name);
+    }
+}
+
+/// <summary>Scene loading on the current world.</summary>
+public static class Scenes
+{
+    public static bool Load(string name) => World.Current.Scenes.Load(name);
+    public static string ActiveSceneName => World.Current.Scenes.ActiveSceneName;
+}

@@ -1,0 +1,56 @@
+namespace Plateful.Game.State;
+
+/// <summary>Every key the game keeps in the settings store. The odd spellings are the stored names; do not correct them.</summary>
+public static class Keys
+{
+    // kitchen and mode
+    public const string FoodType = "FoodType";
+    public const string GameMode = "gameMode";
+    public const string Career = "CAREER";
+    public const string FreePlay = "FREEPLAY";
+
+    // career level set-up, written together before a career level loads
+    public const string CareerLevelId = "careerLevelID";
+    public const string CareerPrize = "careerPrize";
+    public const string CareerGoalBallance = "careerGoalBallance";
+    public const string CareerAvailableTime = "careerAvailableTime";
+    public const string AvailableProducts = "availableProducts";
+    public const string CareerProductPrefix = "careerProduct_";
+    public const string CanUseCandy = "canUseCandy";
+
+    // career progress, coins and shop
+    public const string UserLevelAdvance = "userLevelAdvance";
+    public const string PlayerMoney = "PlayerMoney";
+    public const string ShopItemPrefix = "shopItem-";
+
+    // navigation
+    public const string ComeFrmMain = "comeFrmMain";
+    public const string LevelNo = "LevelNo";
+
+    // ads and cross-promotion
+    public const string AppOpenAd = "appOpenAd";
+    public const string LinkAd = "linkAd";
+    public const string LinkAd3 = "linkAd3";
+    public const string LinkAd7 = "linkAd7";
+    public const string LinkAd8 = "linkAd8";
+    public const string LinkAd9 = "linkAd9";
+    public const string LoadedImage = "LoadedImage";
+    public const string BigLoadedImageZ = "BigLoadedImageZ";
+    public const string BigLoadedImageZ2 = "BigLoadedImageZ2";
+    public const string BigLoadedImageZ3 = "BigLoadedImageZ3";
+    public const string BigLoadedImage5 = "BigLoadedImage5";
+    public const string First = "First";
+    public const string First2Z = "First2Z";
+    public const string First2Z2 = "First2Z2";
+    public const string First2Z3 = "First2Z3";
+    public const string First5 = "First5";
+    public const string ExitImageisLaoded = "ExitImageisLaoded";
+    public const string BigLoadedImage = "BigLoadedImage";
+    public const string First2 = "First2";
+
+    /// <summary>"careerProduct_" + i, with i in decimal without leading zeros.</summary>
+    public static string CareerProduct(int i) => CareerProductPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"shopItem-" + n, with n in decimal without leading zeros.</summary>
+    public static string ShopItem(int n) => ShopItemPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

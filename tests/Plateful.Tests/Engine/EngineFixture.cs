@@ -1,0 +1,56 @@
+using System.Collections;
+using System.Numerics;
+using Plateful.Engine;
+
+namespace Plateful.Tests.Engine;
+
+/// <summary>Records every hook into a shared list so tests can assert the order of events.</summary>
+public sealed class Recorder : Script
+{
+    public static readonly List<string> Events = new();
+    public string label = "r";
+    public SceneObject? child;
+    public SceneObject? outside;
+    public SceneObject[] group = Array.Empty<SceneObject>();
+    public List<Recorder> peers = new();
+    public int number;
+
+    protected internal override void Awake() => Events.Add(label + ":awake");
+    protected internal override void Start() => Events.Add(label + ":start");
+    protected internal override void Update() => Events.Add(label + ":update");
+    protected internal override void LateUpdate() => Events.Add(label + ":late");
+}
+
+/// <summary>Runs a routine given by the test.</summary>
+public sealed class RoutineHost : Script
+{
+    public Routine Run(IEnumerator body) => StartRoutine(body);
+}
+
+public static class Fixture
+{
+    /// <summary>A host with one empty scene "empty" loaded and a main camera at z = -10 looking along +z.</summary>
+    public static HeadlessHost Host(Action<World>? build = null)
+    {
+        Recorder.Events.Clear();
+        var host = new HeadlessHost(s => s.Register("empty", w =>
+        {
+            var cam = w.Create("Main Camera");
+            cam.Position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>();
+            build?.Invoke(w);
+        }));
+        host.LoadScene("empty");
+        return host;
+    }
+
+    public static SceneObject Box(World w, string name, Vector3 at, string tag = "Untagged")
+    {
+        var o = w.Create(name);
+        o.Tag = tag;
+        o.Position = at;
+        o.AddComponent<BoxCollider>();
+        o.AddComponent<Renderer>();
+        return o;
+    }
+}
