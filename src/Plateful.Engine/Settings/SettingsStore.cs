@@ -1,0 +1,17 @@
+namespace Plateful.Engine;
+
+/// <summary>The settings store as scene scripts see it: the store of the current world.</summary>
+public static class SettingsStore
+{
+    public static int GetInt(string key, int defaultValue = 0) => World.Current.Store.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => World.Current.Store.SetInt(key, value);
+
+    /// <summary>The stored string, or "" when absent.</summary>
+    public static string GetString(string key) => World.Current.Store.GetString(key);
+
+    public static void SetString(string key, string value) => World.Current.Store.SetString(key, value);
+
+    /// <summary>True when the key holds an int or a string.</summary>
+    public static bool HasKey(string key) => World.Current.Store.HasKey(key);
+}
