@@ -109,15 +109,20 @@ public sealed class SettingsKillTests : IDisposable
         return "dotnet";
     }
 
-    /// <summary>The writer is built next to this test project (same configuration and framework).</summary>
+    /// <summary>The writer is built beside this test project, in the same configuration.</summary>
     static string WriterPath()
     {
+        const string dll = "Plateful.StoreWriter.dll";
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = baseDir.Name;
-        var configuration = baseDir.Parent!.Name;
-        var tests = baseDir.Parent.Parent!.Parent!.Parent!.FullName; // .../tests/Plateful.Tests/bin/<cfg>/<tfm>
-        var path = Path.Combine(tests, "Plateful.StoreWriter", "bin", configuration, framework, "Plateful.StoreWriter.dll");
-        Assert.True(File.Exists(path), "writer not built at " + path);
-        return path;
+        var candidates = new List<string>();
+        // Usual layout: tests/Plateful.Tests/bin/<configuration>/<framework>/
+        if (baseDir.Parent?.Parent?.Parent?.Parent is { } tests)
+            candidates.Add(Path.Combine(tests.FullName, "Plateful.StoreWriter", "bin", baseDir.Parent.Name, baseDir.Name, dll));
+        // Artifacts layout: artifacts/bin/Plateful.Tests/<pivot>/
+        if (baseDir.Parent?.Parent is { } bin)
+            candidates.Add(Path.Combine(bin.FullName, "Plateful.StoreWriter", baseDir.Name, dll));
+        var path = candidates.FirstOrDefault(File.Exists);
+        Assert.True(path != null, "writer not built; looked at " + string.Join(", ", candidates));
+        return path!;
     }
 }
