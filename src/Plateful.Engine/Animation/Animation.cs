@@ -61,7 +61,7 @@ public sealed class AnimationPlayer : Script
 
     public void StopPlaying() => Current = null;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Current == null) return;
         time += Time.DeltaTime;

@@ -17,10 +17,15 @@ public abstract class Script : Component
     /// <summary>A disabled script gets no per-frame hooks; its routines keep running.</summary>
     public bool Enabled { get; set; } = true;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+
+    internal void RunAwake() => Awake();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
 
     internal override void AfterClone(Cloner cloner)
     {

@@ -150,7 +150,7 @@ public sealed partial class World
     {
         if (s.awoken || s.Object.IsRemoved || !s.Object.ActiveInHierarchy) return;
         s.awoken = true;
-        Guard(s, "creation hook", static x => x.Awake());
+        Guard(s, "creation hook", static x => x.RunAwake());
     }
 
     internal void OnActivated(SceneObject o)
@@ -277,15 +277,15 @@ public sealed partial class World
 
         var snapshot = scripts.ToArray();
         foreach (var s in snapshot)
-            if (!s.started && CanRun(s)) { s.started = true; Guard(s, "start hook", static x => x.Start()); }
+            if (!s.started && CanRun(s)) { s.started = true; Guard(s, "start hook", static x => x.RunStart()); }
         foreach (var s in snapshot)
-            if (s.started && CanRun(s)) Guard(s, "per-frame hook", static x => x.Update());
+            if (s.started && CanRun(s)) Guard(s, "per-frame hook", static x => x.RunUpdate());
 
         ResumeRoutines();
         RunInvokes();
 
         foreach (var s in snapshot)
-            if (s.started && CanRun(s)) Guard(s, "after-work hook", static x => x.LateUpdate());
+            if (s.started && CanRun(s)) Guard(s, "after-work hook", static x => x.RunLateUpdate());
 
         EndOfFrame();
     }

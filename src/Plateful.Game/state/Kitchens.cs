@@ -1,7 +1,7 @@
 namespace Plateful.Game.State;
 
 /// <summary>One row of the kitchen table: the code stored under "FoodType" and the kitchen's scenes and keys.</summary>
-public sealed record Kitchen(
+public sealed record KitchenInfo(
     int FoodType,
     string Name,
     string SelectionScene,
@@ -17,7 +17,7 @@ public static class Kitchens
 {
     public const int Burger = 1, Pizza = 2, Grill = 3, FryFood = 4, Cake = 5;
 
-    public static readonly Kitchen[] All =
+    public static readonly KitchenInfo[] All =
     {
         new(Burger, "burger", "selectionBurger", "Game-vx", "BurgerLevelNo", "levelWin", "isFirstTime", "BurgerIndi", "handBAni"),
         new(Pizza, "pizza", "selectionPizza", "Game-vxPizza", "PizzaLevelNo", "levelWinPizza", "isFirstTimePizza", "PizzaIndi", "handPAni"),
@@ -27,9 +27,9 @@ public static class Kitchens
     };
 
     /// <summary>The kitchen with that code, or null for any other value.</summary>
-    public static Kitchen? ByCode(int foodType) => foodType is >= 1 and <= 5 ? All[foodType - 1] : null;
+    public static KitchenInfo? ByCode(int foodType) => foodType is >= 1 and <= 5 ? All[foodType - 1] : null;
 
-    public static Kitchen? ByGameScene(string scene) => Array.Find(All, k => k.GameScene == scene);
+    public static KitchenInfo? ByGameScene(string scene) => Array.Find(All, k => k.GameScene == scene);
 
     /// <summary>The stored kitchen code, read with the default the caller's rule names (1 or 0).</summary>
     public static int StoredFoodType(int defaultValue) => Plateful.Engine.SettingsStore.GetInt(Keys.FoodType, defaultValue);

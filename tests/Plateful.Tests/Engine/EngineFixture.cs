@@ -15,10 +15,10 @@ public sealed class Recorder : Script
     public List<Recorder> peers = new();
     public int number;
 
-    protected internal override void Awake() => Events.Add(label + ":awake");
-    protected internal override void Start() => Events.Add(label + ":start");
-    protected internal override void Update() => Events.Add(label + ":update");
-    protected internal override void LateUpdate() => Events.Add(label + ":late");
+    protected override void Awake() => Events.Add(label + ":awake");
+    protected override void Start() => Events.Add(label + ":start");
+    protected override void Update() => Events.Add(label + ":update");
+    protected override void LateUpdate() => Events.Add(label + ":late");
 }
 
 /// <summary>Runs a routine given by the test.</summary>

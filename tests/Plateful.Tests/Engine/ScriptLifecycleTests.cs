@@ -63,7 +63,7 @@ public class ScriptLifecycleTests
     sealed class LooksUp : Script
     {
         public static SceneObject? Found;
-        protected internal override void Awake() => Found = FindWithTag("target");
+        protected override void Awake() => Found = FindWithTag("target");
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class ScriptLifecycleTests
     sealed class Killer : Script
     {
         public SceneObject? victim;
-        protected internal override void Update() { Remove(victim); victim = null; }
+        protected override void Update() { Remove(victim); victim = null; }
     }
 
     [Fact]
@@ -105,14 +105,14 @@ public class ScriptLifecycleTests
     sealed class Thrower : Script
     {
         public int routineSteps;
-        protected internal override void Start() => StartRoutine(Body());
+        protected override void Start() => StartRoutine(Body());
         System.Collections.IEnumerator Body()
         {
             routineSteps++;
             yield return null;
             throw new InvalidOperationException("routine boom");
         }
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 
     [Fact]

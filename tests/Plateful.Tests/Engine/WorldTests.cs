@@ -56,8 +56,8 @@ public class WorldTests
     {
         public string? target;
         public bool updatedAfterAsking;
-        protected internal override void Update() { if (target != null) Scenes.Load(target); }
-        protected internal override void LateUpdate() { if (target != null) updatedAfterAsking = true; }
+        protected override void Update() { if (target != null) Scenes.Load(target); }
+        protected override void LateUpdate() { if (target != null) updatedAfterAsking = true; }
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class WorldTests
     sealed class InputProbe : Script
     {
         public List<string> log = new();
-        protected internal override void Update()
+        protected override void Update()
         {
             var parts = new List<string>();
             if (Input.GetMouseButtonDown(0)) parts.Add("down");

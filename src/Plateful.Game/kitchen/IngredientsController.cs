@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Level;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Kitchen;
+
+/// <summary>
+/// An ingredient dispenser: touching it creates one ingredient under the finger, ready for the plate or raw
+/// for the cooking processor. Also owns the kitchen-wide hand lock that lets one item be carried at a time.
+/// </summary>
+public class IngredientsController : Script
+{
+    public List<SceneObject> ingredientsArray = new();
+    public int factoryID;
+    public bool needsProcess;
+    public float delayTime = 1f;
+    public bool canCreate = true;
+    /// <summary>True while the player carries any kitchen item.</summary>
+    public static bool itemIsInHand;
+    public SceneObject? grill;
+    public SoundClip itemPick;
+    public RaycastHit hitInfo;
+    public Ray ray;
+    public SceneObject? prod;
+    public SceneObject? rawProd;
+
+    static readonly Vector3 DefaultScale = new(0.17f, 0.01f, 0.135f);
+
+    protected override void Awake()
+    {
+        delayTime = 1f;
+        // A value left over from the previous level must not block this one.
+        itemIsInHand = false;
+    }
+
+    protected override void Start() => grill = FindWithTag("grill");
+
+    protected override void Update()
+    {
+        managePlayerDrag();
+        if (KitchenInput.PointerReleased) itemIsInHand = false;
+    }
+
+    public void managePlayerDrag()
+    {
+        var picked = KitchenInput.pickTouchedObject(ref hitInfo, ref ray);
+        if (picked == null) return;
+        if (picked.Tag != "ingredient" || picked.Name != Object.Name) return;
+        if (itemIsInHand) return;
+        if (needsProcess) createRawIngredient();
+        else createIngredient();
+    }
+
+    SceneObject? Template()
+    {
+        int i = factoryID - 1;
+        if (i >= 0 && i < ingredientsArray.Count && ingredientsArray[i] != null) return ingredientsArray[i];
+        Log.Write($"Dispenser '{Object.Name}' has no ingredient template for id {factoryID} ({ingredientsArray.Count} templates)");
+        return null;
+    }
+
+    public void createIngredient()
+    {
+        if (!canCreate || MainGameController.gameIsFinished || MainGameController.deliveryQueueIsFull) return;
+        var template = Template();
+        if (template == null) return;
+        canCreate = false;
+        itemIsInHand = true;
+        prod = Clone(template, Object.Position + new Vector3(0, 0, -1f), MathUtil.Euler(90, 180, 0));
+        prod.Name = template.Name;
+        prod.Tag = "deliveryQueueItem";
+        var col = prod.GetComponent<MeshCollider>();
+        if (col != null) col.Enabled = false;
+        var mover = prod.GetComponent<ProductMover>();
+        if (mover != null) { mover.factoryID = factoryID; mover.needsProcess = false; }
+        prod.LocalScale = Scale(ready: true);
+        playSfx(itemPick);
+        StartRoutine(reactivate());
+    }
+
+    public void createRawIngredient()
+    {
+        if (!canCreate || MainGameController.gameIsFinished) return;
+        var template = Template();
+        if (template == null) return;
+        canCreate = false;
+        itemIsInHand = true;
+        rawProd = Clone(template, Object.Position + new Vector3(0, 0, -1f), MathUtil.Euler(90, 180, 0));
+        rawProd.Name = template.Name + "-RAW";
+        rawProd.Tag = "rawIngredient";
+        var mover = rawProd.GetComponent<ProductMover>();
+        if (mover != null) { mover.factoryID = factoryID; mover.needsProcess = true; }
+        int food = SettingsStore.GetInt(Keys.FoodType, 1);
+        if ((food == Kitchens.Pizza && factoryID == 2) || (food == Kitchens.Cake && factoryID >= 1 && factoryID <= 4))
+            openOvenDoor();
+        rawProd.LocalScale = Scale(ready: false);
+        playSfx(itemPick);
+        StartRoutine(reactivate());
+    }
+
+    Vector3 Scale(bool ready)
+    {
+        if (SettingsStore.GetInt(Keys.FoodType, 1) == Kitchens.Pizza && factoryID == 2)
+            return ready ? new Vector3(0.27f, 0.27f, 0.2f) : new Vector3(0.15f, 0.005f, 0.135f);
+        return DefaultScale;
+    }
+
+    public IEnumerator reactivate()
+    {
+        yield return new WaitSeconds(delayTime);
+        canCreate = true;
+    }
+
+    public void openOvenDoor()
+    {
+        int food = SettingsStore.GetInt(Keys.FoodType, 1);
+        if (food != Kitchens.Pizza && food != Kitchens.Cake) return;
+        var g = grill?.GetComponent<GrillController>();
+        if (g == null) return;
+        g.ovenDoorClose?.SetActive(false);
+        g.ovenDoorOpen?.SetActive(true);
+    }
+
+    public void playSfx(SoundClip? _sfx) => KitchenInput.PlayOnce(Object, _sfx);
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Plateful.Engine;
+
+namespace Plateful.Game.Kitchen;
+
+/// <summary>The pointer rules every kitchen station and item shares, and the touch pick.</summary>
+public static class KitchenInput
+{
+    /// <summary>Carried items sit here in depth, in front of everything else in the kitchen.</summary>
+    public const float CarryDepth = -0.5f;
+
+    /// <summary>A moving first touch, or else the primary button went down in this frame.</summary>
+    public static bool PointerPressed =>
+        (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Moved) || Input.GetMouseButtonDown(0);
+
+    public static bool PointerHeld => Input.GetMouseButton(0);
+
+    /// <summary>No touch present and the primary button not held.</summary>
+    public static bool PointerReleased => Input.TouchCount == 0 && !Input.GetMouseButton(0);
+
+    static Vector2 PickPoint =>
+        Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Moved ? Input.GetTouch(0).Position : Input.PointerPosition;
+
+    /// <summary>The pointer's screen position as a world point, at the carry depth.</summary>
+    public static Vector3 PointerWorldPosition
+    {
+        get
+        {
+            var cam = Camera.Main;
+            if (cam == null) return new Vector3(0, 0, CarryDepth);
+            var p = cam.ScreenToWorldPoint(new Vector3(Input.PointerPosition, 0));
+            return new Vector3(p.X, p.Y, CarryDepth);
+        }
+    }
+
+    /// <summary>When the pointer is pressed, casts from the main camera and returns the first object hit.</summary>
+    public static SceneObject? pickTouchedObject(ref RaycastHit hitInfo, ref Ray ray)
+    {
+        if (!PointerPressed) return null;
+        if (!Physics.RaycastFromScreen(PickPoint, out var hit, out var r)) { ray = r; return null; }
+        ray = r;
+        hitInfo = hit;
+        return hit.Object;
+    }
+
+    /// <summary>Plays the clip on the object's own sound player unless that player is already playing.</summary>
+    public static void PlayOnce(SceneObject owner, SoundClip? clip)
+    {
+        var player = owner.GetComponent<SoundPlayer>();
+        if (player == null || clip == null) return;
+        bool busy = player.IsPlaying;
+        player.Clip = clip;
+        if (!busy) player.Play();
+    }
+
+    public static float Distance(SceneObject a, SceneObject b) => Vector3.Distance(a.Position, b.Position);
+
+    public static void SetColor(SceneObject? o, Color c)
+    {
+        var r = o?.GetComponent<Renderer>();
+        if (r != null) r.Material.Color = c;
+    }
+
+    public static void SetAlpha(SceneObject? o, float alpha)
+    {
+        var r = o?.GetComponent<Renderer>();
+        if (r != null) r.Material.Color = r.Material.Color.WithAlpha(alpha);
+    }
+
+    public static readonly Color Highlight = new(0.5f, 0.5f, 0.5f, 1f);
+}

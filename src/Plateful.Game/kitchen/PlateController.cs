@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Level;
+
+namespace Plateful.Game.Kitchen;
+
+/// <summary>
+/// The serving plate: a loaded plate is dragged to a customer (who receives the queue as its order) or to the
+/// trash bin (contents thrown away at a cost); anywhere else it springs back home with its contents.
+/// </summary>
+public class PlateController : Script
+{
+    /// <summary>The plate may be dragged; customers and the bin measure their distance to it meanwhile.</summary>
+    public static bool canDeliverOrder;
+    public Vector3 initialPosition;
+    public SceneObject? trashbin;
+    public SoundClip trashSfx;
+    public SceneObject? money3dText;
+    public RaycastHit hitInfo;
+    public Ray ray;
+    public Vector3 _Pos;
+
+    protected override void Awake()
+    {
+        canDeliverOrder = true;
+        initialPosition = Object.Position;
+        trashbin = FindWithTag("trashbin");
+    }
+
+    protected override void Update() => manageDeliveryDrag();
+
+    public void manageDeliveryDrag()
+    {
+        var picked = KitchenInput.pickTouchedObject(ref hitInfo, ref ray);
+        if (picked == null || picked.Tag != "serverPlate" || picked.Name != Object.Name) return;
+        if (IngredientsController.itemIsInHand) return;
+        StartRoutine(createDeliveryPackage());
+    }
+
+    public IEnumerator createDeliveryPackage()
+    {
+        while (true)
+        {
+            // Several of these may run during one drag; the first to see the release resolves it.
+            if (!canDeliverOrder || MainGameController.deliveryQueueItems <= 0) yield break;
+            _Pos = KitchenInput.PointerWorldPosition;
+            Object.Position = _Pos;
+            KitchenInput.SetAlpha(Object, 0.5f);
+            if (!KitchenInput.PointerReleased) { yield return null; continue; }
+
+            var customers = FindAllWithTag("customer");
+            if (customers.Count == 0) { resetPosition(); yield break; }
+            CustomerController? chosen = null;
+            foreach (var c in customers)
+            {
+                var cc = c.GetComponent<CustomerController>();
+                if (cc != null && cc.isCloseEnoughToDelivery) chosen = cc;
+            }
+            if (chosen != null)
+            {
+                var content = MainGameController.deliveryQueueItemsContent;
+                for (int j = 0; j < content.Count; j++)
+                    Log.Write("Delivery Items ID " + j.ToString(CultureInfo.InvariantCulture) + " = " + content[j].ToString(CultureInfo.InvariantCulture));
+                chosen.receiveOrder(content);
+                EmptyPlate();
+            }
+            resetPosition();
+            yield return null;
+        }
+    }
+
+    /// <summary>Clears the queue and removes the ingredients lying on the plate, together so they never disagree.</summary>
+    static void EmptyPlate()
+    {
+        MainGameController.deliveryQueueItems = 0;
+        MainGameController.deliveryQueueIsFull = false;
+        MainGameController.deliveryQueueItemsContent.Clear();
+        foreach (var item in FindAllWithTag("deliveryQueueItem")) Remove(item);
+    }
+
+    public void resetPosition()
+    {
+        var bin = SceneObject.Alive(trashbin) ? trashbin!.GetComponent<TrashBinController>() : null;
+        if (bin != null && bin.isCloseEnoughToTrashbin)
+        {
+            playSfx(trashSfx);
+            MainGameController.totalMoneyMade -= MainGameController.globalTrashLoss;
+            var at = trashbin!.Position;
+            if (money3dText != null)
+            {
+                var text = Clone(money3dText, new Vector3(at.X, at.Y, at.Z - 0.8f), Quaternion.Identity);
+                var tmc = text.GetComponent<TextMeshController>();
+                if (tmc != null) tmc.myText = "- $" + MainGameController.globalTrashLoss.ToString(CultureInfo.InvariantCulture);
+            }
+            EmptyPlate();
+        }
+        Log.Write("Back to where we belong");
+        Object.Position = initialPosition;
+        KitchenInput.SetAlpha(Object, 1f);
+        canDeliverOrder = false;
+        StartRoutine(reactivate());
+    }
+
+    public IEnumerator reactivate()
+    {
+        yield return new WaitSeconds(0.25f);
+        canDeliverOrder = true;
+    }
+
+    public void playSfx(SoundClip? _sfx) => KitchenInput.PlayOnce(Object, _sfx);
+}

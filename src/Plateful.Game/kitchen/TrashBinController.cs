@@ -1,0 +1,44 @@
+using Plateful.Engine;
+
+namespace Plateful.Game.Kitchen;
+
+/// <summary>The trash bin: opens its lid while the plate or a carried burnt ingredient is close enough.</summary>
+public class TrashBinController : Script
+{
+    public SoundClip deleteSfx;
+    public SceneObject? deliveryPlate;
+    /// <summary>Lid looks: 0 closed, 1 open.</summary>
+    public Texture[] state = Array.Empty<Texture>();
+    public bool isCloseEnoughToTrashbin;
+    public float myDistance;
+
+    protected override void Awake()
+    {
+        deliveryPlate = FindWithTag("serverPlate");
+        isCloseEnoughToTrashbin = false;
+        ShowLid(0);
+    }
+
+    protected override void Update()
+    {
+        if (PlateController.canDeliverOrder) checkDistanceToDelivery();
+    }
+
+    public void checkDistanceToDelivery()
+    {
+        if (!SceneObject.Alive(deliveryPlate)) return;
+        myDistance = KitchenInput.Distance(Object, deliveryPlate!);
+        isCloseEnoughToTrashbin = myDistance < 2.0f;
+        ShowLid(isCloseEnoughToTrashbin ? 1 : 0);
+    }
+
+    public void updateDoorState(int _state) => ShowLid(_state == 1 ? 1 : 0);
+
+    void ShowLid(int look)
+    {
+        var r = Object.GetComponent<Renderer>();
+        if (r != null && look < state.Length) r.Material.MainTexture = state[look];
+    }
+
+    public void playSfx(SoundClip? _sfx) => KitchenInput.PlayOnce(Object, _sfx);
+}

@@ -1,0 +1,476 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Kitchen;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Level;
+
+/// <summary>
+/// A customer: chooses an order, walks to its seat, waits with a patience bar and a mood, notices deliveries
+/// brought close, pays or refuses, and walks off freeing its seat.
+/// </summary>
+public class CustomerController : Script
+{
+    public float customerPatience = 30f;
+    public int customerNeeds;
+    public SceneObject positionDummy;
+    public bool showProductIngredientHelpers = true;
+    public SoundClip orderIsOkSfx;
+    public SoundClip orderIsNotOkSfx;
+    public SoundClip receivedSomethingGoodSfx;
+    public Material[] customerMoods;
+    public int moodIndex;
+    public int mySeat;
+    public Vector3 destination;
+    public SceneObject? gameController;
+    public SceneObject? deliveryPlate;
+    public bool isCloseEnoughToDelivery;
+    public bool isCloseEnoughToCandy;
+    public bool isCloseEnoughToSideRequest;
+    public SceneObject[] availableProducts;
+    public SceneObject[] availableIngredients;
+    public SceneObject[] helperIngredientDummies;
+    public SceneObject[] availableSideReqs = Array.Empty<SceneObject>();
+    public string customerName = "";
+    public int productIngredients;
+    public int[] productIngredientsIDs = Array.Empty<int>();
+    public float currentCustomerPatience;
+    public bool isOnSeat;
+    public int customerSideReq = -1;
+    public bool sideRequestIsFulfilled;
+    public bool mainOrderIsFulfilled;
+    public SceneObject patienceBarFG;
+    public SceneObject patienceBarBG;
+    public bool patienceBarSliderFlag;
+    public float creationTime;
+    public bool isLeaving;
+    public SceneObject requestBubble;
+    public SceneObject money3dText;
+    public Vector3 startingPosition;
+    public SceneObject? productImage;
+    public List<SceneObject> helperIngredients = new();
+    public SceneObject? sideReq;
+    public float speed = 3f;
+    public float timeVariance;
+    public float distanceToDelivery;
+    public float frameDistanceToDelivery;
+    public float distanceToCandy;
+    public float distanceToSideRequest;
+    public float frameDistanceToSideRequest;
+    public SceneObject? deliveryCandy;
+    public SceneObject? deliverySideRequest;
+
+    /// <summary>Set when the scene data cannot give this customer an order; it leaves at once.</summary>
+    bool cannotOrder;
+    Vector3 barHomeLocalPosition;
+    double createdAt;
+
+    static readonly Color CloseTint = new(0.5f, 0.5f, 0.5f, 1f);
+
+    protected override void Awake()
+    {
+        requestBubble?.SetActive(false);
+        patienceBarFG?.SetActive(false);
+        patienceBarBG?.SetActive(false);
+        isCloseEnoughToDelivery = isCloseEnoughToCandy = isCloseEnoughToSideRequest = false;
+        sideRequestIsFulfilled = mainOrderIsFulfilled = false;
+        isOnSeat = false;
+        isLeaving = false;
+        moodIndex = 0;
+        customerSideReq = -1;
+        currentCustomerPatience = customerPatience;
+        creationTime = Time.GameTime;
+        createdAt = World.Current.GameTime;
+        startingPosition = Object.Position;
+        if (patienceBarFG != null) barHomeLocalPosition = patienceBarFG.LocalPosition;
+        gameController = FindWithTag("GameController");
+        deliveryPlate = FindWithTag("serverPlate");
+
+        Init();
+        if (!cannotOrder) StartRoutine(goToSeat());
+    }
+
+    protected override void Start()
+    {
+        if (!cannotOrder) return;
+        // The seat is known only now; give it back so the next customer can take it.
+        FreeSeat();
+        Remove(Object);
+    }
+
+    /// <summary>Chooses the order and builds the request bubble.</summary>
+    public void Init()
+    {
+        customerName = "Customer_" + Rand.Range(100, 10000).ToString(CultureInfo.InvariantCulture);
+        Object.Name = customerName;
+
+        if (customerNeeds == 0)
+        {
+            if (SettingsStore.GetString(Keys.GameMode) == Keys.Career)
+            {
+                int r = Rand.Range(0, SettingsStore.GetInt(Keys.AvailableProducts));
+                int stored = SettingsStore.GetInt(Keys.CareerProduct(r));
+                customerNeeds = stored - 1;
+                if (stored < 1 || stored > availableProducts.Length)
+                {
+                    Log.Write($"{customerName} cannot order career product {stored} ({Keys.CareerProduct(r)}): the scene has {availableProducts.Length} products; the customer is skipped");
+                    cannotOrder = true;
+                    return;
+                }
+            }
+            else customerNeeds = Rand.Range(0, availableProducts.Length);
+        }
+        if (customerNeeds < 0 || customerNeeds >= availableProducts.Length)
+        {
+            Log.Write($"{customerName} cannot order product index {customerNeeds}: the scene has {availableProducts.Length} products; the customer is skipped");
+            cannotOrder = true;
+            return;
+        }
+        var product = availableProducts[customerNeeds];
+        var record = product.GetComponent<ProductManager>();
+        if (record == null)
+        {
+            Log.Write($"{customerName} cannot order {product.Name}: it has no product record; the customer is skipped");
+            cannotOrder = true;
+            return;
+        }
+
+        if (Rand.Value() > 0.3f)
+        {
+            if (availableSideReqs.Length > 0) customerSideReq = Rand.Range(0, availableSideReqs.Length);
+            else Log.Write($"{customerName} would like a side request, but the scene offers none; skipping it");
+        }
+
+        Log.Write(customerName + " would like a " + product.Name + " and can wait for " +
+                  customerPatience.ToString(CultureInfo.InvariantCulture) + " seconds");
+        if (customerSideReq != -1)
+            Log.Write(customerName + " also likes a " + availableSideReqs[customerSideReq].Name);
+
+        var dummy = positionDummy.Position;
+        productImage = Clone(product, dummy, MathUtil.Euler(90, 180, 0));
+        productImage.Name = "customerNeeds";
+        productImage.LocalScale = new Vector3(0.13f, 0.1f, 0.13f);
+        productImage.SetParent(requestBubble);
+
+        if (customerSideReq != -1)
+        {
+            sideReq = Clone(availableSideReqs[customerSideReq], dummy + new Vector3(0, -0.65f, 0), MathUtil.Euler(0, 180, 0));
+            productImage.Position += new Vector3(0, 0.4f, 0);
+            sideReq.LocalScale = new Vector3(0.7f, 0.7f, 0.001f);
+            sideReq.SetParent(requestBubble);
+            var mover = sideReq.GetComponent<SideRequestMover>();
+            if (mover != null)
+            {
+                if (mover.beforeAfterMat != null && mover.beforeAfterMat.Length >= 2) mover.setMaterial(mover.beforeAfterMat[1]);
+                mover.Enabled = false;
+            }
+        }
+
+        productIngredients = record.totalIngredients;
+        productIngredientsIDs = record.ingredientsIDs.Take(productIngredients).ToArray();
+        if (productIngredientsIDs.Length < productIngredients)
+        {
+            Log.Write($"{customerName}: {product.Name} lists {productIngredientsIDs.Length} ingredients but claims {productIngredients}; using the listed ones");
+            productIngredients = productIngredientsIDs.Length;
+        }
+
+        int icons = Math.Min(productIngredients, helperIngredientDummies.Length);
+        if (icons < productIngredients)
+            Log.Write($"{customerName}: {product.Name} has {productIngredients} ingredients but the bubble has {helperIngredientDummies.Length} icon places; showing {icons}");
+        helperIngredients = new List<SceneObject>();
+        for (int i = 0; i < icons; i++)
+        {
+            int id = productIngredientsIDs[i];
+            if (id < 1 || id > availableIngredients.Length)
+            {
+                Log.Write($"{customerName}: ingredient id {id} of {product.Name} has no icon; skipping it");
+                continue;
+            }
+            var icon = Clone(availableIngredients[id - 1], helperIngredientDummies[i].Position, MathUtil.Euler(90, 180, 0));
+            icon.Tag = "ingIcon";
+            icon.Name = "helperIngredient #" + i.ToString(CultureInfo.InvariantCulture);
+            var pm = icon.GetComponent<ProductMover>();
+            if (pm != null) pm.Enabled = false;
+            icon.SetParent(requestBubble);
+            if (!showProductIngredientHelpers)
+            {
+                var r = icon.GetComponent<Renderer>();
+                if (r != null) r.Enabled = false;
+            }
+            helperIngredients.Add(icon);
+        }
+    }
+
+    IEnumerator goToSeat()
+    {
+        timeVariance = Rand.Value();
+        while (!isOnSeat)
+        {
+            var p = Object.Position;
+            p.X += Time.DeltaTime * speed;
+            p.Y = startingPosition.Y - 0.25f + 0.125f * MathF.Sin(10f * (Time.GameTime + timeVariance));
+            Object.Position = p;
+            if (p.X >= destination.X)
+            {
+                isOnSeat = true;
+                patienceBarSliderFlag = true;
+                requestBubble?.SetActive(true);
+                patienceBarFG?.SetActive(true);
+                patienceBarBG?.SetActive(true);
+                if (MainGameController.Instance != null && MainGameController.Instance.handIndiCounter == 0) showHandIndi();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (cannotOrder) return;
+        if (patienceBarSliderFlag) StartRoutine(patienceBar());
+        if (!isLeaving)
+            moodIndex = currentCustomerPatience <= 0.5f * customerPatience ? 1 : 0;
+        var body = Object.GetComponent<Renderer>();
+        if (body != null && customerMoods != null && moodIndex >= 0 && moodIndex < customerMoods.Length)
+            body.Material = customerMoods[moodIndex];
+    }
+
+    IEnumerator patienceBar()
+    {
+        patienceBarSliderFlag = false;
+        while (currentCustomerPatience > 0)
+        {
+            float d = Time.DeltaTime * Time.TargetFrameRate;
+            currentCustomerPatience -= 0.02f * d;
+            if (patienceBarFG != null)
+            {
+                var s = patienceBarFG.LocalScale;
+                patienceBarFG.LocalScale = new Vector3(s.X - 0.02f / customerPatience * d, s.Y, s.Z);
+                patienceBarFG.Position -= new Vector3(0, 0.011f / customerPatience * d, 0);
+            }
+            yield return null;
+        }
+        var fg = patienceBarFG?.GetComponent<Renderer>();
+        if (fg != null) fg.Enabled = false;
+        patienceBarBG?.SetActive(false);
+        StartRoutine(leave());
+    }
+
+    protected override void LateUpdate()
+    {
+        if (cannotOrder) return;
+        var body = Object.GetComponent<Renderer>();
+
+        if (PlateController.canDeliverOrder && SceneObject.Alive(deliveryPlate))
+        {
+            distanceToDelivery = Vector3.Distance(Object.Position, deliveryPlate!.Position);
+            frameDistanceToDelivery = requestBubble != null ? Vector3.Distance(requestBubble.Position, deliveryPlate.Position) : float.MaxValue;
+            isCloseEnoughToDelivery = distanceToDelivery < 1.0f || frameDistanceToDelivery < 1.0f;
+            Tint(body, isCloseEnoughToDelivery);
+        }
+
+        if (CandyController.canDeliverCandy)
+        {
+            if (!SceneObject.Alive(deliveryCandy)) deliveryCandy = FindWithTag("deliveryCandy");
+            if (deliveryCandy != null)
+            {
+                distanceToCandy = Vector3.Distance(Object.Position, deliveryCandy.Position);
+                isCloseEnoughToCandy = distanceToCandy < 2.0f;
+                Tint(body, isCloseEnoughToCandy);
+            }
+        }
+
+        if (SideRequestsController.canDeliverSideRequest && customerSideReq != -1)
+        {
+            if (!SceneObject.Alive(deliverySideRequest)) deliverySideRequest = FindWithTag("deliverySideRequest");
+            if (deliverySideRequest != null)
+            {
+                distanceToSideRequest = Vector3.Distance(Object.Position, deliverySideRequest.Position);
+                frameDistanceToSideRequest = requestBubble != null ? Vector3.Distance(requestBubble.Position, deliverySideRequest.Position) : float.MaxValue;
+                isCloseEnoughToSideRequest = distanceToSideRequest < 2.0f || frameDistanceToSideRequest < 2.0f;
+                Tint(body, isCloseEnoughToSideRequest);
+            }
+        }
+
+        if (sideRequestIsFulfilled && mainOrderIsFulfilled && !isLeaving) settle();
+    }
+
+    static void Tint(Renderer? body, bool close)
+    {
+        if (body != null) body.Material.Color = close ? CloseTint : Color.White;
+    }
+
+    public void showHandIndi()
+    {
+        int food = SettingsStore.GetInt(Keys.FoodType, 0);
+        if (!Tutorial.KeyAbsent(food)) return;
+        if (food == Kitchens.Burger)
+            Log.Write("handIndiCounter3==" + (MainGameController.Instance?.handIndiCounter ?? 0).ToString(CultureInfo.InvariantCulture));
+        Tutorial.NextStep(food);
+    }
+
+    /// <summary>Patience back to full, and the bar with it.</summary>
+    public void fillCustomerPatience()
+    {
+        currentCustomerPatience = customerPatience;
+        if (patienceBarFG == null) return;
+        var s = patienceBarFG.LocalScale;
+        patienceBarFG.LocalScale = new Vector3(1f, s.Y, s.Z);
+        // The bar drifts down as it shrinks; put it back where a full bar sits.
+        patienceBarFG.LocalPosition = barHomeLocalPosition;
+    }
+
+    public IEnumerator leave()
+    {
+        if (isLeaving) yield break;
+        isLeaving = true;
+        if (patienceBarBG != null) StartRoutine(animate(0, patienceBarBG, 0.3f, 0.01f));
+        yield return new WaitSeconds(0.3f);
+        if (requestBubble != null) StartRoutine(animate(0, requestBubble, 0.6f, 0.6f));
+        yield return new WaitSeconds(0.4f);
+        while (Object.Position.X < 10f)
+        {
+            var p = Object.Position;
+            p.X += Time.DeltaTime * speed;
+            p.Y = startingPosition.Y - 0.25f + 0.125f * MathF.Sin(10f * Time.GameTime);
+            Object.Position = p;
+            if (p.X >= 10f)
+            {
+                FreeSeat();
+                Remove(Object);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    void FreeSeat()
+    {
+        var gc = SceneObject.Alive(gameController) ? gameController!.GetComponent<MainGameController>() : null;
+        if (gc != null && mySeat >= 0 && mySeat < gc.availableSeatForCustomers.Length)
+            gc.availableSeatForCustomers[mySeat] = true;
+    }
+
+    public IEnumerator animate(float _time, SceneObject _go, float _in, float _out)
+    {
+        float t = 0;
+        do
+        {
+            t += 10f * Time.DeltaTime;
+            SetScaleX(_go, MathUtil.SmoothStep(_in, _out, t));
+            yield return null;
+        } while (t <= 1f);
+
+        if (_go.LocalScale.X >= _out)
+        {
+            float r = 0;
+            while (r <= 1f)
+            {
+                r += 2f * Time.DeltaTime;
+                SetScaleX(_go, MathUtil.SmoothStep(_out, 0.01f, r));
+                if (_go.LocalScale.X <= 0.01f) _go.SetActive(false);
+                yield return null;
+            }
+        }
+    }
+
+    static void SetScaleX(SceneObject o, float x)
+    {
+        var s = o.LocalScale;
+        o.LocalScale = new Vector3(x, s.Y, s.Z);
+    }
+
+    public void playSfx(SoundClip? clip) => KitchenInput.PlayOnce(Object, clip);
+
+    // ---------------------------------------------------------------- deliveries and payment
+
+    /// <summary>The plate delivers its ids in landing order; read during the call only.</summary>
+    public void receiveOrder(List<int> _getOrder)
+    {
+        bool correct = _getOrder.Count == productIngredientsIDs.Length;
+        for (int i = 0; correct && i < _getOrder.Count; i++)
+            correct = _getOrder[i] == productIngredientsIDs[i];
+        if (correct) orderIsCorrect();
+        else OrderIsIncorrect();
+    }
+
+    public void orderIsCorrect()
+    {
+        Log.Write("Order is correct.");
+        var kitchen = Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType, 0));
+        if (kitchen != null && !SettingsStore.HasKey(kitchen.TutorialKey))
+        {
+            Tutorial.Hide();
+            SettingsStore.SetInt(kitchen.TutorialKey, 1);
+        }
+        if (customerSideReq == -1) { settle(); return; }
+
+        SetRenderer(productImage, false);
+        foreach (var icon in helperIngredients) SetRenderer(icon, false);
+        mainOrderIsFulfilled = true;
+        playSfx(receivedSomethingGoodSfx);
+    }
+
+    static void SetRenderer(SceneObject? o, bool on)
+    {
+        var r = o?.GetComponent<Renderer>();
+        if (r != null) r.Enabled = on;
+    }
+
+    public void OrderIsIncorrect()
+    {
+        Log.Write("Order is not correct.");
+        moodIndex = 3;
+        playSfx(orderIsNotOkSfx);
+        StartRoutine(leave());
+    }
+
+    public void receiveSideRequest(int _ID)
+    {
+        Log.Write(Object.Name + " received a side-request, ID: " + (_ID - 1).ToString(CultureInfo.InvariantCulture) +
+                  " - Original request ID was: " + customerSideReq.ToString(CultureInfo.InvariantCulture));
+        if (_ID == customerSideReq + 1)
+        {
+            SetRenderer(sideReq, false);
+            playSfx(receivedSomethingGoodSfx);
+            sideRequestIsFulfilled = true;
+        }
+        else OrderIsIncorrect();
+    }
+
+    public void receiveCandy()
+    {
+        Log.Write(Object.Name + " received a candy!");
+        playSfx(receivedSomethingGoodSfx);
+        fillCustomerPatience();
+    }
+
+    /// <summary>Pays price, time bonus and upgrade bonuses into the takings, floats the amount and leaves.</summary>
+    public void settle()
+    {
+        moodIndex = 2;
+        // Waited time comes from summed frame times; trim float noise so a wait of 12.5 s rounds as 12.5.
+        double waited = Math.Round(World.Current.GameTime - createdAt, 4);
+        int b = (int)Math.Round(customerPatience - waited, MidpointRounding.ToEven);
+        int u = 0;
+        if (SettingsStore.GetInt(Keys.ShopItem(1)) == 1) u += 2;
+        if (SettingsStore.GetInt(Keys.ShopItem(2)) == 1) u += 5;
+        if (SettingsStore.GetInt(Keys.ShopItem(3)) == 1) u += 8;
+        int price = availableProducts[customerNeeds].GetComponent<ProductManager>()?.price ?? 0;
+        int p = u + b + price;
+        MainGameController.totalMoneyMade += p;
+
+        if (money3dText != null)
+        {
+            var text = Clone(money3dText, Object.Position + new Vector3(0, 0, -0.8f), Quaternion.Identity);
+            Log.Write("FinalMoney: " + p.ToString(CultureInfo.InvariantCulture));
+            var tmc = text.GetComponent<TextMeshController>();
+            if (tmc != null) tmc.myText = "$" + p.ToString(CultureInfo.InvariantCulture);
+        }
+        else Log.Write("FinalMoney: " + p.ToString(CultureInfo.InvariantCulture));
+        playSfx(orderIsOkSfx);
+        StartRoutine(leave());
+    }
+}

@@ -1,0 +1,226 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Level;
+
+/// <summary>
+/// What both level controllers do: reset the level state, read mode, goal and time, run the clock and texts,
+/// spawn customers into free seats and start the outcome check every frame. Subclasses differ in a few steps.
+/// </summary>
+public abstract class LevelController : Script
+{
+    public SceneObject[] customers;
+    public bool[] availableSeatForCustomers;
+    public Vector3[] seatPositions;
+    public SceneObject[] additionalItems = Array.Empty<SceneObject>();
+    public SceneObject endGamePlane;
+    public SceneObject endGameStatus;
+    public Texture[] endGameTextures;
+    public SceneObject nextButton;
+    public SceneObject moneyText;
+    public SceneObject missionText;
+    public SceneObject timeText;
+    public SoundClip timeEndSfx;
+    public SoundClip winSfx;
+    public SoundClip loseSfx;
+    public int freeplayGoalBallance = 10000;
+    public int availableTime;
+    public string remainingTime = "";
+    public int seconds;
+    public int minutes;
+    public int delay;
+    public bool canCreateNewCustomer;
+    public List<int> freeSeatIndex = new();
+
+    /// <summary>The class-wide level state this controller runs on.</summary>
+    protected abstract LevelState S { get; }
+    protected abstract int SpawnDelay { get; }
+    /// <summary>Called after the loss's 2 s wait and its sound.</summary>
+    protected virtual void AfterLoss() { }
+    /// <summary>Called right after the win has been logged.</summary>
+    protected virtual void AfterWinLogged() { }
+    /// <summary>How many levels of the kitchen are open after this win.</summary>
+    protected abstract int UnlockedAfterWin(KitchenInfo kitchen);
+
+    /// <summary>Resets the level state and reads the level's set-up.</summary>
+    public void Init()
+    {
+        Time.TargetFrameRate = 50;
+        var s = S;
+        s.maxSlotState = 6;
+        s.deliveryQueueIsFull = false;
+        s.deliveryQueueItems = 0;
+        s.deliveryQueueItemsContent.Clear();
+        s.totalMoneyMade = 0;
+        s.gameIsFinished = false;
+
+        nextButton?.SetActive(false);
+        seconds = minutes = 0;
+        delay = SpawnDelay;
+        canCreateNewCustomer = false;
+        for (int i = 0; i < availableSeatForCustomers.Length; i++) availableSeatForCustomers[i] = true;
+
+        for (int i = 0; i < additionalItems.Length; i++)
+            additionalItems[i]?.SetActive(SettingsStore.GetInt(Keys.ShopItem(i + 1), 0) == 1);
+
+        s.gameMode = SettingsStore.HasKey(Keys.GameMode) ? SettingsStore.GetString(Keys.GameMode) : Keys.FreePlay;
+        if (s.gameMode == Keys.FreePlay)
+        {
+            s.requiredBalance = freeplayGoalBallance;
+            s.gameTime = 0;
+            s.canUseCandy = true;
+        }
+        else if (s.gameMode == Keys.Career)
+        {
+            s.requiredBalance = SettingsStore.GetInt(Keys.CareerGoalBallance);
+            availableTime = SettingsStore.GetInt(Keys.CareerAvailableTime);
+            s.canUseCandy = SettingsStore.GetInt(Keys.CanUseCandy) == 1;
+        }
+        // any other mode keeps goal, clock and candy as they were: the level never runs its clock
+    }
+
+    protected override void Start() => StartRoutine(FirstSpawnWait());
+
+    IEnumerator FirstSpawnWait()
+    {
+        yield return new WaitSeconds(2f);
+        canCreateNewCustomer = true;
+    }
+
+    protected override void Update()
+    {
+        var s = S;
+        s.deliveryQueueIsFull = s.deliveryQueueItems >= s.maxSlotState;
+        if (!s.gameIsFinished)
+        {
+            manageClock();
+            manageGuiTexts();
+            StartRoutine(checkGameWinState());
+        }
+        if (canCreateNewCustomer && !s.gameIsFinished && monitorAvailableSeats() != 0)
+            createCustomer(freeSeatIndex[Rand.Range(0, freeSeatIndex.Count)]);
+    }
+
+    public void manageClock()
+    {
+        var s = S;
+        if (s.gameIsFinished) return;
+        float t = Time.TimeSinceSceneLoad;
+        float v;
+        if (s.gameMode == Keys.FreePlay) { s.gameTime = (int)t; v = t; }
+        else if (s.gameMode == Keys.Career) { s.gameTime = (int)(availableTime - t); v = availableTime - t; }
+        else return;
+        int c = (int)MathF.Ceiling(v);
+        seconds = c % 60;
+        minutes = c / 60;
+        remainingTime = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+        SetText(timeText, remainingTime);
+    }
+
+    public void manageGuiTexts()
+    {
+        SetText(moneyText, "$" + S.totalMoneyMade.ToString(CultureInfo.InvariantCulture));
+        SetText(missionText, "$" + S.requiredBalance.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static void SetText(SceneObject? o, string text)
+    {
+        var t = o?.GetComponent<TextMesh>();
+        if (t != null) t.Text = text;
+    }
+
+    /// <summary>Rebuilds the free seat list; -1 when a seat is free, 0 when none is.</summary>
+    public int monitorAvailableSeats()
+    {
+        freeSeatIndex = new List<int>();
+        for (int i = 0; i < availableSeatForCustomers.Length; i++)
+            if (availableSeatForCustomers[i]) freeSeatIndex.Add(i);
+        return freeSeatIndex.Count > 0 ? -1 : 0;
+    }
+
+    public void createCustomer(int _seatIndex)
+    {
+        canCreateNewCustomer = false;
+        StartRoutine(reactiveCustomerCreation());
+        int template = Rand.Range(0, customers.Length);
+        availableSeatForCustomers[_seatIndex] = false;
+        // The customer's own set-up runs inside the clone call, before its seat is known.
+        var clone = Clone(customers[template], new Vector3(-11f, 0.8f, 0.2f), MathUtil.Euler(0, 180, 0));
+        var cc = clone.GetComponent<CustomerController>();
+        if (cc == null) return;
+        cc.mySeat = _seatIndex;
+        cc.destination = seatPositions[_seatIndex];
+    }
+
+    public IEnumerator reactiveCustomerCreation()
+    {
+        yield return new WaitSeconds(delay);
+        canCreateNewCustomer = true;
+    }
+
+    public void playNormalSfx(SoundClip? clip) => Kitchen.KitchenInput.PlayOnce(Object, clip);
+
+    /// <summary>The outcome check, started afresh every frame while the level runs.</summary>
+    public IEnumerator checkGameWinState()
+    {
+        var s = S;
+        if (s.gameIsFinished) yield break;
+
+        if (s.gameMode == Keys.Career && s.gameTime <= 0 && s.totalMoneyMade < s.requiredBalance)
+        {
+            Log.Write("Time is up! You have failed :(");
+            s.gameIsFinished = true;
+            ShowEndPanel(1);
+            playNormalSfx(timeEndSfx);
+            yield return new WaitSeconds(2f);
+            playNormalSfx(loseSfx);
+            AfterLoss();
+            yield break;
+        }
+
+        // Reaching the goal in the very frame the last second runs out still counts as a win.
+        if (s.gameMode == Keys.Career && s.totalMoneyMade >= s.requiredBalance)
+        {
+            saveCareerProgress();
+            SettingsStore.SetInt(Keys.PlayerMoney, SettingsStore.GetInt(Keys.CareerPrize) + SettingsStore.GetInt(Keys.PlayerMoney));
+            Log.Write("Wow, You beat the level! :)");
+            AfterWinLogged();
+            s.gameIsFinished = true;
+            ShowEndPanel(0);
+            playNormalSfx(winSfx);
+            var kitchen = Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType, 1));
+            if (kitchen != null)
+            {
+                // An earlier level's win never closes levels that are already open.
+                int open = SettingsStore.GetInt(kitchen.UnlockKey, 1);
+                SettingsStore.SetInt(kitchen.UnlockKey, Math.Max(open, UnlockedAfterWin(kitchen)));
+            }
+            nextButton?.SetActive(true);
+            yield break;
+        }
+
+        if (s.gameMode == Keys.FreePlay && s.totalMoneyMade >= s.requiredBalance)
+        {
+            Log.Write("Wow, You beat the goal in freeplay mode. But You can continue... :)");
+            playNormalSfx(winSfx);
+        }
+    }
+
+    void ShowEndPanel(int picture)
+    {
+        endGamePlane?.SetActive(true);
+        var r = endGameStatus?.GetComponent<Renderer>();
+        if (r != null && endGameTextures != null && picture < endGameTextures.Length)
+            r.Material.MainTexture = endGameTextures[picture];
+    }
+
+    public void saveCareerProgress()
+    {
+        int advance = SettingsStore.GetInt(Keys.UserLevelAdvance);
+        if (advance < SettingsStore.GetInt(Keys.CareerLevelId))
+            SettingsStore.SetInt(Keys.UserLevelAdvance, advance + 1);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using Plateful.Engine;
+using Plateful.Game.Ads;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Level;
+
+/// <summary>
+/// The level controller every game scene runs. Its class-wide level state is what customers, kitchen
+/// stations and the pause menu read and write.
+/// </summary>
+public class MainGameController : LevelController
+{
+    static readonly LevelState state = new();
+
+    /// <summary>The current level controller; set when one is created, never cleared.</summary>
+    public static MainGameController? Instance;
+
+    public static string gameMode { get => state.gameMode; set => state.gameMode = value; }
+    public static int requiredBalance { get => state.requiredBalance; set => state.requiredBalance = value; }
+    public static int gameTime { get => state.gameTime; set => state.gameTime = value; }
+    public static bool canUseCandy { get => state.canUseCandy; set => state.canUseCandy = value; }
+    public static int totalMoneyMade { get => state.totalMoneyMade; set => state.totalMoneyMade = value; }
+    public static bool gameIsFinished { get => state.gameIsFinished; set => state.gameIsFinished = value; }
+    public static int deliveryQueueItems { get => state.deliveryQueueItems; set => state.deliveryQueueItems = value; }
+    public static List<int> deliveryQueueItemsContent => state.deliveryQueueItemsContent;
+    public static bool deliveryQueueIsFull { get => state.deliveryQueueIsFull; set => state.deliveryQueueIsFull = value; }
+    public static int maxSlotState { get => state.maxSlotState; set => state.maxSlotState = value; }
+    public static int globalTrashLoss { get => state.globalTrashLoss; set => state.globalTrashLoss = value; }
+
+    public SceneObject handIndi;
+    public int handIndiCounter;
+    public SceneObject[] Ing = Array.Empty<SceneObject>();
+    public UIText? currentLevel;
+
+    protected override LevelState S => state;
+    protected override int SpawnDelay => 14;
+
+    protected override void Awake()
+    {
+        Init();
+        Instance = this;
+        if (currentLevel != null)
+            currentLevel.Text = SettingsStore.GetInt(Keys.LevelNo, 0).ToString(CultureInfo.InvariantCulture);
+        int food = SettingsStore.GetInt(Keys.FoodType, 0);
+        foreach (var k in Kitchens.All)
+            if (food == k.FoodType && SettingsStore.HasKey(k.TutorialKey))
+                foreach (var o in Ing) o?.SetActive(true);
+        GoogleAdMobController.Instance?.ShowInterstitialAd();
+    }
+
+    protected override void AfterLoss()
+    {
+        Log.Write("Wow, You lose the level! :)");
+        GoogleAdMobController.Instance?.ShowInterstitialAd();
+    }
+
+    protected override void AfterWinLogged() => GoogleAdMobController.Instance?.ShowInterstitialAd();
+
+    protected override int UnlockedAfterWin(KitchenInfo kitchen) => SettingsStore.GetInt(kitchen.LevelNumberKey, 0) + 1;
+}

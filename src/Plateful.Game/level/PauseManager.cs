@@ -1,0 +1,98 @@
+using Plateful.Engine;
+using Plateful.Game.Ads;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Level;
+
+public enum Page { PLAY = 0, PAUSE = 1 }
+
+/// <summary>Pauses and resumes the level (time and sound), and handles the pause and end-of-level buttons,
+/// which are 3-D objects recognised by name when a touch is released over them.</summary>
+public class PauseManager : Script
+{
+    public float savedTimeScale = 1f;
+    public SceneObject? pausePlane;
+    public Page currentPage = Page.PLAY;
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 1f;
+        pausePlane?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        touchManager();
+        if (Input.GetKeyDown(Key.P)) Toggle(askForAd: false);
+        if (Input.GetKeyDown(Key.R)) Scenes.Load(Scenes.ActiveSceneName);
+    }
+
+    void Toggle(bool askForAd)
+    {
+        switch (currentPage)
+        {
+            case Page.PLAY:
+                PauseGame();
+                if (askForAd) GoogleAdMobController.Instance?.ShowInterstitialAd();
+                break;
+            case Page.PAUSE:
+                UnPauseGame();
+                break;
+            default:
+                currentPage = Page.PLAY;
+                break;
+        }
+    }
+
+    public void PauseGame()
+    {
+        Log.Write("Game in Paused...");
+        savedTimeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        AudioListener.Volume = 0f;
+        pausePlane?.SetActive(true);
+        currentPage = Page.PAUSE;
+    }
+
+    public void UnPauseGame()
+    {
+        Log.Write("Unpause");
+        Time.TimeScale = savedTimeScale;
+        AudioListener.Volume = 1f;
+        pausePlane?.SetActive(false);
+        currentPage = Page.PLAY;
+    }
+
+    public void touchManager()
+    {
+        if (!Input.GetMouseButtonUp(0)) return;
+        if (!Physics.RaycastFromScreen(Input.PointerPosition, out var hit, out _)) return;
+        switch (hit.Object.Name)
+        {
+            case "PauseBtn":
+                if (!MainGameController.gameIsFinished) Toggle(askForAd: true);
+                break;
+            case "Btn-Resume":
+                Toggle(askForAd: false);
+                break;
+            case "Btn-Restart":
+                UnPauseGame();
+                Scenes.Load(Scenes.ActiveSceneName);
+                break;
+            case "Btn-Menu":
+                UnPauseGame();
+                Scenes.Load("selection1");
+                break;
+            case "End-Restart":
+                Scenes.Load(Scenes.ActiveSceneName);
+                break;
+            case "End-Menu":
+                Scenes.Load("selection1");
+                break;
+            case "End-Next":
+                var kitchen = Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType, 1));
+                if (kitchen != null) Scenes.Load(kitchen.SelectionScene);
+                break;
+        }
+    }
+}
