@@ -28,11 +28,33 @@ public sealed class Mesh
     public static readonly Mesh Sphere = new(PrimitiveKind.Sphere, new Vector3(-0.5f), new Vector3(0.5f));
     public static readonly Mesh Disc = new(PrimitiveKind.Disc, new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0));
 
-    Mesh(PrimitiveKind kind, Vector3 min, Vector3 max) { Kind = kind; BoundsMin = min; BoundsMax = max; }
+    Mesh(PrimitiveKind kind, Vector3 min, Vector3 max) : this(kind, min, max, Vector3.One, Vector3.Zero) { }
+
+    Mesh(PrimitiveKind kind, Vector3 min, Vector3 max, Vector3 size, Vector3 center)
+    {
+        Kind = kind; BoundsMin = min; BoundsMax = max; Size = size; Center = center;
+    }
 
     public PrimitiveKind Kind { get; }
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
+    /// <summary>Scale applied to the unit primitive before the object's own transform.</summary>
+    public Vector3 Size { get; }
+    /// <summary>Where the scaled primitive's centre sits in the object's local space.</summary>
+    public Vector3 Center { get; }
+
+    /// <summary>The primitive scaled and moved inside the object, so pictures keep their proportions
+    /// while the object's own scale stays free for the game to animate.</summary>
+    public static Mesh Sized(Mesh primitive, Vector3 size, Vector3 center = default)
+    {
+        var min = primitive.BoundsMin * size + center;
+        var max = primitive.BoundsMax * size + center;
+        return new Mesh(primitive.Kind, Vector3.Min(min, max), Vector3.Max(min, max), size, center);
+    }
+
+    /// <summary>A quad of the given width and height facing the camera.</summary>
+    public static Mesh QuadSized(float width, float height, float centerX = 0, float centerY = 0) =>
+        Sized(Quad, new Vector3(width, height, 1), new Vector3(centerX, centerY, 0));
 
     public override string ToString() => Kind.ToString();
 }

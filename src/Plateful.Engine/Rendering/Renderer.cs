@@ -12,6 +12,9 @@ public sealed class Renderer : Component
     /// <summary>Draw order among objects at the same depth; higher draws later (on top).</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Higher layers draw over lower ones whatever their depth (carried items, panels).</summary>
+    public int Layer { get; set; }
+
     public Material Material
     {
         get => material;

@@ -13,4 +13,6 @@ public sealed class TextMesh : Component
     public Color Outline { get; set; } = Color.Clear;
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
     public bool Enabled { get; set; } = true;
+    /// <summary>Higher layers draw over lower ones whatever their depth.</summary>
+    public int Layer { get; set; }
 }
