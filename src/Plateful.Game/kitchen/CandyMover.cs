@@ -25,8 +25,7 @@ public class CandyMover : Script
 
     public void followInputPosition()
     {
-        _Pos = KitchenInput.PointerWorldPosition;
-        Object.Position = _Pos;
+        _Pos = KitchenInput.Carry(Object);
     }
 
     public void checkCorrectPlacement()

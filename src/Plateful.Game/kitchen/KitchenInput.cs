@@ -68,4 +68,28 @@ public static class KitchenInput
     }
 
     public static readonly Color Highlight = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>Draw layer of whatever the finger carries, so it shows above everything else.</summary>
+    public const int CarriedLayer = 1;
+
+    /// <summary>Moves a carried item to the pointer and lifts it (and what it holds) above the kitchen.</summary>
+    public static Vector3 Carry(SceneObject o)
+    {
+        var p = PointerWorldPosition;
+        o.Position = p;
+        SetLayer(o, CarriedLayer);
+        return p;
+    }
+
+    /// <summary>Puts a no-longer-carried item back among the kitchen's own layers.</summary>
+    public static void Settle(SceneObject o) => SetLayer(o, 0);
+
+    static void SetLayer(SceneObject o, int layer)
+    {
+        foreach (var d in o.SelfAndDescendants())
+        {
+            var r = d.GetComponent<Renderer>();
+            if (r != null) r.Layer = layer;
+        }
+    }
 }

@@ -45,8 +45,7 @@ public class PlateController : Script
         {
             // Several of these may run during one drag; the first to see the release resolves it.
             if (!canDeliverOrder || MainGameController.deliveryQueueItems <= 0) yield break;
-            _Pos = KitchenInput.PointerWorldPosition;
-            Object.Position = _Pos;
+            _Pos = KitchenInput.Carry(Object);
             KitchenInput.SetAlpha(Object, 0.5f);
             if (!KitchenInput.PointerReleased) { yield return null; continue; }
 
@@ -98,6 +97,7 @@ public class PlateController : Script
         }
         Log.Write("Back to where we belong");
         Object.Position = initialPosition;
+        KitchenInput.Settle(Object);
         KitchenInput.SetAlpha(Object, 1f);
         canDeliverOrder = false;
         StartRoutine(reactivate());

@@ -73,8 +73,7 @@ public class ProductMover : Script
 
     public void followInputPosition()
     {
-        _Pos = KitchenInput.PointerWorldPosition;
-        Object.Position = _Pos;
+        _Pos = KitchenInput.Carry(Object);
     }
 
     public void changeTargetsColor(SceneObject? _target)
@@ -141,6 +140,7 @@ public class ProductMover : Script
 
     void AddToQueue(SceneObject plate)
     {
+        KitchenInput.Settle(Object);
         MainGameController.deliveryQueueItems += 1;
         MainGameController.deliveryQueueItemsContent.Add(factoryID);
         KitchenInput.SetColor(plate, Color.White);
@@ -254,6 +254,7 @@ public class ProductMover : Script
 
     void PutOnProcessor(float dy)
     {
+        KitchenInput.Settle(Object);
         var p = grill!.Position;
         Object.SetParent(grill);
         Object.Position = new Vector3(p.X, p.Y + dy, p.Z - 0.1f);
@@ -390,8 +391,7 @@ public class ProductMover : Script
         while (true)
         {
             if (!IngredientsController.itemIsInHand && target != serverPlate) yield break;
-            tmpPos = KitchenInput.PointerWorldPosition;
-            Object.Position = tmpPos;
+            tmpPos = KitchenInput.Carry(Object);
             if (!KitchenInput.PointerReleased) { yield return null; continue; }
 
             var plate = serverPlate;
@@ -471,8 +471,7 @@ public class ProductMover : Script
         while (true)
         {
             if (!IngredientsController.itemIsInHand && target != trashBin) yield break;
-            tmpPos = KitchenInput.PointerWorldPosition;
-            Object.Position = tmpPos;
+            tmpPos = KitchenInput.Carry(Object);
             var bin = SceneObject.Alive(trashBin) ? trashBin!.GetComponent<TrashBinController>() : null;
             float d = bin != null ? Vector3.Distance(trashBin!.Position, Object.Position) : float.MaxValue;
             bin?.updateDoorState(d <= minDeliveryDistance ? 1 : 0);

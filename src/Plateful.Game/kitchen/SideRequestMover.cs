@@ -39,11 +39,7 @@ public class SideRequestMover : Script
     protected override void Update()
     {
         bool released = KitchenInput.PointerReleased;
-        if (KitchenInput.PointerHeld && canGetDragged)
-        {
-            _Pos = KitchenInput.PointerWorldPosition;
-            Object.Position = _Pos;
-        }
+        if (KitchenInput.PointerHeld && canGetDragged) followInputPosition();
         if (released && !needsProcess && !isFinished)
         {
             canGetDragged = false;
@@ -60,11 +56,7 @@ public class SideRequestMover : Script
         if (target != null && (!processFlag || isProcessed)) changeTargetsColor(target);
     }
 
-    public void followInputPosition()
-    {
-        _Pos = KitchenInput.PointerWorldPosition;
-        Object.Position = _Pos;
-    }
+    public void followInputPosition() => _Pos = KitchenInput.Carry(Object);
 
     public void changeTargetsColor(SceneObject? _target)
     {
@@ -104,6 +96,7 @@ public class SideRequestMover : Script
         if (Vector3.Distance(processorMachine!.Position, Object.Position) < minDeliveryDistance)
         {
             var p = processorMachine.Position;
+            KitchenInput.Settle(Object);
             Object.SetParent(processorMachine);
             Object.Position = new Vector3(p.X + 0.15f, p.Y - 0.45f, p.Z - 0.1f);
             KitchenInput.SetColor(processorMachine, Color.White);
@@ -158,8 +151,7 @@ public class SideRequestMover : Script
             if (!IngredientsController.itemIsInHand && target != null) yield break;
             Object.Tag = "deliverySideRequest";
             SideRequestsController.canDeliverSideRequest = true;
-            tmpPos = KitchenInput.PointerWorldPosition;
-            Object.Position = tmpPos;
+            tmpPos = KitchenInput.Carry(Object);
             if (!KitchenInput.PointerReleased) { yield return null; continue; }
 
             var chosen = CloseCustomer(out bool anyCustomer);
@@ -189,6 +181,7 @@ public class SideRequestMover : Script
             if (SceneObject.Alive(processorMachine))
             {
                 var p = processorMachine!.Position;
+                KitchenInput.Settle(Object);
                 Object.SetParent(processorMachine);
                 Object.Position = new Vector3(p.X + 0.35f, p.Y - 0.35f, p.Z - 0.1f);
             }
