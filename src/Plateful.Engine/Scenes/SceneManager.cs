@@ -64,8 +64,8 @@ public sealed class SceneManager
 }
 
 /// <summary>Scene loading on the current world.</summary>
-public static class Scenes
+public static class Scene
 {
     public static bool Load(string name) => World.Current.Scenes.Load(name);
-    public static string ActiveSceneName => World.Current.Scenes.ActiveSceneName;
+    public static string ActiveName => World.Current.Scenes.ActiveSceneName;
 }

@@ -24,7 +24,7 @@ public class PauseManager : Script
     {
         touchManager();
         if (Input.GetKeyDown(Key.P)) Toggle(askForAd: false);
-        if (Input.GetKeyDown(Key.R)) Scenes.Load(Scenes.ActiveSceneName);
+        if (Input.GetKeyDown(Key.R)) Scene.Load(Scene.ActiveName);
     }
 
     void Toggle(bool askForAd)
@@ -77,21 +77,21 @@ public class PauseManager : Script
                 break;
             case "Btn-Restart":
                 UnPauseGame();
-                Scenes.Load(Scenes.ActiveSceneName);
+                Scene.Load(Scene.ActiveName);
                 break;
             case "Btn-Menu":
                 UnPauseGame();
-                Scenes.Load("selection1");
+                Scene.Load("selection1");
                 break;
             case "End-Restart":
-                Scenes.Load(Scenes.ActiveSceneName);
+                Scene.Load(Scene.ActiveName);
                 break;
             case "End-Menu":
-                Scenes.Load("selection1");
+                Scene.Load("selection1");
                 break;
             case "End-Next":
                 var kitchen = Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType, 1));
-                if (kitchen != null) Scenes.Load(kitchen.SelectionScene);
+                if (kitchen != null) Scene.Load(kitchen.SelectionScene);
                 break;
         }
     }

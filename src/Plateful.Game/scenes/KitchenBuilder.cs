@@ -1,0 +1,686 @@
+using System.Globalization;
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Kitchen;
+using Plateful.Game.Level;
+using Plateful.Game.Scenes.Art;
+
+namespace Plateful.Game.Scenes;
+
+/// <summary>Registers one game scene per kitchen data file.</summary>
+public static class KitchenScenes
+{
+    public const string DataFolder = "scenes/kitchens";
+
+    static readonly Dictionary<string, KitchenData> loaded = new();
+
+    public static IReadOnlyDictionary<string, KitchenData> Loaded => loaded;
+
+    public static void Register(SceneManager scenes, string? folder = null)
+    {
+        folder ??= Path.Combine(AppContext.BaseDirectory, DataFolder);
+        if (!Directory.Exists(folder))
+        {
+            Log.Write($"Kitchen data folder {folder} is missing; no game scenes");
+            return;
+        }
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var data = KitchenData.Read(file, out var problems);
+            foreach (var p in problems) Log.Write("Kitchen data: " + p);
+            if (data == null) continue;
+            loaded[data.Scene] = data;
+            scenes.Register(data.Scene, w => new KitchenBuilder(w, data).Build());
+        }
+    }
+}
+
+/// <summary>
+/// Builds a game scene from a kitchen's data: the restaurant, customers, stations, plate, bin, texts,
+/// panels, tutorial hand and upgrades are common; ingredients, products and the processor come from the data.
+/// </summary>
+public sealed class KitchenBuilder
+{
+    // ---- layout (world units; the camera looks along +z, smaller z is nearer)
+    public const float CameraY = 0.8f, CameraSize = 5.6f;
+    public static readonly float[] SeatX = { -6.2f, -2.1f, 2.0f, 6.1f };
+    const float RowAY = -1.5f, RowBY = -2.55f, StationY = -3.85f;
+    const float PlateX = -1.5f, PlateZ = -0.5f;
+    const float ProcessorX = -7.5f, CandyX = -4.8f, CupsX = 1.2f, CoffeeX = 2.8f, ColaX = 4.5f, JuiceX = 5.9f, BinX = 8.3f;
+    const float HudY = 5.95f, HudZ = -1.5f, PanelZ = -3f;
+    const int PanelLayer = 2;
+
+    readonly World w;
+    readonly KitchenData k;
+    readonly Dictionary<int, IngredientData> byId;
+    readonly Color accent;
+
+    SceneObject moneyTemplate = null!;
+    SceneObject plate = null!, processor = null!, bin = null!, coffee = null!;
+    readonly Dictionary<int, SceneObject> dispensers = new();
+    readonly List<SceneObject> ingredientTemplates = new();
+    readonly List<SceneObject> productTemplates = new();
+    readonly List<SceneObject> sideTemplates = new();
+
+    public KitchenBuilder(World world, KitchenData data)
+    {
+        w = world;
+        k = data;
+        byId = data.Ingredients.ToDictionary(i => i.Id);
+        accent = Color.FromHex(data.Accent);
+    }
+
+    public void Build()
+    {
+        Camera();
+        Backdrop();
+        moneyTemplate = MoneyTextTemplate();
+        IngredientTemplates();
+        ProductTemplates();
+        SideRequestTemplates();
+
+        plate = Plate();
+        bin = TrashBin();
+        processor = Processor();
+        coffee = CoffeeMaker();
+        SideRequestDispensers();
+        IngredientDispensers();
+        CandyStation();
+
+        var hud = Hud();
+        var pausePanel = PausePanel();
+        var end = EndPanel();
+        var hand = TutorialHand();
+        var upgrades = Upgrades();
+        var ing = TutorialDoneBadge();
+
+        var gc = w.Create("GameController");
+        gc.Tag = "GameController";
+        gc.AddComponent<SoundPlayer>();
+        var customers = CustomerTemplates();
+        gc.AddComponent<MainGameController>(c =>
+        {
+            c.customers = customers;
+            c.availableSeatForCustomers = new bool[SeatX.Length];
+            c.seatPositions = SeatX.Select(x => new Vector3(x, 0.8f, 0.2f)).ToArray();
+            c.additionalItems = upgrades;
+            c.endGamePlane = end.panel;
+            c.endGameStatus = end.status;
+            c.endGameTextures = new[] { ArtLibrary.Get("ui/won"), ArtLibrary.Get("ui/lost") };
+            c.nextButton = end.next;
+            c.moneyText = hud.money;
+            c.missionText = hud.goal;
+            c.timeText = hud.time;
+            c.timeEndSfx = Sfx.TimeUp;
+            c.winSfx = Sfx.Win;
+            c.loseSfx = Sfx.Lose;
+            c.handIndi = hand;
+            c.Ing = new[] { ing };
+            c.currentLevel = hud.level;
+        });
+
+        w.Create("PauseManager").AddComponent<PauseManager>(p => p.pausePlane = pausePanel);
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    static Material Mat(string art, Color? tint = null) => new(tint ?? Color.White, ArtLibrary.Get(art), art);
+
+    SceneObject Obj(string name, Vector3 at, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        o.Position = at;
+        if (parent != null) o.SetParent(parent);
+        else w.Add(o);
+        return o;
+    }
+
+    /// <summary>A picture facing the camera, w by h world units.</summary>
+    SceneObject Picture(string name, Vector3 at, float width, float height, string? art, Color? tint = null, SceneObject? parent = null, int layer = 0)
+    {
+        var o = Obj(name, at, parent);
+        AddPicture(o, width, height, art, tint, layer);
+        return o;
+    }
+
+    static Renderer AddPicture(SceneObject o, float width, float height, string? art, Color? tint = null, int layer = 0)
+    {
+        var r = o.AddComponent<Renderer>();
+        r.Mesh = Mesh.QuadSized(width, height);
+        r.Material = art == null ? new Material(tint ?? Color.White) : Mat(art, tint);
+        r.Layer = layer;
+        return r;
+    }
+
+    TextMesh Text(string name, Vector3 at, string text, float size, Color color, SceneObject? parent = null,
+        TextAnchor anchor = TextAnchor.MiddleCenter, int layer = 0, bool outline = true)
+    {
+        var o = Obj(name, at, parent);
+        var t = o.AddComponent<TextMesh>();
+        t.Text = text; t.Size = size; t.Color = color; t.Anchor = anchor; t.Layer = layer;
+        if (outline) t.Outline = new Color(0.12f, 0.08f, 0.06f, 0.9f);
+        return t;
+    }
+
+    static void Collider(SceneObject o, float width, float height, float centerY = 0)
+    {
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, height, 0.2f); c.Center = new Vector3(0, centerY, 0); });
+    }
+
+    /// <summary>A template (not in the scene) with a child placed at a local offset.</summary>
+    static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, false);
+        o.LocalPosition = localPosition;
+        return o;
+    }
+
+    // ---------------------------------------------------------------- restaurant
+
+    void Camera()
+    {
+        var cam = w.Create("Main Camera");
+        cam.Position = new Vector3(0, CameraY, -10);
+        cam.AddComponent<Camera>(c => { c.OrthographicSize = CameraSize; c.Background = new Color(0.15f, 0.12f, 0.1f); });
+    }
+
+    void Backdrop()
+    {
+        var wall = Picture("Wall", new Vector3(0, 3.2f, 6f), 20.5f, 6.8f, k.Wall);
+        wall.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 2.65f);
+        Picture("Window", new Vector3(-4.1f, 3.7f, 5.9f), 3.4f, 2.6f, "kitchen/window");
+        Picture("Window2", new Vector3(4.1f, 3.7f, 5.9f), 3.4f, 2.6f, "kitchen/window");
+        var kitchenFloor = Picture("Worktop", new Vector3(0, -2.8f, 6f), 20.5f, 4.4f, "kitchen/floor", new Color(0.92f, 0.92f, 0.95f));
+        kitchenFloor.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 1.7f);
+        var counter = Picture("Counter", new Vector3(0, -0.35f, 0f), 20.5f, 1.3f, "kitchen/counter");
+        counter.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 1);
+        Picture("CounterTop", new Vector3(0, 0.32f, -0.01f), 20.5f, 0.14f, null, accent);
+        Text("KitchenTitle", new Vector3(0, 2.05f, 5.8f), k.Title, 0.42f, new Color(1f, 0.97f, 0.9f), outline: true);
+    }
+
+    SceneObject MoneyTextTemplate()
+    {
+        var t = new SceneObject("MoneyText");
+        var text = t.AddComponent<TextMesh>();
+        text.Size = 0.45f;
+        text.Color = new Color(1f, 0.85f, 0.2f);
+        text.Outline = new Color(0.25f, 0.12f, 0f, 1f);
+        text.Layer = 1;
+        t.AddComponent<TextMeshController>();
+        return t;
+    }
+
+    (SceneObject money, SceneObject goal, SceneObject time, UIText level) Hud()
+    {
+        var white = new Color(1f, 0.98f, 0.92f);
+        Picture("HudBar", new Vector3(0, HudY, HudZ + 0.3f), 20.5f, 1.0f, null, new Color(0.1f, 0.07f, 0.05f, 0.75f));
+        Picture("CoinIcon", new Vector3(-9.3f, HudY, HudZ), 0.65f, 0.65f, "ui/coin");
+        var money = Text("MoneyText-HUD", new Vector3(-8.85f, HudY, HudZ), "$0", 0.5f, new Color(1f, 0.85f, 0.2f), anchor: TextAnchor.MiddleLeft);
+        Text("GoalLabel", new Vector3(-5.6f, HudY, HudZ), "Goal", 0.36f, white, anchor: TextAnchor.MiddleRight);
+        var goal = Text("GoalText", new Vector3(-5.4f, HudY, HudZ), "$0", 0.5f, white, anchor: TextAnchor.MiddleLeft);
+        var time = Text("TimeText", new Vector3(0, HudY, HudZ), "00 : 00", 0.55f, white);
+
+        var levelLabel = w.Create("LevelLabel");
+        levelLabel.AddComponent<UIText>(t =>
+        {
+            t.Anchor = new Vector2(1, 0); t.Pivot = new Vector2(1, 0); t.Offset = new Vector2(-150, 14);
+            t.Size = new Vector2(120, 36); t.Text = "Level"; t.FontSize = 26; t.Alignment = TextAnchor.MiddleRight; t.Color = white;
+        });
+        var levelNo = w.Create("LevelNumber");
+        var level = levelNo.AddComponent<UIText>(t =>
+        {
+            t.Anchor = new Vector2(1, 0); t.Pivot = new Vector2(1, 0); t.Offset = new Vector2(-100, 14);
+            t.Size = new Vector2(44, 36); t.Text = "0"; t.FontSize = 28; t.Alignment = TextAnchor.MiddleLeft; t.Color = new Color(1f, 0.85f, 0.2f);
+        });
+
+        var pause = Picture("PauseBtn", new Vector3(9.25f, HudY, HudZ), 0.8f, 0.8f, "ui/pause_button");
+        Collider(pause, 0.8f, 0.8f);
+        return (money.Object, goal.Object, time.Object, level);
+    }
+
+    // ---------------------------------------------------------------- templates
+
+    void IngredientTemplates()
+    {
+        int maxId = k.Ingredients.Max(i => i.Id);
+        for (int id = 1; id <= maxId; id++)
+        {
+            if (!byId.TryGetValue(id, out var data))
+            {
+                // Ids without an ingredient still need a template so ids index the lists directly.
+                var filler = new SceneObject("Unused-" + id.ToString(CultureInfo.InvariantCulture));
+                filler.AddComponent<Renderer>().Mesh = Mesh.Plane;
+                filler.AddComponent<ProductMover>();
+                filler.LocalScale = new Vector3(0.045f, 0.01f, 0.036f);
+                ingredientTemplates.Add(filler);
+                continue;
+            }
+            var t = new SceneObject(data.Name);
+            var r = t.AddComponent<Renderer>();
+            r.Mesh = Mesh.Plane;
+            r.Material = Mat(data.Art);
+            t.AddComponent<MeshCollider>();
+            t.AddComponent<ProductMover>(m =>
+            {
+                m.beforeAfterMat = data.Raw ? new[] { Mat(data.Art), Mat(data.Cooked!), Mat(data.Burnt!) } : Array.Empty<Material>();
+                m.money3dText = moneyTemplate;
+            });
+            // The template's scale is the size of the icons in customers' bubbles; dispensers set their own.
+            t.LocalScale = new Vector3(0.045f, 0.01f, 0.036f);
+            ingredientTemplates.Add(t);
+        }
+    }
+
+    /// <summary>The look an ingredient has in a finished product, given the product's base.</summary>
+    string FinalLook(IngredientData ing, int baseId)
+    {
+        if (ing.Raw) return ing.Cooked!;
+        string? set = null;
+        int index = -1;
+        if (k.FoodType == State.Kitchens.FryFood && ing.Id is >= 3 and <= 7 && baseId is 1 or 2) { set = "donutCream" + baseId; index = ing.Id - 3; }
+        if (k.FoodType == State.Kitchens.Cake && ing.Id is >= 5 and <= 10) { set = "cakeCream" + (baseId is >= 1 and <= 4 ? baseId : 1); index = ing.Id - 5; }
+        if (k.FoodType == State.Kitchens.Cake && ing.Id is 26 or 27 && baseId is >= 1 and <= 4) { set = "choclateCake" + baseId; index = ing.Id - 26; }
+        if (set != null && k.Decorations.TryGetValue(set, out var looks) && index < looks.Count) return looks[index];
+        return ing.Art;
+    }
+
+    void ProductTemplates()
+    {
+        foreach (var p in k.Products)
+        {
+            int baseId = p.Ingredients.FirstOrDefault(id => byId[id].Raw);
+            var looks = p.Ingredients.Select(id => FinalLook(byId[id], baseId)).ToList();
+            var t = new SceneObject(p.Name);
+            var r = t.AddComponent<Renderer>();
+            r.Mesh = Mesh.Plane;
+            r.Material = new Material(Color.White, ArtLibrary.ComposeProduct(k.Art, looks), p.Name);
+            t.AddComponent<ProductManager>(m =>
+            {
+                m.price = p.Price;
+                m.totalIngredients = p.Ingredients.Count;
+                m.ingredientsIDs = p.Ingredients.ToArray();
+            });
+            productTemplates.Add(t);
+        }
+    }
+
+    void SideRequestTemplates()
+    {
+        SideTemplate("Cola", "drinks/cola", "drinks/cola");
+        SideTemplate("Orange Juice", "drinks/juice", "drinks/juice");
+        SideTemplate("Coffee", "drinks/coffee_empty", "drinks/coffee_full");
+    }
+
+    void SideTemplate(string name, string look, string finished)
+    {
+        var t = new SceneObject(name);
+        var r = t.AddComponent<Renderer>();
+        r.Mesh = Mesh.QuadSized(0.8f, 1.0f);
+        r.Material = Mat(look);
+        t.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.8f, 1.0f, 0.2f));
+        t.AddComponent<SideRequestMover>(m => m.beforeAfterMat = new[] { Mat(look), Mat(finished) });
+        sideTemplates.Add(t);
+    }
+
+    SceneObject[] CustomerTemplates()
+    {
+        var people = new[] { ("p1", 30f), ("p2", 35f), ("p3", 28f), ("p4", 40f) };
+        return people.Select(p => CustomerTemplate(p.Item1, p.Item2)).ToArray();
+    }
+
+    SceneObject CustomerTemplate(string person, float patience)
+    {
+        // Customers are spawned turned half round about y, so their local x and z point the other way;
+        // every part is placed here in world directions and attached keeping that placement.
+        var root = new SceneObject("Customer-" + person) { Tag = "customer" };
+        var body = root.AddComponent<Renderer>();
+        body.Mesh = Mesh.QuadSized(2.0f, 2.6f, 0, 0.3f);
+        var moods = Enumerable.Range(0, 4).Select(m => Mat($"customer/{person}_mood{m}")).ToArray();
+        body.Material = moods[0];
+        root.AddComponent<SoundPlayer>();
+
+        var turned = MathUtil.Euler(0, 180, 0);
+        root.LocalRotation = turned;
+        SceneObject Part(string name, Vector3 worldOffset, SceneObject parent)
+        {
+            var o = new SceneObject(name);
+            o.SetParent(parent, false);
+            o.Position = root.Position + worldOffset;
+            o.Rotation = Quaternion.Identity;
+            return o;
+        }
+
+        // Speech bubble: narrowed in x so the leaving animation starts from its resting width.
+        const float bubbleX = 0.6f;
+        var bubble = Part("RequestBubble", new Vector3(1.35f, 3.0f, -0.5f), root);
+        bubble.LocalScale = new Vector3(bubbleX, 1, 1);
+        AddPicture(bubble, 2.5f / bubbleX, 2.9f, "ui/bubble");
+        var dummy = Part("PositionDummy", new Vector3(1.35f - 0.45f, 3.05f, -0.55f), root);
+        dummy.SetParent(bubble);
+        var iconDummies = new SceneObject[6];
+        for (int i = 0; i < iconDummies.Length; i++)
+        {
+            iconDummies[i] = Part("IconDummy" + i.ToString(CultureInfo.InvariantCulture), new Vector3(1.35f + 0.72f, 4.05f - i * 0.42f, -0.56f), root);
+            iconDummies[i].SetParent(bubble);
+        }
+
+        // Patience bar standing up beside the body; it shrinks from the top.
+        const float barBgX = 0.3f;
+        var barBg = Part("PatienceBarBG", new Vector3(-1.2f, 0.75f, -0.1f), root);
+        barBg.Rotation = MathUtil.Euler(0, 0, 90);
+        barBg.LocalScale = new Vector3(barBgX, 1, 1);
+        AddPicture(barBg, 1.25f / barBgX, 0.26f, "ui/bar_bg");
+        var barFg = Part("PatienceBarFG", new Vector3(-1.2f, 0.75f, -0.15f), root);
+        barFg.Rotation = MathUtil.Euler(0, 0, 90);
+        AddPicture(barFg, 1.1f, 0.16f, "ui/bar_fg");
+
+        root.AddComponent<CustomerController>(c =>
+        {
+            c.customerPatience = patience;
+            c.positionDummy = dummy;
+            c.orderIsOkSfx = Sfx.Cash;
+            c.orderIsNotOkSfx = Sfx.Angry;
+            c.receivedSomethingGoodSfx = Sfx.Happy;
+            c.customerMoods = moods;
+            c.availableProducts = productTemplates.ToArray();
+            c.availableIngredients = ingredientTemplates.ToArray();
+            c.helperIngredientDummies = iconDummies;
+            c.availableSideReqs = sideTemplates.ToArray();
+            c.patienceBarFG = barFg;
+            c.patienceBarBG = barBg;
+            c.requestBubble = bubble;
+            c.money3dText = moneyTemplate;
+        });
+        return root;
+    }
+
+    // ---------------------------------------------------------------- stations
+
+    SceneObject Plate()
+    {
+        var o = Picture("ServingPlate", new Vector3(PlateX, StationY, PlateZ), 2.1f, 1.05f, "kitchen/plate");
+        o.Tag = "serverPlate";
+        Collider(o, 2.1f, 1.5f, 0.2f);
+        o.AddComponent<SoundPlayer>();
+        o.AddComponent<PlateController>(p => { p.trashSfx = Sfx.Trash; p.money3dText = moneyTemplate; });
+        return o;
+    }
+
+    SceneObject TrashBin()
+    {
+        var o = Picture("TrashBin", new Vector3(BinX, StationY, -0.3f), 1.2f, 1.5f, "kitchen/bin_closed");
+        o.Tag = "trashbin";
+        o.AddComponent<SoundPlayer>();
+        o.AddComponent<TrashBinController>(t =>
+        {
+            t.deleteSfx = Sfx.Trash;
+            t.state = new[] { ArtLibrary.Get("kitchen/bin_closed"), ArtLibrary.Get("kitchen/bin_open") };
+        });
+        Text("TrashLabel", new Vector3(BinX, StationY - 0.95f, -0.3f), "Trash -$15", 0.22f, Color.White);
+        return o;
+    }
+
+    SceneObject Processor()
+    {
+        var at = new Vector3(ProcessorX, StationY + 0.05f, -0.2f);
+        SceneObject o;
+        SceneObject? doorClosed = null, doorOpen = null, lid = null;
+        Material[] bodyLooks = Array.Empty<Material>();
+        switch (k.Processor)
+        {
+            case "oven":
+                o = Picture("Oven", at, 2.5f, 1.9f, "kitchen/oven_body");
+                doorClosed = Picture("OvenDoorClosed", at + new Vector3(0, 0, -0.2f), 2.5f, 1.9f, "kitchen/oven_door_closed", parent: o);
+                doorOpen = Picture("OvenDoorOpen", at + new Vector3(0, 0, -0.2f), 2.5f, 1.9f, "kitchen/oven_door_open", parent: o);
+                doorOpen.SetActive(false);
+                break;
+            case "fryer":
+                o = Picture("Fryer", at, 2.5f, 1.25f, "kitchen/fryer");
+                lid = Picture("FryerLid", at + new Vector3(0, 0.7f, -0.3f), 2.3f, 0.85f, "kitchen/fryer_lid", parent: o);
+                lid.SetActive(false);
+                break;
+            default:
+                o = Picture("Grill", at, 2.5f, 1.25f, "kitchen/grill");
+                break;
+        }
+        o.Tag = "grill";
+        o.AddComponent<SoundPlayer>();
+        var light = Picture("StatusLight", at + new Vector3(1.05f, k.Processor == "oven" ? 0.75f : -0.35f, -0.25f), 0.38f, 0.38f, "ui/light_idle", parent: o);
+        Text("ProcessorLabel", at + new Vector3(0, -1.05f, -0.1f), k.Processor switch { "oven" => "Oven", "fryer" => "Fryer", _ => "Grill" }, 0.24f, Color.White);
+
+        var raws = k.Ingredients.Where(i => i.Raw).ToList();
+        Material[] Looks(IngredientData? i) => i == null ? Array.Empty<Material>() : new[] { Mat(i.Art), Mat(i.Cooked!), Mat(i.Burnt!) };
+        Material[] Deco(string field) => k.Decorations.TryGetValue(field, out var list) ? list.Select(a => Mat(a)).ToArray() : Array.Empty<Material>();
+        IngredientData? Raw(int id) => byId.TryGetValue(id, out var i) && i.Raw ? i : null;
+
+        o.AddComponent<GrillController>(g =>
+        {
+            g.frySfx = Sfx.Sizzle;
+            g.readySfx = Sfx.Ding;
+            g.overburnSfx = Sfx.Burn;
+            g.ovenSfx = Sfx.Oven;
+            g.lightGO = light;
+            g.statusMat = new[] { Mat("ui/light_idle"), Mat("ui/light_ready"), Mat("ui/light_burnt") };
+            // Looks the processor itself applies: the baked pizza, the fried donuts, the baked cakes.
+            if (k.FoodType == State.Kitchens.Pizza) g.beforeAfterMat = Looks(raws.FirstOrDefault());
+            if (k.FoodType == State.Kitchens.Cake)
+            {
+                g.beforeAfterMatCak1 = Looks(Raw(1)); g.beforeAfterMatCak2 = Looks(Raw(2));
+                g.beforeAfterMatCak3 = Looks(Raw(3)); g.beforeAfterMatCak4 = Looks(Raw(4));
+            }
+            if (k.FoodType == State.Kitchens.FryFood) { g.beforeAfterMatDonut1 = Looks(Raw(1)); g.beforeAfterMatDonut2 = Looks(Raw(2)); }
+            g.cakeCream1 = Deco("cakeCream1"); g.cakeCream2 = Deco("cakeCream2"); g.cakeCream3 = Deco("cakeCream3"); g.cakeCream4 = Deco("cakeCream4");
+            g.choclateCake1 = Deco("choclateCake1"); g.choclateCake2 = Deco("choclateCake2");
+            g.choclateCake3 = Deco("choclateCake3"); g.choclateCake4 = Deco("choclateCake4");
+            g.donutCream1 = Deco("donutCream1"); g.donutCream2 = Deco("donutCream2");
+            g.donutGrillUpperPart = lid;
+            g.ovenDoorClose = doorClosed;
+            g.ovenDoorOpen = doorOpen;
+        });
+        return o;
+    }
+
+    SceneObject CoffeeMaker()
+    {
+        var at = new Vector3(CoffeeX, StationY + 0.1f, -0.3f);
+        var o = Picture("CoffeeMaker", at, 1.45f, 1.75f, "kitchen/coffee_maker");
+        o.Tag = "coffeeMaker";
+        o.AddComponent<SoundPlayer>();
+        var light = Picture("CoffeeLight", at + new Vector3(0.5f, 0.62f, -0.05f), 0.26f, 0.26f, "ui/light_idle", parent: o);
+        var pour = Picture("CoffeePour", at + new Vector3(0.15f, -0.05f, -0.05f), 0.12f, 0.45f, "kitchen/coffee_pour", parent: o);
+        o.AddComponent<CoffeeMakerController>(c =>
+        {
+            c.processSfx = Sfx.Coffee;
+            c.lightGO = light;
+            c.pourGO = pour;
+            c.statusMat = new[] { Mat("ui/light_idle"), Mat("ui/light_brewing") };
+        });
+        Text("CoffeeLabel", at + new Vector3(0, -1.05f, 0), "Coffee", 0.22f, Color.White);
+        return o;
+    }
+
+    void SideRequestDispensers()
+    {
+        SideDispenser("ColaTap", ColaX, 1, "kitchen/drink_cola", "Cola", raw: false);
+        SideDispenser("JuiceTap", JuiceX, 2, "kitchen/drink_juice", "Juice", raw: false);
+        SideDispenser("CupStack", CupsX, 3, "drinks/coffee_empty", "Cups", raw: true);
+    }
+
+    void SideDispenser(string name, float x, int id, string art, string label, bool raw)
+    {
+        var size = raw ? new Vector2(0.8f, 1.0f) : new Vector2(1.25f, 1.55f);
+        var o = Picture(name, new Vector3(x, StationY + 0.05f, -0.2f), size.X, size.Y, art);
+        o.Tag = "sideRequest";
+        Collider(o, size.X, size.Y);
+        o.AddComponent<SoundPlayer>();
+        o.AddComponent<SideRequestsController>(s =>
+        {
+            s.needsProcess = raw;
+            s.beforeAfterMat = raw ? new[] { Mat(art) } : Array.Empty<Material>();
+            s.sideRequestsArray = sideTemplates.ToList();
+            s.sideReqID = id;
+            s.itemPick = Sfx.Pick;
+        });
+        Text(name + "Label", new Vector3(x, StationY - 0.95f, -0.3f), label, 0.22f, Color.White);
+    }
+
+    void IngredientDispensers()
+    {
+        var list = k.Ingredients;
+        int perRow = (list.Count + 1) / 2;
+        if (list.Count <= 4) perRow = list.Count;
+        float spacing = Math.Min(2.3f, 16.5f / Math.Max(perRow, 1));
+        for (int i = 0; i < list.Count; i++)
+        {
+            var data = list[i];
+            int row = i / perRow, col = i % perRow;
+            int inRow = row == 0 ? perRow : list.Count - perRow;
+            float x = (col - (inRow - 1) / 2f) * spacing;
+            float y = row == 0 ? RowAY : RowBY;
+            var at = new Vector3(x, y, 0f);
+            float trayW = Math.Min(1.7f, spacing - 0.12f);
+            var tray = Picture(data.Name + "Box", at, trayW, 0.62f, "kitchen/tray");
+            tray.Tag = "ingredient";
+            Collider(tray, trayW, 0.8f, 0.05f);
+            tray.AddComponent<SoundPlayer>();
+            // The picture of what the tray holds, a little larger than the tray so it reads at a glance.
+            Picture(data.Name + "Look", at + new Vector3(0, 0.12f, -0.05f), trayW * 0.95f, trayW * 0.95f * 1.35f / 1.7f,
+                data.DispenserArt ?? data.Art, parent: tray);
+            Text(data.Name + "Label", at + new Vector3(0, -0.42f, -0.1f), data.Label ?? data.Name, 0.2f, Color.White, parent: tray);
+            tray.AddComponent<IngredientsController>(d =>
+            {
+                d.ingredientsArray = ingredientTemplates.ToList();
+                d.factoryID = data.Id;
+                d.needsProcess = data.Raw;
+                d.itemPick = Sfx.Pick;
+            });
+            dispensers[data.Id] = tray;
+        }
+    }
+
+    void CandyStation()
+    {
+        var at = new Vector3(CandyX, StationY, -0.2f);
+        var station = Obj("CandyStation", at);
+        var icon = Picture("CandyIcon", at, 0.95f, 0.95f, "ui/candy_icon", parent: station);
+        icon.Tag = "candy";
+        Collider(icon, 0.95f, 0.95f);
+        var count = Text("CandyCount", at + new Vector3(0.75f, -0.3f, -0.05f), "x5", 0.3f, Color.White, parent: station);
+        var buy = Picture("BuyCandy", at + new Vector3(0.55f, 0.45f, -0.25f), 0.6f, 0.6f, "ui/buy_candy", parent: station);
+        buy.Tag = "buyMoreCandy";
+        Collider(buy, 0.6f, 0.6f);
+        buy.SetActive(false);
+        Text("CandyLabel", at + new Vector3(0, -0.85f, -0.05f), "Candy", 0.22f, Color.White, parent: station);
+
+        var candy = new SceneObject("Candy");
+        var r = candy.AddComponent<Renderer>();
+        r.Mesh = Mesh.Quad;
+        r.Material = Mat("ui/candy");
+        candy.AddComponent<BoxCollider>();
+        candy.AddComponent<CandyMover>();
+        candy.LocalScale = new Vector3(0.5f, 0.5f, 1);
+
+        station.AddComponent<SoundPlayer>();
+        station.AddComponent<CandyController>(c =>
+        {
+            c.candyGO = candy;
+            c.ingameCandyIcon = icon;
+            c.availableCandyText = count.Object;
+            c.buyMoreCandyBtn = buy;
+            c.moneyText = moneyTemplate;
+            c.itemPick = Sfx.Pick;
+            c.checkout = Sfx.Cash;
+        });
+    }
+
+    // ---------------------------------------------------------------- panels, hand, upgrades
+
+    SceneObject PanelButton(string name, Vector3 at, string label, SceneObject parent)
+    {
+        var b = Picture(name, at, 2.6f, 0.95f, "ui/button", accent, parent, PanelLayer);
+        Collider(b, 2.6f, 0.95f);
+        Text(name + "Label", at + new Vector3(0, 0, -0.05f), label, 0.38f, Color.White, b, layer: PanelLayer);
+        return b;
+    }
+
+    SceneObject PausePanel()
+    {
+        var at = new Vector3(0, 1.2f, PanelZ);
+        var panel = Picture("PausePanel", at, 22f, 12f, null, new Color(0, 0, 0, 0.55f), layer: PanelLayer);
+        Collider(panel, 22f, 12f);
+        Picture("PauseBoard", at + new Vector3(0, 0, -0.05f), 6.5f, 5.2f, "ui/panel", parent: panel, layer: PanelLayer);
+        Text("PauseTitle", at + new Vector3(0, 1.8f, -0.1f), "Paused", 0.6f, Color.White, panel, layer: PanelLayer);
+        PanelButton("Btn-Resume", at + new Vector3(0, 0.65f, -0.15f), "Resume", panel);
+        PanelButton("Btn-Restart", at + new Vector3(0, -0.45f, -0.15f), "Restart", panel);
+        PanelButton("Btn-Menu", at + new Vector3(0, -1.55f, -0.15f), "Menu", panel);
+        return panel;
+    }
+
+    (SceneObject panel, SceneObject status, SceneObject next) EndPanel()
+    {
+        var at = new Vector3(0, 1.2f, PanelZ - 0.5f);
+        var panel = Picture("EndPanel", at, 22f, 12f, null, new Color(0, 0, 0, 0.55f), layer: PanelLayer);
+        Collider(panel, 22f, 12f);
+        Picture("EndBoard", at + new Vector3(0, 0, -0.05f), 8.4f, 6.2f, "ui/panel", parent: panel, layer: PanelLayer);
+        var status = Picture("EndStatus", at + new Vector3(0, 1.25f, -0.1f), 6.0f, 3.0f, "ui/won", parent: panel, layer: PanelLayer);
+        PanelButton("End-Restart", at + new Vector3(-2.8f, -1.9f, -0.15f), "Restart", panel);
+        PanelButton("End-Menu", at + new Vector3(0, -1.9f, -0.15f), "Menu", panel);
+        var next = PanelButton("End-Next", at + new Vector3(2.8f, -1.9f, -0.15f), "Next", panel);
+        panel.SetActive(false);
+        return (panel, status, next);
+    }
+
+    Vector3 Spot(string where) => where switch
+    {
+        "plate" => plate.Position + new Vector3(0, 0.2f, 0),
+        "processor" => processor.Position + new Vector3(0, 0.3f, 0),
+        "customer" => new Vector3(SeatX[0] + 1.3f, 3.0f, 0),
+        _ when where.StartsWith("dispenser:", StringComparison.Ordinal) &&
+               int.TryParse(where.AsSpan("dispenser:".Length), out var id) && dispensers.TryGetValue(id, out var d) => d.Position,
+        _ => plate.Position,
+    };
+
+    SceneObject TutorialHand()
+    {
+        var hand = Picture("TutorialHand", new Vector3(0, 0, -2f), 1.1f, 1.1f, "ui/hand", layer: 1);
+        var anim = hand.AddComponent<AnimationPlayer>();
+        var prefix = State.Kitchens.ByCode(k.FoodType)!.HandClipPrefix;
+        // Each step repeats a drag gesture: pause on the source, glide to the target, linger, fade.
+        var offset = new Vector3(0.35f, -0.45f, -2f);
+        for (int i = 0; i < k.Tutorial.Count; i++)
+        {
+            var step = k.Tutorial[i];
+            var from = Spot(step[0]) with { Z = 0 } + offset;
+            var to = Spot(step.Count > 1 ? step[1] : "plate") with { Z = 0 } + offset;
+            var one = Vector3.One;
+            anim.Clips.Add(new AnimationClip(prefix + (i + 1).ToString(CultureInfo.InvariantCulture), true,
+                new Keyframe(0f, from, one * 1.1f), new Keyframe(0.35f, from, one * 0.9f),
+                new Keyframe(1.35f, to, one * 0.9f), new Keyframe(1.7f, to, one * 1.1f), new Keyframe(2.0f, to, one * 1.1f)));
+        }
+        hand.SetActive(false);
+        return hand;
+    }
+
+    SceneObject[] Upgrades()
+    {
+        var spots = new[] { new Vector3(-8.8f, 1.55f, 5.5f), new Vector3(0f, 3.9f, 5.5f), new Vector3(8.8f, 3.6f, 5.5f) };
+        var list = new List<SceneObject>();
+        for (int i = 0; i < k.Upgrades.Count && i < spots.Length; i++)
+        {
+            var o = Picture("Upgrade" + (i + 1).ToString(CultureInfo.InvariantCulture), spots[i], 1.5f, 1.9f, k.Upgrades[i]);
+            o.SetActive(false);
+            list.Add(o);
+        }
+        return list.ToArray();
+    }
+
+    SceneObject TutorialDoneBadge()
+    {
+        var badge = Obj("ChefBadge", new Vector3(-8.6f, 4.9f, -1.4f));
+        Picture("ChefStar", badge.Position, 0.5f, 0.5f, "ui/star", parent: badge);
+        Text("ChefText", badge.Position + new Vector3(0.35f, 0, 0), "Chef", 0.28f, new Color(1f, 0.85f, 0.2f), badge, TextAnchor.MiddleLeft);
+        badge.SetActive(false);
+        return badge;
+    }
+}
