@@ -45,7 +45,7 @@ public class WorldTests
             Assert.Null(host.World.FindByName("one-object"));
             Assert.Equal(0f, Time.TimeSinceSceneLoad);
 
-            host.World.Scene.Load("selection1");
+            host.World.Scenes.Load("selection1");
             host.Step();
             Assert.Equal("two", host.World.Scenes.ActiveSceneName);
             Assert.Contains("Scene \"selection1\" does not exist; staying in \"two\"", host.LogLines);

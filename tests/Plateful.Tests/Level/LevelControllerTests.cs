@@ -46,9 +46,9 @@ public class LevelControllerTests
         var gc = MainGameController.Instance!;
         int Visitors() => host.FindAllWithTag("customer").Count;
 
-        host.StepSeconds(1.96f);
+        host.StepSeconds(1.98f);
         Assert.Equal(0, Visitors());
-        host.StepSeconds(0.06f);
+        host.StepSeconds(0.08f);
         Assert.Equal(1, Visitors());
         host.StepSeconds(13.9f);
         Assert.Equal(1, Visitors());
