@@ -1,0 +1,114 @@
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Kitchen;
+using Plateful.Game.Level;
+using Plateful.Game.Scenes;
+
+namespace Plateful.Tests.Kitchen;
+
+/// <summary>
+/// Plays a kitchen scene the way a person does: presses, drags and releases the pointer on screen points.
+/// It reads orders from the customers (as a player reads their bubbles) but acts only through the pointer.
+/// </summary>
+public sealed class KitchenPlayer : IDisposable
+{
+    public KitchenPlayer(string scene, Action<SettingsFile>? keys = null, int seed = 7)
+    {
+        Rand.Seed(seed);
+        Host = new HeadlessHost(s => KitchenScenes.Register(s));
+        keys?.Invoke(Host.World.Store);
+        Host.LoadScene(scene);
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+
+    public SceneObject Plate => Host.World.FindWithTag("serverPlate")!;
+    public SceneObject Processor => Host.World.FindWithTag("grill")!;
+    public SceneObject Bin => Host.World.FindWithTag("trashbin")!;
+    public SceneObject CoffeeMaker => Host.World.FindWithTag("coffeeMaker")!;
+    public GrillController Grill => Processor.GetRequired<GrillController>();
+
+    public SceneObject Dispenser(int id) =>
+        Host.World.FindAllWithTag("ingredient").First(o => o.GetComponent<IngredientsController>() is { } d && d.factoryID == id);
+
+    public SceneObject SideDispenser(int id) =>
+        Host.World.FindAllWithTag("sideRequest").First(o => o.GetComponent<SideRequestsController>() is { } d && d.sideReqID == id);
+
+    public IEnumerable<CustomerController> Customers =>
+        Host.World.FindAllWithTag("customer").Select(c => c.GetRequired<CustomerController>());
+
+    /// <summary>Waits for a seated customer who has not been served yet.</summary>
+    public CustomerController? WaitForSeatedCustomer(float maxSeconds = 30)
+    {
+        CustomerController? found = null;
+        Host.StepUntil(() => (found = Customers.FirstOrDefault(c => c.isOnSeat && !c.isLeaving && !c.mainOrderIsFulfilled)) != null, maxSeconds);
+        return found;
+    }
+
+    /// <summary>Press at one point, drag over a few frames, rest a frame on the target, release.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        Host.PointerDown(from);
+        Host.PointerMove(to, 6);
+        Host.Step();
+        Host.PointerUp();
+        Host.Step();
+    }
+
+    public void Drag(SceneObject from, SceneObject to) => Drag(Host.ScreenPointOf(from), Host.ScreenPointOf(to));
+
+    /// <summary>Puts one ingredient on the plate, cooking it first if it is raw.</summary>
+    public void AddIngredient(int id)
+    {
+        var dispenser = Dispenser(id);
+        WaitForDispenser(dispenser.GetRequired<IngredientsController>());
+        if (!dispenser.GetRequired<IngredientsController>().needsProcess)
+        {
+            Drag(dispenser, Plate);
+            return;
+        }
+        Host.StepUntil(() => Grill.isEmpty, 10);
+        Drag(dispenser, Processor);
+        var cooking = Host.World.FindAllWithTag("rawIngredient").LastOrDefault()
+            ?? throw new InvalidOperationException($"ingredient {id} did not go onto the processor");
+        Host.StepUntil(() => Grill.isWarm, 5);
+        Drag(Host.ScreenPointOf(cooking), Host.ScreenPointOf(Plate));
+    }
+
+    void WaitForDispenser(IngredientsController d) => Host.StepUntil(() => d.canCreate && !IngredientsController.itemIsInHand, 3);
+
+    public void DeliverPlate(CustomerController c) => Drag(Plate, c.requestBubble);
+
+    /// <summary>Carries the customer's side request: a drink straight over, a coffee via the coffee maker.</summary>
+    public void DeliverSideRequest(CustomerController c)
+    {
+        if (c.customerSideReq < 0) return;
+        int id = c.customerSideReq + 1;
+        var dispenser = SideDispenser(id);
+        var sd = dispenser.GetRequired<SideRequestsController>();
+        Host.StepUntil(() => sd.canCreate, 3);
+        if (!sd.needsProcess)
+        {
+            Drag(dispenser, c.requestBubble);
+            return;
+        }
+        var maker = CoffeeMaker.GetRequired<CoffeeMakerController>();
+        Host.StepUntil(() => maker.isEmpty, 10);
+        Drag(dispenser, CoffeeMaker);
+        var cup = Host.World.FindAllWithTag("rawSideRequest").LastOrDefault()
+            ?? throw new InvalidOperationException("the cup did not go onto the coffee maker");
+        Host.StepUntil(() => cup.GetRequired<SideRequestMover>().isProcessed, 7);
+        Drag(Host.ScreenPointOf(cup), Host.ScreenPointOf(c.requestBubble));
+    }
+
+    /// <summary>Builds the customer's order on the plate, hands it over and brings the side request.</summary>
+    public void Serve(CustomerController c)
+    {
+        foreach (var id in c.productIngredientsIDs) AddIngredient(id);
+        DeliverPlate(c);
+        DeliverSideRequest(c);
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,19 @@
+using Plateful.Engine;
+using Plateful.Game.Level;
+
+namespace Plateful.Tests.Kitchen;
+
+public class SmokeTests
+{
+    [Theory]
+    [InlineData("Game-vx")]
+    public void Scene_builds_and_seats_customers_without_errors(string scene)
+    {
+        using var p = new KitchenPlayer(scene);
+        p.Host.StepSeconds(12);
+        var errors = p.Host.LogLines.Where(l => l.StartsWith("Error", StringComparison.Ordinal) || l.Contains("failed to build") || l.StartsWith("Art: unknown", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.Contains(p.Customers, c => c.isOnSeat);
+        Assert.NotNull(MainGameController.Instance);
+    }
+}
