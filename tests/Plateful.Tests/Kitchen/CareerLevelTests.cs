@@ -23,6 +23,10 @@ public class CareerLevelTests
 
     [Theory]
     [InlineData("Game-vx", 1, 2, 4)]
+    [InlineData("Game-vxPizza", 2, 2, 4)]
+    [InlineData("Game-vxGrill", 3, 2, 5)]
+    [InlineData("Game-vxFryFood", 4, 1, 4)]
+    [InlineData("Game-vxCake", 5, 2, 5)]
     public void A_career_level_is_won_by_serving_real_orders(string scene, int food, int productA, int productB)
     {
         using var p = new KitchenPlayer(scene, Level(food, 1, 150, productA, productB));
