@@ -28,17 +28,17 @@ public static class StartupScene
 
         var box = Shape(w, "Box", Mesh.Box, new Vector3(-5.5f, 0.6f, 0), new Color(0.9f, 0.45f, 0.2f));
         box.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
-        box.LocalEulerAngles = new Vector3(25, 35, 0);
+        box.LocalEulerAngles = new Vector3(-25, 35, 0);
         box.AddComponent<Spinner>(s => s.DegreesPerSecond = new Vector3(0, 30, 0));
 
         var crate = Shape(w, "Crate", Mesh.Box, new Vector3(-5.5f, -2.6f, 0), Color.White);
         crate.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
-        crate.LocalEulerAngles = new Vector3(20, 20, 0);
+        crate.LocalEulerAngles = new Vector3(-20, 20, 0);
         crate.GetRequired<Renderer>().Material.MainTexture = Checker(32, 4, new Color(0.55f, 0.35f, 0.2f), new Color(0.75f, 0.5f, 0.3f));
 
         var cylinder = Shape(w, "Cylinder", Mesh.Cylinder, new Vector3(-2.4f, -0.4f, 0), new Color(0.3f, 0.7f, 0.4f));
         cylinder.LocalScale = new Vector3(1.3f, 1.1f, 1.3f);
-        cylinder.LocalEulerAngles = new Vector3(20, 0, 0);
+        cylinder.LocalEulerAngles = new Vector3(-20, 0, 0);
 
         var sphere = Shape(w, "Sphere", Mesh.Sphere, new Vector3(0.4f, -0.4f, 0), new Color(0.35f, 0.55f, 0.95f));
         sphere.LocalScale = new Vector3(2f, 2f, 2f);
@@ -50,7 +50,7 @@ public static class StartupScene
         picture.GetRequired<Renderer>().Material.MainTexture = Badge(96);
 
         // A see-through pane in front of the sphere and the picture.
-        var pane = Shape(w, "Glass", Mesh.Quad, new Vector3(2, -2.9f, -1), new Color(1f, 1f, 1f, 0.5f));
+        var pane = Shape(w, "Glass", Mesh.Quad, new Vector3(1.8f, -2.2f, -1), new Color(1f, 1f, 1f, 0.5f));
         pane.LocalScale = new Vector3(3.5f, 1.2f, 1);
 
         var disc = Shape(w, "Disc", Mesh.Disc, new Vector3(6, -0.4f, 0), new Color(0.95f, 0.8f, 0.25f));

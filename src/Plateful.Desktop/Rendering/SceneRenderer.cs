@@ -1,0 +1,436 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Plateful.Engine;
+using Raylib_cs;
+using EngineCamera = Plateful.Engine.Camera;
+using EngineColor = Plateful.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Plateful.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world with raylib: the renderers and 3D texts seen by the main camera, back to front, then the
+/// screen controls. The engine's world is left-handed (camera looks along +z); raylib is right-handed, so every
+/// point is mirrored in z on the way out, and back-face culling is off because the mirror flips winding.
+/// Geometry is transformed on the CPU and sent through rlgl's immediate mode so it lands in one batch;
+/// only texture changes split it.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    const string CutoutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Transparent parts of pictures must not hide what is behind them in the depth buffer.
+            if (c.a < 0.05) discard;
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>One thing to draw in the 3D pass.</summary>
+    struct Item
+    {
+        public int Layer;
+        public float Depth;
+        public int Order;
+        public long Serial;
+        /// <summary>Index into the world's renderers (>= 0) or ~index into its texts.</summary>
+        public int Source;
+        public Matrix4x4 Matrix;
+    }
+
+    /// <summary>Layers in ascending order; within a layer farthest first; then sort order, then creation order.</summary>
+    static readonly Comparison<Item> BackToFront = static (a, b) =>
+    {
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = a.Serial.CompareTo(b.Serial);
+        if (c != 0) return c;
+        return b.Source.CompareTo(a.Source); // a renderer before the text of the same object
+    };
+
+    readonly GameLog log;
+    readonly TextureCache textures = new();
+    readonly GlyphFont font;
+    readonly Shader cutout;
+    readonly bool ownShader;
+    readonly uint whiteTexture;
+    Item[] items = new Item[256];
+    int itemCount;
+
+    // The main camera of the frame being drawn, in engine space.
+    Vector3 camPos, camForward, camRight, camUp;
+    bool drawing;
+
+    public SceneRenderer(GameLog log, string? assetDirectory = null)
+    {
+        this.log = log;
+        font = new GlyphFont(log, assetDirectory);
+        whiteTexture = Rlgl.GetTextureIdDefault();
+        cutout = LoadCutoutShader(out ownShader);
+        if (!ownShader) log.Write("Renderer: the cut-out shader did not compile; transparent picture edges may hide what is behind them");
+    }
+
+    /// <summary>Things drawn in the last 3D pass.</summary>
+    public int LastItemCount => itemCount;
+    public TextureCache Textures => textures;
+
+    static unsafe Shader LoadCutoutShader(out bool ok)
+    {
+        var fs = Marshal.StringToCoTaskMemUTF8(CutoutFragment);
+        try
+        {
+            var shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+            ok = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(shader);
+            return shader;
+        }
+        finally { Marshal.FreeCoTaskMem(fs); }
+    }
+
+    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world)
+    {
+        textures.NextFrame();
+        var screen = world.ScreenSize;
+        world.MakeCurrent();
+        var cam = EngineCamera.Main;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            itemCount = 0;
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRl(cam.Background));
+            Draw3D(world, cam);
+        }
+        DrawUi(world, screen);
+    }
+
+    // ------------------------------------------------------------------ 3D pass
+
+    void Draw3D(World world, EngineCamera cam)
+    {
+        var rot = cam.Object.Rotation;
+        camPos = cam.Object.Position;
+        camForward = Vector3.Transform(Vector3.UnitZ, rot);
+        camUp = Vector3.Transform(Vector3.UnitY, rot);
+        camRight = Vector3.Transform(Vector3.UnitX, rot);
+
+        Collect(world);
+        if (itemCount > 1) items.AsSpan(0, itemCount).Sort(BackToFront);
+
+        var rl = new Camera3D
+        {
+            Position = Flip(camPos),
+            Target = Flip(camPos + camForward),
+            Up = Flip(camUp),
+            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(cam.Near, cam.Far);
+        Raylib.BeginMode3D(rl);
+        if (ownShader) Raylib.BeginShaderMode(cutout);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        drawing = true;
+
+        int layer = itemCount > 0 ? items[0].Layer : 0;
+        var renderers = world.renderers;
+        var texts = world.texts;
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var item = ref items[i];
+            if (item.Layer != layer)
+            {
+                // A higher layer draws over everything below it whatever its depth.
+                layer = item.Layer;
+                ClearDepth();
+            }
+            if (item.Source >= 0) EmitRenderer(renderers[item.Source], in item.Matrix);
+            else EmitText(texts[~item.Source], in item.Matrix);
+        }
+
+        drawing = false;
+        if (ownShader) Raylib.EndShaderMode();
+        else Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    void Collect(World world)
+    {
+        itemCount = 0;
+        var renderers = world.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var o = r.Object;
+            if (!r.Enabled || o.IsRemoved || !o.ActiveInHierarchy) continue;
+            var mesh = r.Mesh;
+            if (mesh == null || r.Material.Color.A <= 0) continue;
+            var m = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Center) * o.WorldMatrix;
+            Add(new Item
+            {
+                Layer = r.Layer,
+                Depth = Vector3.Dot(m.Translation - camPos, camForward),
+                Order = r.SortOrder,
+                Serial = o.Serial,
+                Source = i,
+                Matrix = m,
+            });
+        }
+        var texts = world.texts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            var o = t.Object;
+            if (!t.Enabled || o.IsRemoved || !o.ActiveInHierarchy || string.IsNullOrEmpty(t.Text) || t.Color.A <= 0) continue;
+            var pos = o.Position;
+            var s = o.LossyScale;
+            Add(new Item
+            {
+                Layer = t.Layer,
+                Depth = Vector3.Dot(pos - camPos, camForward),
+                Order = 0,
+                Serial = o.Serial,
+                Source = ~i,
+                // Texts only need a place and a scale.
+                Matrix = new Matrix4x4 { M41 = pos.X, M42 = pos.Y, M43 = pos.Z, M11 = s.X, M22 = s.Y, M33 = s.Z, M44 = 1 },
+            });
+        }
+    }
+
+    void Add(in Item item)
+    {
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[itemCount++] = item;
+    }
+
+    static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        // glClear honours the colour mask, so this clears the depth buffer alone.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    void EmitRenderer(Renderer r, in Matrix4x4 m)
+    {
+        var mat = r.Material;
+        var geo = PrimitiveGeometry.For(r.Mesh.Kind);
+        var tex = mat.MainTexture;
+        uint texId = tex != null ? textures.Get(tex).Id : whiteTexture;
+        var scale = mat.MainTextureScale;
+        var offset = mat.MainTextureOffset;
+        var baseColor = mat.Color;
+
+        BeginQuads(texId);
+        var verts = geo.Vertices;
+        var normals = geo.Normals;
+        bool shaded = geo.Shaded;
+        if (!shaded) SetColor(baseColor);
+        for (int q = 0; q < normals.Length; q++)
+        {
+            if (shaded)
+            {
+                var n = Vector3.TransformNormal(normals[q], m);
+                float len = n.Length();
+                SetColor(Shade(baseColor, len > 0 ? n / len : n));
+            }
+            int v0 = q * 4;
+            for (int k = 0; k < 4; k++)
+            {
+                ref readonly var v = ref verts[v0 + k];
+                var p = Vector3.Transform(v.Position, m);
+                // Texture offset and scale work with v up from the bottom row; raylib's t runs down from the top row.
+                Rlgl.TexCoord2f(v.Uv.X * scale.X + offset.X, 1f - (v.Uv.Y * scale.Y + offset.Y));
+                Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+            }
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Light from above and the camera: faces toward the camera keep their colour, tops are brighter, sides and bottoms darker.</summary>
+    EngineColor Shade(EngineColor c, Vector3 n)
+    {
+        float facing = MathF.Max(0, -Vector3.Dot(n, camForward));
+        float k = 0.72f + 0.28f * facing + 0.48f * MathF.Max(0, n.Y) - 0.22f * MathF.Max(0, -n.Y);
+        if (k <= 1f) return new EngineColor(c.R * k, c.G * k, c.B * k, c.A);
+        float lift = MathF.Min(k - 1f, 0.5f);
+        return new EngineColor(c.R + (1 - c.R) * lift, c.G + (1 - c.G) * lift, c.B + (1 - c.B) * lift, c.A);
+    }
+
+    void EmitText(TextMesh t, in Matrix4x4 m)
+    {
+        float sx = m.M11, sy = m.M22;
+        float lineHeight = t.Size * sy;
+        if (lineHeight == 0 || sy == 0 || !float.IsFinite(lineHeight)) return;
+        float px = lineHeight / font.LineHeight;
+        var right = Flip(camRight * (px * sx / sy));
+        var down = Flip(-camUp * px);
+        var (width, lines) = font.Measure(t.Text);
+        float height = lines * font.LineHeight;
+        var (ax, ay) = Align(t.Anchor);
+        var topLeft = Flip(m.Translation) - right * (width * ax) - down * (height * ay);
+
+        BeginQuads(font.TextureId);
+        if (t.Outline.A > 0)
+        {
+            // The glyphs offset in eight directions first, then the text itself on top.
+            SetColor(t.Outline);
+            float d = font.LineHeight * 0.05f;
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                var shift = right * (MathF.Cos(a) * d * (sy / sx)) + down * (MathF.Sin(a) * d);
+                font.Emit(t.Text, topLeft + shift, right, down, width, ax, flat: false);
+            }
+        }
+        SetColor(t.Color);
+        font.Emit(t.Text, topLeft, right, down, width, ax, flat: false);
+        Rlgl.End();
+    }
+
+    /// <summary>Where the anchor sits in the text block: 0, 0.5 or 1 across and down.</summary>
+    static (float X, float Y) Align(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (0, 0), TextAnchor.UpperCenter => (0.5f, 0), TextAnchor.UpperRight => (1, 0),
+        TextAnchor.MiddleLeft => (0, 0.5f), TextAnchor.MiddleCenter => (0.5f, 0.5f), TextAnchor.MiddleRight => (1, 0.5f),
+        TextAnchor.LowerLeft => (0, 1), TextAnchor.LowerCenter => (0.5f, 1), TextAnchor.LowerRight => (1, 1),
+        _ => (0.5f, 0.5f),
+    };
+
+    /// <summary>
+    /// Starts quads with a texture. rlgl gives a new draw call the default texture when the mode changes,
+    /// so the texture is set both before and after the mode.
+    /// </summary>
+    static void BeginQuads(uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+    }
+
+    static void SetColor(EngineColor c) =>
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    static byte ToByte(float v) => (byte)(v <= 0 ? 0 : v >= 1 ? 255 : (int)(v * 255f + 0.5f));
+
+    static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    // ------------------------------------------------------------------ screen controls
+
+    void DrawUi(World world, Vector2 screen)
+    {
+        var list = world.uiElements;
+        float k = UIElement.ScaleFor(screen);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!e.Visible) continue;
+            var (x, y, w, h) = e.ScreenRect(screen);
+            var rect = new Rectangle(x, y, w, h);
+            switch (e)
+            {
+                case UIImage img:
+                    DrawImage(img, rect, k);
+                    break;
+                case UIText text:
+                    DrawText(text, rect, k);
+                    break;
+                case UIButton button when button.Object.GetComponent<UIImage>() == null:
+                    DrawDefaultButton(button, rect, k);
+                    break;
+                case UIScrollbar bar:
+                    DrawScrollbar(bar, rect);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawImage(UIImage img, Rectangle rect, float k)
+    {
+        var tint = img.Tint;
+        if (img.Object.GetComponent<UIButton>() is { IsPressed: true }) tint = tint.Scale(0.8f);
+        if (tint.A <= 0) return;
+        if (img.Sprite != null)
+        {
+            var tex = textures.Get(img.Sprite);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0, ToRl(tint));
+        }
+        else RoundedRect(rect, img.CornerRadius * k, ToRl(tint));
+    }
+
+    static void RoundedRect(Rectangle rect, float radius, RlColor color)
+    {
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0 || shorter <= 0) { Raylib.DrawRectangleRec(rect, color); return; }
+        Raylib.DrawRectangleRounded(rect, Math.Clamp(radius * 2 / shorter, 0f, 1f), 8, color);
+    }
+
+    void DrawText(UIText t, Rectangle rect, float k)
+    {
+        if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0) return;
+        float px = t.FontSize * k / font.LineHeight;
+        if (px <= 0) return;
+        var (width, lines) = font.Measure(t.Text);
+        float blockW = width * px, blockH = lines * font.LineHeight * px;
+        var (ax, ay) = Align(t.Alignment);
+        var topLeft = new Vector3(rect.X + (rect.Width - blockW) * ax, rect.Y + (rect.Height - blockH) * ay, 0);
+        BeginQuads(font.TextureId);
+        SetColor(t.Color);
+        font.Emit(t.Text, topLeft, new Vector3(px, 0, 0), new Vector3(0, px, 0), width, ax, flat: true);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void DrawDefaultButton(UIButton b, Rectangle rect, float k)
+    {
+        var fill = b.IsPressed ? new RlColor(170, 170, 178, 255) : new RlColor(232, 232, 238, 255);
+        if (!b.Interactable) fill = new RlColor(200, 200, 205, 140);
+        float radius = 10 * k;
+        RoundedRect(new Rectangle(rect.X, rect.Y + 3 * k, rect.Width, rect.Height), radius, new RlColor(0, 0, 0, 70));
+        RoundedRect(rect, radius, fill);
+    }
+
+    static void DrawScrollbar(UIScrollbar bar, Rectangle rect)
+    {
+        RoundedRect(rect, MathF.Min(rect.Width, rect.Height) / 2, ToRl(bar.Track));
+        const float handleShare = 0.2f;
+        Rectangle handle;
+        if (bar.Vertical)
+        {
+            float len = MathF.Max(rect.Height * handleShare, rect.Width);
+            handle = new Rectangle(rect.X, rect.Y + (rect.Height - len) * bar.Value, rect.Width, len);
+        }
+        else
+        {
+            float len = MathF.Max(rect.Width * handleShare, rect.Height);
+            handle = new Rectangle(rect.X + (rect.Width - len) * bar.Value, rect.Y, len, rect.Height);
+        }
+        RoundedRect(handle, MathF.Min(handle.Width, handle.Height) / 2, ToRl(bar.Handle));
+    }
+
+    public void Dispose()
+    {
+        if (drawing) return;
+        textures.Dispose();
+        font.Dispose();
+        if (ownShader) Raylib.UnloadShader(cutout);
+    }
+}
