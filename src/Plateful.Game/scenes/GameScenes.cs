@@ -8,6 +8,6 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         Scenes.StartupScene.Register(scenes);
-        // The game's own scenes are added here.
+        Scenes.KitchenScenes.Register(scenes);
     }
 }
