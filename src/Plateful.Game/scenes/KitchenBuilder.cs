@@ -44,7 +44,7 @@ public sealed class KitchenBuilder
     // ---- layout (world units; the camera looks along +z, smaller z is nearer)
     public const float CameraY = 0.8f, CameraSize = 5.6f;
     public static readonly float[] SeatX = { -6.2f, -2.1f, 2.0f, 6.1f };
-    const float RowAY = -1.5f, RowBY = -2.55f, StationY = -3.85f;
+    const float RowAY = -1.3f, RowBY = -2.3f, StationY = -3.55f;
     const float PlateX = -1.5f, PlateZ = -0.5f;
     const float ProcessorX = -7.5f, CandyX = -4.8f, CupsX = 1.2f, CoffeeX = 2.8f, ColaX = 4.5f, JuiceX = 5.9f, BinX = 8.3f;
     const float HudY = 5.95f, HudZ = -1.5f, PanelZ = -3f;
@@ -193,7 +193,7 @@ public sealed class KitchenBuilder
         Picture("Window2", new Vector3(4.1f, 3.7f, 5.9f), 3.4f, 2.6f, "kitchen/window");
         var kitchenFloor = Picture("Worktop", new Vector3(0, -2.8f, 6f), 20.5f, 4.4f, "kitchen/floor", new Color(0.92f, 0.92f, 0.95f));
         kitchenFloor.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 1.7f);
-        var counter = Picture("Counter", new Vector3(0, -0.35f, 0f), 20.5f, 1.3f, "kitchen/counter");
+        var counter = Picture("Counter", new Vector3(0, -0.25f, 0f), 20.5f, 1.1f, "kitchen/counter");
         counter.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 1);
         Picture("CounterTop", new Vector3(0, 0.32f, -0.01f), 20.5f, 0.14f, null, accent);
         Text("KitchenTitle", new Vector3(0, 2.05f, 5.8f), k.Title, 0.42f, new Color(1f, 0.97f, 0.9f), outline: true);
@@ -401,7 +401,7 @@ public sealed class KitchenBuilder
     {
         var o = Picture("ServingPlate", new Vector3(PlateX, StationY, PlateZ), 2.1f, 1.05f, "kitchen/plate");
         o.Tag = "serverPlate";
-        Collider(o, 2.1f, 1.5f, 0.2f);
+        Collider(o, 2.1f, 1.4f, 0.2f);
         o.AddComponent<SoundPlayer>();
         o.AddComponent<PlateController>(p => { p.trashSfx = Sfx.Trash; p.money3dText = moneyTemplate; });
         return o;
