@@ -10,19 +10,20 @@ public static class LevelFixture
     public const string Scene = "level-fixture";
     public const string PizzaScene = "level-fixture-pizza";
 
-    public static HeadlessHost Host(Action<SettingsFile>? keys = null, int seats = 2)
+    /// <param name="extra">Adds more objects to the level scene (buttons, panels...).</param>
+    public static HeadlessHost Host(Action<SettingsFile>? keys = null, int seats = 2, Action<World>? extra = null)
     {
         Rand.Seed(1);
         var host = new HeadlessHost(s =>
         {
-            s.Register(Scene, w => Build(w, seats, pizza: false));
-            s.Register(PizzaScene, w => Build(w, seats, pizza: true));
+            s.Register(Scene, w => Build(w, seats, pizza: false, extra));
+            s.Register(PizzaScene, w => Build(w, seats, pizza: true, extra));
         });
         keys?.Invoke(host.World.Store);
         return host;
     }
 
-    static void Build(World w, int seats, bool pizza)
+    static void Build(World w, int seats, bool pizza, Action<World>? extra)
     {
         var cam = w.Create("Main Camera");
         cam.Position = new Vector3(0, 0, -10);
@@ -58,6 +59,7 @@ public static class LevelFixture
         }
         if (pizza) gc.AddComponent<MainGameControllerPizza>(Setup);
         else gc.AddComponent<MainGameController>(Setup);
+        extra?.Invoke(w);
     }
 
     public static string TextOf(HeadlessHost host, string name) => host.Find(name).GetRequired<TextMesh>().Text;
