@@ -1,0 +1,252 @@
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Kitchen;
+using Plateful.Game.Level;
+using Plateful.Game.State;
+
+namespace Plateful.Tests.Kitchen;
+
+/// <summary>Ingredients dragged onto the plate: reach, stacking, decorations, cooked items going back, tutorial steps.</summary>
+public class PlacementTests
+{
+    [Theory]
+    [InlineData(1.0f, false)]
+    [InlineData(0.999f, true)]
+    public void A_ready_ingredient_needs_to_be_nearer_than_one_unit(float offset, bool lands)
+    {
+        using var p = Stations.Burger();
+        p.Press(p.Dispenser(3));
+        p.MoveTo(p.Plate);
+        var cheese = p.DispenserOf(3).prod!;
+        // Released where the finger cannot be put exactly: the item stays where it is when the button goes up.
+        cheese.Position = p.Plate.Position + new Vector3(offset, 0, 0);
+        p.Release();
+        p.Host.Step();
+
+        Assert.Equal(lands, !cheese.IsRemoved);
+        Assert.Equal(lands ? new[] { 3 } : Array.Empty<int>(), MainGameController.deliveryQueueItemsContent);
+        p.AssertPlateAgrees();
+    }
+
+    [Theory]
+    [InlineData(1.0f, true)]
+    [InlineData(1.001f, false)]
+    public void A_cooked_ingredient_lands_at_exactly_one_unit(float plateOffset, bool lands)
+    {
+        using var p = Stations.Burger();
+        p.KeepCustomersOut();
+        var patty = p.Cook(2);
+        // The plate is put where the screen centre is exactly plateOffset away from it.
+        p.Plate.Position = Stations.ScreenCentre + new Vector3(plateOffset, 0, 0);
+        p.DragTo(patty, Stations.ScreenCentre);
+        p.Host.Step();
+
+        Assert.Equal(lands ? p.Plate : p.Processor, patty.Parent);
+        Assert.Equal(lands ? new[] { 2 } : Array.Empty<int>(), MainGameController.deliveryQueueItemsContent);
+        Assert.Equal(lands, p.Grill.isEmpty);
+        if (lands) Assert.Contains(p.Host.LogLines, l => l.StartsWith("Landed on Plate in: ", StringComparison.Ordinal));
+        p.AssertPlateAgrees();
+    }
+
+    [Theory]
+    [InlineData("Game-vx", 1, new[] { 1, 3 }, 4, 0.7f)]
+    [InlineData("Game-vxPizza", 2, new[] { 1, 3 }, 4, 0.3f)]
+    [InlineData("Game-vxGrill", 3, new[] { 1, 3 }, 4, 0.7f)]
+    [InlineData("Game-vxFryFood", 4, new[] { 3 }, 11, 0.4f)]
+    [InlineData("Game-vxFryFood", 4, new[] { 3, 8 }, 12, 0.4f)]
+    [InlineData("Game-vxCake", 5, new[] { 11, 12 }, 5, 0.4f)]
+    [InlineData("Game-vxCake", 5, new[] { 11 }, 26, 0.5f)]
+    [InlineData("Game-vxCake", 5, new[] { 5, 26 }, 11, 0.7f)]
+    [InlineData("Game-vxCake", 5, new[] { 5 }, 12, 0.35f)]
+    public void Ready_ingredients_stack_by_kitchen(string scene, int food, int[] before, int id, float dy)
+    {
+        using var p = Stations.Open(scene, food);
+        p.KeepCustomersOut();
+        p.LandReady(before);
+        p.LandReady(id);
+
+        var item = p.DispenserOf(id).prod!;
+        int n = before.Length;
+        var plate = p.Plate.Position;
+        Stations.AssertNear(new Vector3(plate.X, plate.Y + dy, plate.Z - (0.2f * n + 0.1f)), item.Position);
+        Assert.Same(p.Plate, item.Parent);
+        Assert.False(item.GetRequired<ProductMover>().Enabled);
+        p.AssertPlateAgrees();
+    }
+
+    [Theory]
+    [InlineData("Game-vx", 1, new[] { 1 }, 2, 0.35f)]
+    [InlineData("Game-vxPizza", 2, new[] { 1 }, 2, 0.35f)]
+    [InlineData("Game-vxGrill", 3, new[] { 1, 3 }, 6, 0.7f)]
+    [InlineData("Game-vxFryFood", 4, new int[0], 1, 0.4f)]
+    [InlineData("Game-vxFryFood", 4, new[] { 3 }, 2, 0.4f)]
+    [InlineData("Game-vxCake", 5, new[] { 5 }, 1, 0.4f)]
+    public void Cooked_ingredients_stack_by_kitchen(string scene, int food, int[] before, int id, float dy)
+    {
+        using var p = Stations.Open(scene, food);
+        p.KeepCustomersOut();
+        p.LandReady(before);
+        var item = p.Cook(id);
+        p.DragTo(item, p.Plate);
+        p.Host.Step();
+
+        int n = before.Length;
+        var plate = p.Plate.Position;
+        Stations.AssertNear(new Vector3(plate.X, plate.Y + dy, plate.Z - (0.2f * n + 0.1f)), item.Position);
+        Assert.Equal("deliveryQueueItem", item.Tag);
+        Assert.True(p.Grill.isEmpty);
+        Assert.False(p.Grill.isWarm);
+        p.AssertPlateAgrees();
+    }
+
+    [Theory]
+    [InlineData(1, 3, "donutCream1", 0)]
+    [InlineData(2, 3, "donutCream2", 0)]
+    [InlineData(2, 7, "donutCream2", 4)]
+    [InlineData(1, 8, null, 0)]
+    [InlineData(2, 12, null, 0)]
+    public void Donut_glazes_take_the_shape_of_the_donut_last_landed(int donut, int topping, string? set, int index)
+    {
+        using var p = Stations.Open("Game-vxFryFood", Kitchens.FryFood);
+        p.KeepCustomersOut();
+        LabelDecorations(p.Grill);
+        var d = p.Cook(donut);
+        p.DragTo(d, p.Plate);
+        Assert.Equal(donut, ProductMover.DonutSelectedForDec);
+        Assert.Contains(" donut placed in plate after Baked", p.Host.LogLines);
+        p.LandReady(topping);
+
+        var look = Stations.MaterialOf(p.DispenserOf(topping).prod!).Name;
+        Assert.Equal(set == null ? OwnLook(p, topping) : $"{set}[{index}]", look);
+        Assert.Contains(topping <= 10 ? "creamDonutApplied" : "decDonutApplied", p.Host.LogLines);
+    }
+
+    [Fact]
+    public void A_glaze_keeps_its_own_look_when_no_donut_has_landed_in_this_run()
+    {
+        using var p = Stations.Open("Game-vxFryFood", Kitchens.FryFood);
+        ProductMover.DonutSelectedForDec = 0; // as at program start
+        LabelDecorations(p.Grill);
+        p.LandReady(5);
+        Assert.Equal(OwnLook(p, 5), Stations.MaterialOf(p.DispenserOf(5).prod!).Name);
+    }
+
+    [Fact]
+    public void With_no_cake_landed_in_this_run_creams_use_the_first_set_and_chocolates_keep_their_own_look()
+    {
+        using var p = Stations.Open("Game-vxCake", Kitchens.Cake);
+        p.KeepCustomersOut();
+        ProductMover.cakeSelectedForDec = 0; // as at program start
+        LabelDecorations(p.Grill);
+        p.LandReady(7, 26);
+
+        Assert.Equal("cakeCream1[2]", Stations.MaterialOf(p.DispenserOf(7).prod!).Name);
+        Assert.Equal(OwnLook(p, 26), Stations.MaterialOf(p.DispenserOf(26).prod!).Name);
+        Assert.Equal(2, p.Count("closeOvenDoor2"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void After_cake_layer_k_lands_creams_and_chocolates_take_set_k(int layer)
+    {
+        using var p = Stations.Open("Game-vxCake", Kitchens.Cake);
+        p.KeepCustomersOut();
+        LabelDecorations(p.Grill);
+        var cake = p.Cook(layer);
+        p.DragTo(cake, p.Plate);
+        Assert.Equal(layer, ProductMover.cakeSelectedForDec);
+        p.LandReady(6, 27);
+
+        Assert.Equal($"cakeCream{layer}[1]", Stations.MaterialOf(p.DispenserOf(6).prod!).Name);
+        Assert.Equal($"choclateCake{layer}[1]", Stations.MaterialOf(p.DispenserOf(27).prod!).Name);
+        p.AssertPlateAgrees();
+    }
+
+    /// <summary>Sets state: names every decoration look after its set and index, since the scene's own looks
+    /// of the toppings are pictures from those same sets.</summary>
+    static void LabelDecorations(GrillController g)
+    {
+        var sets = new Dictionary<string, Material[]>
+        {
+            ["donutCream1"] = g.donutCream1, ["donutCream2"] = g.donutCream2,
+            ["cakeCream1"] = g.cakeCream1, ["cakeCream2"] = g.cakeCream2, ["cakeCream3"] = g.cakeCream3, ["cakeCream4"] = g.cakeCream4,
+            ["choclateCake1"] = g.choclateCake1, ["choclateCake2"] = g.choclateCake2,
+            ["choclateCake3"] = g.choclateCake3, ["choclateCake4"] = g.choclateCake4,
+        };
+        foreach (var (name, looks) in sets)
+            for (int i = 0; i < looks.Length; i++) looks[i].Name = $"{name}[{i}]";
+    }
+
+    static string OwnLook(KitchenPlayer p, int id) => Stations.MaterialOf(p.DispenserOf(id).ingredientsArray[id - 1]).Name;
+
+    [Theory]
+    [InlineData("Game-vx", 1, 2, 0.75f, null)]
+    [InlineData("Game-vxGrill", 3, 6, 0.75f, null)]
+    [InlineData("Game-vxPizza", 2, 2, -0.1f, null)]
+    [InlineData("Game-vxCake", 5, 3, -0.1f, "closeOvenDoor3")]
+    public void A_cooked_ingredient_dropped_away_from_the_plate_goes_back_cooked_and_can_be_picked_again(
+        string scene, int food, int id, float dy, string? logLine)
+    {
+        using var p = Stations.Open(scene, food);
+        p.KeepCustomersOut();
+        var item = p.Cook(id);
+        p.DragTo(item, Stations.Away);
+        p.Host.Step();
+
+        var proc = p.Processor.Position;
+        Stations.AssertNear(new Vector3(proc.X, proc.Y + dy, proc.Z - 0.1f), item.Position);
+        Assert.Same(p.Processor, item.Parent);
+        var mover = item.GetRequired<ProductMover>();
+        Assert.True(mover.isProcessed);
+        Assert.False(mover.isOverburned);
+        Assert.Equal("ingredient", item.Tag);
+        Assert.True(p.Grill.isWarm);
+        Assert.Empty(MainGameController.deliveryQueueItemsContent);
+        if (logLine != null) Assert.Equal(1, p.Count(logLine));
+
+        p.DragTo(item, p.Plate);
+        p.Host.Step();
+        Assert.Same(p.Plate, item.Parent);
+        Assert.Equal(new[] { id }, MainGameController.deliveryQueueItemsContent);
+        p.AssertPlateAgrees();
+    }
+
+    [Fact]
+    public void Burger_tutorial_advances_on_ready_items_and_the_first_correct_order_ends_it()
+    {
+        using var p = Stations.Burger(tutorialDone: false);
+        var gc = MainGameController.Instance!;
+        var hand = gc.handIndi;
+        var c = p.WaitForSeatedCustomer()!;
+        Assert.Equal(1, gc.handIndiCounter);
+        Assert.True(hand.ActiveSelf);
+
+        var ids = c.productIngredientsIDs;
+        Assert.Equal(1, ids[0]);
+        p.LandReady(1);
+        Assert.Equal(2, gc.handIndiCounter);
+        Assert.True(hand.ActiveSelf);
+        Assert.Equal("handBAni2", hand.GetRequired<AnimationPlayer>().Current?.Name);
+
+        int expected = 2;
+        foreach (var id in ids.Skip(1))
+        {
+            p.AddIngredient(id);
+            if (!p.DispenserOf(id).needsProcess && expected <= 3) expected++;
+            Assert.Equal(expected, gc.handIndiCounter);
+        }
+        p.DeliverPlate(c);
+        Assert.Contains("Order is correct.", p.Host.LogLines);
+        Assert.False(hand.ActiveSelf);
+        Assert.Equal(1, p.World.Store.GetInt("BurgerIndi"));
+
+        // From now on the hand stays away: a ready item hides it and steps no further.
+        p.Host.StepSeconds(0.3f);
+        p.LandReady(3);
+        Assert.False(hand.ActiveSelf);
+        Assert.Equal(expected, gc.handIndiCounter);
+    }
+}
