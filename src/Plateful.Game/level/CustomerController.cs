@@ -284,7 +284,10 @@ public class CustomerController : Script
 
         if (SideRequestsController.canDeliverSideRequest && customerSideReq != -1)
         {
-            if (!SceneObject.Alive(deliverySideRequest)) deliverySideRequest = FindWithTag("deliverySideRequest");
+            // A coffee let go away from everyone goes back onto the machine and lives on under another tag;
+            // whatever is carried now is then a different object.
+            if (!SceneObject.Alive(deliverySideRequest) || !deliverySideRequest!.CompareTag("deliverySideRequest"))
+                deliverySideRequest = FindWithTag("deliverySideRequest");
             if (deliverySideRequest != null)
             {
                 distanceToSideRequest = Vector3.Distance(Object.Position, deliverySideRequest.Position);

@@ -24,7 +24,15 @@ public class PauseManager : Script
     {
         touchManager();
         if (Input.GetKeyDown(Key.P)) Toggle(askForAd: false);
-        if (Input.GetKeyDown(Key.R)) Scene.Load(Scene.ActiveName);
+        if (Input.GetKeyDown(Key.R)) Leave(Scene.ActiveName);
+    }
+
+    /// <summary>Loads a scene and resumes a paused level: time scale and volume outlive the scene, and the next
+    /// one must not start frozen or silent. A refused load leaves the pause as it was.</summary>
+    void Leave(string scene)
+    {
+        if (!Scene.Load(scene)) return;
+        if (currentPage == Page.PAUSE) UnPauseGame();
     }
 
     void Toggle(bool askForAd)
@@ -84,14 +92,14 @@ public class PauseManager : Script
                 Scene.Load("selection1");
                 break;
             case "End-Restart":
-                Scene.Load(Scene.ActiveName);
+                Leave(Scene.ActiveName);
                 break;
             case "End-Menu":
-                Scene.Load("selection1");
+                Leave("selection1");
                 break;
             case "End-Next":
                 var kitchen = Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType, 1));
-                if (kitchen != null) Scene.Load(kitchen.SelectionScene);
+                if (kitchen != null) Leave(kitchen.SelectionScene);
                 break;
         }
     }
