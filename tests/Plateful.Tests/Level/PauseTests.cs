@@ -134,6 +134,9 @@ public class PauseTests
         Assert.True(s.Host.StepUntil(() => MainGameController.gameIsFinished, 3));
         s.Host.PressKey(Key.P);
         Assert.Equal(Page.PAUSE, s.Manager.currentPage);
+        s.Tap("End-Next");     // the burger level selection is not in this build: refused, still paused
+        Assert.Equal(Page.PAUSE, s.Manager.currentPage);
+        Assert.Equal(0f, s.World.TimeScale);
         s.Tap("End-Menu");
         Assert.Equal("selection1", s.ActiveScene);
         Assert.Equal(1f, s.World.TimeScale);
