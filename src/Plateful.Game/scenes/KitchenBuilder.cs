@@ -234,7 +234,8 @@ public sealed class KitchenBuilder
             t.Size = new Vector2(44, 36); t.Text = "0"; t.FontSize = 28; t.Alignment = TextAnchor.MiddleLeft; t.Color = new Color(1f, 0.85f, 0.2f);
         });
 
-        var pause = Picture("PauseBtn", new Vector3(9.25f, HudY, HudZ), 0.8f, 0.8f, "ui/pause_button");
+        // In front of the pause panel, so the same button resumes.
+        var pause = Picture("PauseBtn", new Vector3(9.25f, HudY, PanelZ - 0.8f), 0.8f, 0.8f, "ui/pause_button", layer: PanelLayer);
         Collider(pause, 0.8f, 0.8f);
         return (money.Object, goal.Object, time.Object, level);
     }
