@@ -58,7 +58,8 @@ public class CandyController : Script
         var picked = KitchenInput.pickTouchedObject(ref hitInfo, ref ray);
         if (picked == null) return;
         if (picked.Tag == "candy" && !IngredientsController.itemIsInHand && availableCandy >= 1) createCandy();
-        if (picked.Tag == "buyMoreCandy" && MainGameController.totalMoneyMade >= PurchaseThreshold)
+        // The button stays shown for one frame after a purchase; a finger still sliding over it must not buy again.
+        if (picked.Tag == "buyMoreCandy" && canBuyCandy && MainGameController.totalMoneyMade >= PurchaseThreshold)
         {
             Log.Write("Bought 5 candy!");
             availableCandy += 5;
