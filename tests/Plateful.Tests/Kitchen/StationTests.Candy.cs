@@ -99,6 +99,24 @@ public class CandyTests
     }
 
     [Fact]
+    public void A_finger_sliding_over_the_button_buys_once()
+    {
+        using var p = Stations.Burger();
+        var c = SeatedCustomer(p);
+        UseAllCandy(p, c);
+        MainGameController.totalMoneyMade = 300;
+
+        var button = BuyButton(p).Position;
+        p.TouchDrag(button, button + new Vector3(0.2f, 0, 0), 6);
+        p.LiftFinger();
+        p.Host.Step();
+
+        Assert.Equal(1, p.Count("Bought 5 candy!"));
+        Assert.Equal(200, MainGameController.totalMoneyMade);
+        Assert.Equal("x5", CountText(p));
+    }
+
+    [Fact]
     public void A_level_without_candy_never_shows_the_station()
     {
         using var p = Stations.Open("Game-vx", Kitchens.Burger, keys: s =>

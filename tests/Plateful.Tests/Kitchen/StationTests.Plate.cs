@@ -23,18 +23,28 @@ public class PlateTests
         p.Release();
     }
 
-    [Fact]
-    public void A_delivery_hands_over_the_ids_in_landing_order_once_and_empties_the_plate()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_delivery_hands_over_the_ids_in_landing_order_once_and_empties_the_plate(bool byFinger)
     {
         using var p = Stations.Burger();
         var c = p.WaitForSeatedCustomer()!;
+        p.StopArrivals();
         var ids = c.productIngredientsIDs;
         foreach (var id in ids) p.AddIngredient(id);
         p.AssertPlateAgrees();
         var items = p.Plate.Children.Where(o => o.Tag == "deliveryQueueItem").ToList();
         int logFrom = p.Host.LogLines.Count;
 
-        p.DeliverPlate(c);
+        // A moving finger is a fresh pick on the plate in every frame, so many drags run side by side.
+        if (byFinger)
+        {
+            p.TouchDrag(p.Plate.Position, c.requestBubble.Position);
+            p.LiftFinger();
+            p.Host.Step();
+        }
+        else p.DeliverPlate(c);
 
         var lines = p.Host.LogLines.Skip(logFrom).ToList();
         var expected = ids.Select((id, j) => $"Delivery Items ID {j} = {id}").ToList();
