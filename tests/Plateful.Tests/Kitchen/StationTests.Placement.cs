@@ -249,4 +249,38 @@ public class PlacementTests
         Assert.False(hand.ActiveSelf);
         Assert.Equal(expected, gc.handIndiCounter);
     }
+    [Theory]
+    [InlineData("Game-vxPizza", 2, 2, new[] { 1, 3 }, new[] { 4, 4 })]
+    [InlineData("Game-vxFryFood", 4, 1, new[] { 3, 11 }, new[] { 4, 4 })]
+    [InlineData("Game-vxCake", 5, 1, new[] { 5, 11, 12 }, new[] { 4, 5, 5 })]
+    [InlineData("Game-vxGrill", 3, 0, new[] { 1, 3, 4, 5 }, new[] { 2, 3, 4, 4 })]
+    public void The_tutorial_hand_steps_through_a_kitchen(string scene, int food, int raw, int[] readies, int[] stepAfterEach)
+    {
+        using var p = Stations.Open(scene, food, tutorialDone: false);
+        var gc = MainGameController.Instance!;
+        var hand = gc.handIndi;
+        p.WaitForSeatedCustomer();
+        p.StopArrivals();
+        Assert.Equal(1, gc.handIndiCounter);
+        var prefix = Kitchens.ByCode(food)!.HandClipPrefix;
+
+        if (raw != 0)
+        {
+            var item = p.PutOnProcessor(raw);
+            Assert.False(hand.ActiveSelf);
+            Assert.True(p.Host.StepUntil(() => item.GetRequired<ProductMover>().isProcessed, 4));
+            Assert.Equal(2, gc.handIndiCounter);
+            Assert.True(hand.ActiveSelf);
+            Assert.Equal(prefix + "2", hand.GetRequired<AnimationPlayer>().Current?.Name);
+            p.DragTo(item, p.Plate);
+            Assert.Equal(3, gc.handIndiCounter);
+        }
+        for (int i = 0; i < readies.Length; i++)
+        {
+            p.LandReady(readies[i]);
+            Assert.Equal(stepAfterEach[i], gc.handIndiCounter);
+        }
+        Assert.True(hand.ActiveSelf);
+        Assert.Equal(prefix + stepAfterEach[^1], hand.GetRequired<AnimationPlayer>().Current?.Name);
+    }
 }

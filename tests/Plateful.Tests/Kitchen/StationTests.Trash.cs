@@ -112,14 +112,18 @@ public class TrashTests
         p.KeepCustomersOut();
         var closed = BinOf(p).state[0];
         var open = BinOf(p).state[1];
+        Assert.NotSame(closed, open);
         p.LandReady(3);
         p.Host.Step();
         Assert.Same(closed, Lid(p));
 
+        // The bin measures in its own step, before the plate moves in that frame: it sees where the plate rested.
         p.Press(p.Plate);
         p.MoveTo(p.Bin.Position + new Vector3(-1.9f, 0, 0));
+        p.Host.Step();
         Assert.Same(open, Lid(p));
         p.MoveTo(p.Bin.Position + new Vector3(-2.1f, 0, 0));
+        p.Host.Step();
         Assert.Same(closed, Lid(p));
         p.Release();
 
