@@ -21,6 +21,8 @@ public class PlateTests
         Assert.Equal(1f, Alpha(p));
         Assert.False(IngredientsController.itemIsInHand);
         p.Release();
+        Assert.Equal(home, p.Plate.Position);
+        p.AssertPlateAgrees();
     }
 
     [Theory]
