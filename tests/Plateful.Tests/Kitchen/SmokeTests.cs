@@ -16,4 +16,18 @@ public class SmokeTests
         Assert.Contains(p.Customers, c => c.isOnSeat);
         Assert.NotNull(MainGameController.Instance);
     }
+
+    [Fact]
+    public void The_pause_button_pauses_and_resumes_in_a_real_kitchen()
+    {
+        using var p = new KitchenPlayer("Game-vx");
+        var button = p.Host.Find("PauseBtn");
+        p.Host.Tap(button);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(p.Host.Find("PausePanel").ActiveSelf);
+        p.Host.Tap(button);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(p.Host.Find("PausePanel").ActiveSelf);
+        Assert.Equal(new[] { "Game in Paused...", "Unpause" }, p.Host.LogLines.Where(l => l is "Game in Paused..." or "Unpause"));
+    }
 }
