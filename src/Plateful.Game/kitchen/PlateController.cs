@@ -45,6 +45,8 @@ public class PlateController : Script
         {
             // Several of these may run during one drag; the first to see the release resolves it.
             if (!canDeliverOrder || MainGameController.deliveryQueueItems <= 0) yield break;
+            // The carried plate holds the hand too, so a finger sliding over dispensers takes nothing.
+            IngredientsController.itemIsInHand = true;
             _Pos = KitchenInput.Carry(Object);
             KitchenInput.SetAlpha(Object, 0.5f);
             if (!KitchenInput.PointerReleased) { yield return null; continue; }

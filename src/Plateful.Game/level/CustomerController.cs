@@ -266,7 +266,7 @@ public class CustomerController : Script
         if (PlateController.canDeliverOrder && SceneObject.Alive(deliveryPlate))
         {
             distanceToDelivery = Vector3.Distance(Object.Position, deliveryPlate!.Position);
-            frameDistanceToDelivery = requestBubble != null ? Vector3.Distance(requestBubble.Position, deliveryPlate.Position) : float.MaxValue;
+            frameDistanceToDelivery = BubbleDistance(deliveryPlate);
             isCloseEnoughToDelivery = distanceToDelivery < 1.0f || frameDistanceToDelivery < 1.0f;
             Tint(body, isCloseEnoughToDelivery);
         }
@@ -291,7 +291,7 @@ public class CustomerController : Script
             if (deliverySideRequest != null)
             {
                 distanceToSideRequest = Vector3.Distance(Object.Position, deliverySideRequest.Position);
-                frameDistanceToSideRequest = requestBubble != null ? Vector3.Distance(requestBubble.Position, deliverySideRequest.Position) : float.MaxValue;
+                frameDistanceToSideRequest = BubbleDistance(deliverySideRequest);
                 isCloseEnoughToSideRequest = distanceToSideRequest < 2.0f || frameDistanceToSideRequest < 2.0f;
                 Tint(body, isCloseEnoughToSideRequest);
             }
@@ -299,6 +299,10 @@ public class CustomerController : Script
 
         if (sideRequestIsFulfilled && mainOrderIsFulfilled && !isLeaving) settle();
     }
+
+    /// <summary>Distance from the bubble to an item; a hidden bubble (walking in, or gone) is no target.</summary>
+    float BubbleDistance(SceneObject item) =>
+        requestBubble != null && requestBubble.ActiveInHierarchy ? Vector3.Distance(requestBubble.Position, item.Position) : float.MaxValue;
 
     static void Tint(Renderer? body, bool close)
     {

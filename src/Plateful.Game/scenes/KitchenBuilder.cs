@@ -44,11 +44,13 @@ public sealed class KitchenBuilder
     // ---- layout (world units; the camera looks along +z, smaller z is nearer)
     public const float CameraY = 0.8f, CameraSize = 5.6f;
     public static readonly float[] SeatX = { -6.2f, -2.1f, 2.0f, 6.1f };
-    const float RowAY = -1.3f, RowBY = -2.3f, StationY = -3.55f;
+    const float RowAY = -1.3f, RowBY = -2.3f, OneRowY = -1.6f, StationY = -3.55f;
     const float PlateX = -1.5f, PlateZ = -0.5f;
     const float ProcessorX = -7.5f, CandyX = -4.8f, CupsX = 1.2f, CoffeeX = 2.8f, ColaX = 4.5f, JuiceX = 5.9f, BinX = 8.3f;
     const float HudY = 5.95f, HudZ = -1.5f, PanelZ = -3f;
     const int PanelLayer = 2;
+    /// <summary>Ingredient templates' own scale: the size of their icons in customers' bubbles.</summary>
+    static readonly Vector3 IconScale = new(0.075f, 0.01f, 0.06f);
 
     readonly World w;
     readonly KitchenData k;
@@ -72,6 +74,13 @@ public sealed class KitchenBuilder
 
     public void Build()
     {
+        // The level controller comes first so its per-frame work (the plate-full flag among it) runs
+        // before the stations read it; its creation hook waits until the whole scene exists.
+        var gc = w.Create("GameController");
+        gc.Tag = "GameController";
+        gc.AddComponent<SoundPlayer>();
+        var controller = gc.AddComponent<MainGameController>();
+
         Camera();
         Backdrop();
         moneyTemplate = MoneyTextTemplate();
@@ -94,11 +103,8 @@ public sealed class KitchenBuilder
         var upgrades = Upgrades();
         var ing = TutorialDoneBadge();
 
-        var gc = w.Create("GameController");
-        gc.Tag = "GameController";
-        gc.AddComponent<SoundPlayer>();
         var customers = CustomerTemplates();
-        gc.AddComponent<MainGameController>(c =>
+        Wire(controller, c =>
         {
             c.customers = customers;
             c.availableSeatForCustomers = new bool[SeatX.Length];
@@ -121,6 +127,8 @@ public sealed class KitchenBuilder
 
         w.Create("PauseManager").AddComponent<PauseManager>(p => p.pausePlane = pausePanel);
     }
+
+    static void Wire<T>(T script, Action<T> set) => set(script);
 
     // ---------------------------------------------------------------- helpers
 
@@ -253,7 +261,7 @@ public sealed class KitchenBuilder
                 var filler = new SceneObject("Unused-" + id.ToString(CultureInfo.InvariantCulture));
                 filler.AddComponent<Renderer>().Mesh = Mesh.Plane;
                 filler.AddComponent<ProductMover>();
-                filler.LocalScale = new Vector3(0.045f, 0.01f, 0.036f);
+                filler.LocalScale = IconScale;
                 ingredientTemplates.Add(filler);
                 continue;
             }
@@ -268,7 +276,7 @@ public sealed class KitchenBuilder
                 m.money3dText = moneyTemplate;
             });
             // The template's scale is the size of the icons in customers' bubbles; dispensers set their own.
-            t.LocalScale = new Vector3(0.045f, 0.01f, 0.036f);
+            t.LocalScale = IconScale;
             ingredientTemplates.Add(t);
         }
     }
@@ -336,7 +344,7 @@ public sealed class KitchenBuilder
         // every part is placed here in world directions and attached keeping that placement.
         var root = new SceneObject("Customer-" + person) { Tag = "customer" };
         var body = root.AddComponent<Renderer>();
-        body.Mesh = Mesh.QuadSized(2.0f, 2.6f, 0, 0.3f);
+        body.Mesh = Mesh.QuadSized(2.4f, 3.0f, 0, 0.5f);
         var moods = Enumerable.Range(0, 4).Select(m => Mat($"customer/{person}_mood{m}")).ToArray();
         body.Material = moods[0];
         root.AddComponent<SoundPlayer>();
@@ -354,25 +362,26 @@ public sealed class KitchenBuilder
 
         // Speech bubble: narrowed in x so the leaving animation starts from its resting width.
         const float bubbleX = 0.6f;
-        var bubble = Part("RequestBubble", new Vector3(1.35f, 3.0f, -0.5f), root);
+        var bubble = Part("RequestBubble", new Vector3(1.55f, 3.2f, -0.5f), root);
         bubble.LocalScale = new Vector3(bubbleX, 1, 1);
-        AddPicture(bubble, 2.5f / bubbleX, 2.9f, "ui/bubble");
-        var dummy = Part("PositionDummy", new Vector3(1.35f - 0.45f, 3.05f, -0.55f), root);
+        AddPicture(bubble, 2.7f / bubbleX, 3.0f, "ui/bubble");
+        var dummy = Part("PositionDummy", new Vector3(1.55f - 0.5f, 3.3f, -0.55f), root);
         dummy.SetParent(bubble);
+        // Icons stand in a column from the bottom up, in the order they go onto the plate.
         var iconDummies = new SceneObject[6];
         for (int i = 0; i < iconDummies.Length; i++)
         {
-            iconDummies[i] = Part("IconDummy" + i.ToString(CultureInfo.InvariantCulture), new Vector3(1.35f + 0.72f, 4.05f - i * 0.42f, -0.56f), root);
+            iconDummies[i] = Part("IconDummy" + i.ToString(CultureInfo.InvariantCulture), new Vector3(1.55f + 0.72f, 2.3f + i * 0.37f, -0.56f - i * 0.01f), root);
             iconDummies[i].SetParent(bubble);
         }
 
         // Patience bar standing up beside the body; it shrinks from the top.
         const float barBgX = 0.3f;
-        var barBg = Part("PatienceBarBG", new Vector3(-1.2f, 0.75f, -0.1f), root);
+        var barBg = Part("PatienceBarBG", new Vector3(-1.35f, 0.95f, -0.1f), root);
         barBg.Rotation = MathUtil.Euler(0, 0, 90);
         barBg.LocalScale = new Vector3(barBgX, 1, 1);
         AddPicture(barBg, 1.25f / barBgX, 0.26f, "ui/bar_bg");
-        var barFg = Part("PatienceBarFG", new Vector3(-1.2f, 0.75f, -0.15f), root);
+        var barFg = Part("PatienceBarFG", new Vector3(-1.35f, 0.95f, -0.15f), root);
         barFg.Rotation = MathUtil.Euler(0, 0, 90);
         AddPicture(barFg, 1.1f, 0.16f, "ui/bar_fg");
 
@@ -485,7 +494,7 @@ public sealed class KitchenBuilder
     SceneObject CoffeeMaker()
     {
         var at = new Vector3(CoffeeX, StationY + 0.1f, -0.3f);
-        var o = Picture("CoffeeMaker", at, 1.45f, 1.75f, "kitchen/coffee_maker");
+        var o = Picture("CoffeeMaker", at, 1.3f, 1.56f, "kitchen/coffee_maker");
         o.Tag = "coffeeMaker";
         o.AddComponent<SoundPlayer>();
         var light = Picture("CoffeeLight", at + new Vector3(0.5f, 0.62f, -0.05f), 0.26f, 0.26f, "ui/light_idle", parent: o);
@@ -529,18 +538,19 @@ public sealed class KitchenBuilder
     void IngredientDispensers()
     {
         var list = k.Ingredients;
-        int perRow = (list.Count + 1) / 2;
-        if (list.Count <= 4) perRow = list.Count;
-        float spacing = Math.Min(2.3f, 16.5f / Math.Max(perRow, 1));
+        // Up to eight fit one roomy row; more share two rows.
+        bool oneRow = list.Count <= 8;
+        int perRow = oneRow ? list.Count : (list.Count + 1) / 2;
+        float spacing = Math.Min(2.3f, 18f / Math.Max(perRow, 1));
+        float trayW = Math.Min(oneRow ? 2.0f : 1.7f, spacing - 0.12f);
         for (int i = 0; i < list.Count; i++)
         {
             var data = list[i];
             int row = i / perRow, col = i % perRow;
             int inRow = row == 0 ? perRow : list.Count - perRow;
             float x = (col - (inRow - 1) / 2f) * spacing;
-            float y = row == 0 ? RowAY : RowBY;
+            float y = oneRow ? OneRowY : row == 0 ? RowAY : RowBY;
             var at = new Vector3(x, y, 0f);
-            float trayW = Math.Min(1.7f, spacing - 0.12f);
             var tray = Picture(data.Name + "Box", at, trayW, 0.62f, "kitchen/tray");
             tray.Tag = "ingredient";
             Collider(tray, trayW, 0.8f, 0.05f);
@@ -548,7 +558,7 @@ public sealed class KitchenBuilder
             // The picture of what the tray holds, a little larger than the tray so it reads at a glance.
             Picture(data.Name + "Look", at + new Vector3(0, 0.12f, -0.05f), trayW * 0.95f, trayW * 0.95f * 1.35f / 1.7f,
                 data.DispenserArt ?? data.Art, parent: tray);
-            Text(data.Name + "Label", at + new Vector3(0, -0.42f, -0.1f), data.Label ?? data.Name, 0.2f, Color.White, parent: tray);
+            Text(data.Name + "Label", at + new Vector3(0, -0.45f, -0.1f), data.Label ?? data.Name, oneRow ? 0.24f : 0.21f, Color.White, parent: tray);
             tray.AddComponent<IngredientsController>(d =>
             {
                 d.ingredientsArray = ingredientTemplates.ToList();
