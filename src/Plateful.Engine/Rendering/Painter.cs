@@ -131,6 +131,7 @@ public sealed partial class Painter
         return target;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static byte B(float v) => (byte)(v <= 0 ? 0 : v >= 255 ? 255 : (int)(v + 0.5f));
 
     float[] ClearedClip(float[] c) { Array.Clear(c, 0, Width * Height); return c; }
@@ -308,8 +309,19 @@ public sealed partial class Painter
         int x0 = Math.Max(0, (int)MathF.Floor(dx)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(dx + dw) - 1);
         int y0 = Math.Max(0, (int)MathF.Floor(dy)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(dy + dh) - 1);
         if (x0 > x1 || y0 > y1) return;
+        // Only the painted part of the source can change anything: most layers are small pictures on wide canvases.
+        var (bx0, by0, bx1, by1) = PaintedBounds(src);
+        if (bx1 < bx0) return;
+        float u0 = Math.Clamp((bx0 - 1 - sx) / sw, 0, 1), u1 = Math.Clamp((bx1 + 2 - sx) / sw, 0, 1);
+        float v0 = Math.Clamp((by0 - 1 - sy) / sh, 0, 1), v1 = Math.Clamp((by1 + 2 - sy) / sh, 0, 1);
+        if (flipX) (u0, u1) = (1 - u1, 1 - u0);
+        if (flipY) (v0, v1) = (1 - v1, 1 - v0);
+        x0 = Math.Max(x0, (int)MathF.Floor(dx + u0 * dw)); x1 = Math.Min(x1, (int)MathF.Ceiling(dx + u1 * dw));
+        y0 = Math.Max(y0, (int)MathF.Floor(dy + v0 * dh)); y1 = Math.Min(y1, (int)MathF.Ceiling(dy + v1 * dh));
+        if (x0 > x1 || y0 > y1) return;
         float kx = sw / dw, ky = sh / dh;
-        int nx = Math.Clamp((int)MathF.Ceiling(kx), 1, 8), ny = Math.Clamp((int)MathF.Ceiling(ky), 1, 8);
+        // One bilinear tap already averages two texels each way, so a tap per two source pixels is enough.
+        int nx = Math.Clamp((int)MathF.Ceiling(kx / 2), 1, 8), ny = Math.Clamp((int)MathF.Ceiling(ky / 2), 1, 8);
         float op = opacity * Opacity;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
@@ -341,6 +353,33 @@ public sealed partial class Painter
         return Vector4.Lerp(Vector4.Lerp(a, b, tx), Vector4.Lerp(c, e, tx), ty);
     }
 
+    static readonly ConditionalWeakTable<Texture, BoundsCache> paintedBounds = new();
+
+    sealed class BoundsCache { public int Version = -1; public (int X0, int Y0, int X1, int Y1) Box; }
+
+    /// <summary>The smallest rectangle holding every non-transparent pixel (empty when X1 &lt; X0), cached per texture version.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static (int X0, int Y0, int X1, int Y1) PaintedBounds(Texture t)
+    {
+        var c = paintedBounds.GetOrCreateValue(t);
+        if (c.Version == t.Version) return c.Box;
+        var d = t.PixelBuffer;
+        int x0 = t.Width, y0 = t.Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < t.Height; y++)
+        {
+            int row = y * t.Width * 4;
+            for (int x = 0; x < t.Width; x++)
+                if (d[row + x * 4 + 3] != 0)
+                {
+                    if (x < x0) x0 = x; if (x > x1) x1 = x;
+                    if (y < y0) y0 = y; y1 = y;
+                }
+        }
+        c.Version = t.Version; c.Box = (x0, y0, x1, y1);
+        return c.Box;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector4 Texel(byte[] d, int w, int h, int x, int y)
     {
         x = Math.Clamp(x, 0, w - 1); y = Math.Clamp(y, 0, h - 1);
@@ -403,7 +442,9 @@ public sealed partial class Painter
                 if (p.Y > q.Y) (p, q) = (q, p);
                 edges[n++] = new Edge(p.X, p.Y, q.Y, (q.X - p.X) / (q.Y - p.Y), dir);
             }
-        Array.Sort(edges, 0, n, EdgeByTop.Instance);
+        var tops = new float[n];
+        for (int i = 0; i < n; i++) tops[i] = edges[i].Y0;
+        Array.Sort(tops, edges, 0, n);
 
         var active = new int[n];
         int activeCount = 0;
@@ -687,10 +728,4 @@ public sealed partial class Painter
     }
 
     readonly record struct Edge(float X0, float Y0, float Y1, float Slope, int Dir);
-
-    sealed class EdgeByTop : IComparer<Edge>
-    {
-        public static readonly EdgeByTop Instance = new();
-        public int Compare(Edge a, Edge b) => a.Y0.CompareTo(b.Y0);
-    }
 }

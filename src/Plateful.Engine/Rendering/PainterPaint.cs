@@ -68,7 +68,7 @@ public sealed class Paint
         return table[i < 0 ? 0 : i >= LutSize ? LutSize - 1 : i];
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     Vector4[] BuildLut()
     {
         lutT0 = stopT[0];
@@ -94,17 +94,5 @@ public sealed class Paint
         float dx = x - origin.X, dy = y - origin.Y;
         float rx = (dx * cosR - dy * sinR) * axis.X, ry = (dx * sinR + dy * cosR) * axis.Y;
         return MathF.Sqrt(rx * rx + ry * ry);
-    }
-
-    Vector4 Exact(float t)
-    {
-        if (t <= stopT[0]) return stopC[0];
-        int n = stopT.Length - 1;
-        if (t >= stopT[n]) return stopC[n];
-        int i = 1;
-        while (stopT[i] < t) i++;
-        float span = stopT[i] - stopT[i - 1];
-        float f = span <= 0 ? 1 : (t - stopT[i - 1]) / span;
-        return Vector4.Lerp(stopC[i - 1], stopC[i], f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Plateful.Engine;
 
@@ -205,6 +206,7 @@ public sealed class Shape
 
     // ------------------------------------------------------------------ queries
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Contains(float x, float y)
     {
         int winding = 0, crossings = 0;
@@ -222,6 +224,7 @@ public sealed class Shape
     }
 
     /// <summary>Top and bottom of the shape where the vertical line at x crosses it; false where it does not.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ColumnSpan(float x, out float top, out float bottom)
     {
         top = float.MaxValue; bottom = float.MinValue;

@@ -51,6 +51,23 @@ public class ArtTests
         Assert.Equal(Color.Black, t.GetPixel(16, 0));
     }
 
+    [Fact]
+    public void Icons_crop_a_picture_to_what_is_painted()
+    {
+        // The olives are scattered in the middle of a wide canvas; their icon fills its square edge to edge one way.
+        Assert.True(ArtLibrary.Has("icon/pizza/olives"));
+        Assert.False(ArtLibrary.Has("icon/pizza/pineapple"));
+        var icon = ArtLibrary.Get("icon/pizza/olives");
+        Assert.Equal((128, 128), (icon.Width, icon.Height));
+        int left = 128, right = -1;
+        for (int y = 0; y < 128; y++)
+            for (int x = 0; x < 128; x++)
+                if (icon.GetPixel(x, y).A > 0.1f) { left = Math.Min(left, x); right = Math.Max(right, x); }
+        Assert.InRange(left, 0, 8);
+        Assert.InRange(right, 119, 127);
+        Assert.DoesNotContain("icon/pizza/olives", ArtLibrary.Ids);
+    }
+
     // A white disc of radius 9.5 centred on (32, 32.5): its edge runs through the middle of pixel column 41 on row 32.
     [Theory]
     [InlineData(32, 32, 255, 255)]   // centre

@@ -41,11 +41,23 @@ public static class ArtLibrary
 
     public static IReadOnlyCollection<string> Ids => order;
 
-    public static bool Has(string id) => id != null && entries.ContainsKey(id);
+    /// <summary>Prefix for a 128x128 icon of any picture: "icon/pizza/olives" is the olives cropped to what is painted and
+    /// centred, for places where the full canvas would show the content too small (order bubbles, shop lists).</summary>
+    public const string IconPrefix = "icon/";
+
+    public static bool Has(string id) =>
+        id != null && (entries.ContainsKey(id) || (id.StartsWith(IconPrefix, StringComparison.Ordinal) && entries.ContainsKey(id[IconPrefix.Length..])));
 
     public static Texture Get(string id)
     {
         if (id != null && cache.TryGetValue(id, out var t)) return t;
+        if (id != null && id.StartsWith(IconPrefix, StringComparison.Ordinal) && entries.ContainsKey(id[IconPrefix.Length..]))
+        {
+            t = ProductComposer.FitToSquare(Get(id[IconPrefix.Length..]), 128, 2f);
+            t.Name = id;
+            cache[id] = t;
+            return t;
+        }
         if (id == null || !entries.TryGetValue(id, out var e))
         {
             Log.Write($"Art: unknown picture '{id}'");

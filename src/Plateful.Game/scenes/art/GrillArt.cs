@@ -13,7 +13,7 @@ internal static class GrillArt
     public static void Register()
     {
         ArtLibrary.Add("grill/bread_bottom", W, H, p => Bread(p, top: false));
-        ArtLibrary.Add("grill/bread_top", W, H, p => Bread(p, top: true));
+        ArtLibrary.Add("grill/bread_top", W, H, BreadTop);
         ArtLibrary.Add("grill/chicken_raw", W, H, p => Chicken(p, Doneness.Raw));
         ArtLibrary.Add("grill/chicken_cooked", W, H, p => Chicken(p, Doneness.Cooked));
         ArtLibrary.Add("grill/chicken_burnt", W, H, p => Chicken(p, Doneness.Burnt));
@@ -53,6 +53,26 @@ internal static class GrillArt
         }
         p.ResetClip();
         if (top) p.Gloss(Shape.Ellipse(80, y0 + 7, 34, 3.5f), 0.4f);
+    }
+
+    /// <summary>The top slice shows its domed, toasted crust from the side, with the pale crumb along the bottom.</summary>
+    static void BreadTop(Painter p)
+    {
+        var crown = new PathBuilder().MoveTo(22, 142).LineTo(234, 142).QuadTo(240, 142, 240, 134)
+            .LineTo(240, 104).CubicTo(240, 80, 222, 68, 196, 68)
+            .LineTo(60, 68).CubicTo(34, 68, 16, 80, 16, 104)
+            .LineTo(16, 134).QuadTo(16, 142, 22, 142).Build();
+        p.Toon(crown, Paint.Vertical(68, Hex("#a8621f"), 142, Toast), OutlineOf(Crust));
+        p.Fill(Shape.RoundRect(24, 122, 208, 14, 7), Paint.Vertical(122, Crumb, 136, Crumb.Darker(0.08f)));
+        p.Speckle(Shape.Rect(30, 124, 196, 10), 24, 7, 0.9f, 1.8f, Hex("#e7c790"));
+        p.ClipTo(crown);
+        for (int i = 0; i < 8; i++)
+        {
+            float x = 26 + i * 30;
+            p.Line(x, 116, x + 22, 66, 6f, Hex("#6e3510").A(0.75f));
+        }
+        p.ResetClip();
+        p.Gloss(Shape.Ellipse(78, 80, 40, 5, -4), 0.4f);
     }
 
     static void Chicken(Painter p, Doneness d)

@@ -224,27 +224,41 @@ internal static class KitchenArt
         p.Fill(Shape.RoundRect(126, 98, 68, 8, 4), Hex("#ff9a2e").A(0.8f));
     }
 
+    /// <summary>Shown over the fryer while something fries: the basket down in the oil, handle up, oil bubbling.
+    /// Its lower part overlaps the fryer's oil, so the basket seems to sit in it.</summary>
     static void FryerBasket(Painter p)
     {
-        // The basket's top sticking out of the oil, handle toward the front.
-        var grip = Shape.RoundRect(130, 76, 60, 22, 10);
-        p.Line(160, 60, 160, 84, 8f, SteelLine);
-        p.Line(160, 60, 160, 84, 4f, Steel.Lighter(0.3f));
-        var rimOuter = Shape.RoundRect(46, 20, 228, 48, 14);
-        var mesh = Shape.RoundRect(54, 26, 212, 36, 10);
-        p.Fill(mesh, Hex("#5a4a2a").A(0.35f));
-        p.ClipTo(mesh);
-        for (int i = 0; i < 30; i++) p.Line(40 + i * 8, 20, 20 + i * 8, 70, 1.6f, Hex("#d7dde4").A(0.8f));
-        for (int i = 0; i < 30; i++) p.Line(20 + i * 8, 20, 40 + i * 8, 70, 1.6f, Hex("#d7dde4").A(0.8f));
+        var amber = Hex("#e9a62a");
+        // Handle, from the back of the basket up to a black grip.
+        p.Line(160, 78, 160, 30, 9f, SteelLine);
+        p.Line(160, 78, 160, 30, 4.5f, Steel.Lighter(0.3f));
+        p.Toon(Shape.RoundRect(146, 6, 28, 30, 10), Paint.Horizontal(146, Hex("#4a4f57"), 174, Hex("#15181c")), Hex("#0d0f12"), 3.5f);
+        var basket = Shape.RoundRect(58, 70, 204, 46, 10);
+        p.Fill(basket, Paint.Vertical(70, Hex("#4a3a1e").A(0.55f), 116, amber.Darker(0.2f)));
+        p.ClipTo(basket);
+        p.Speckle(Shape.Rect(64, 74, 192, 38), 18, 5, 12f, (q, at, r) =>
+            q.Fill(Shape.Ellipse(at.X, at.Y, 9 + (float)r.NextDouble() * 5, 5), Hex("#f0b85a")));
+        for (int i = 0; i < 34; i++) p.Line(40 + i * 8, 66, 16 + i * 8, 120, 1.6f, Hex("#dfe4ea").A(0.75f));
+        for (int i = 0; i < 34; i++) p.Line(16 + i * 8, 66, 40 + i * 8, 120, 1.6f, Hex("#dfe4ea").A(0.75f));
+        // The part below the oil line is tinted by the oil.
+        p.Fill(Shape.Rect(50, 100, 220, 20), amber.A(0.55f));
         p.ResetClip();
-        p.Stroke(rimOuter, 9f, SteelLine);
-        p.Stroke(rimOuter, 5f, Steel.Lighter(0.3f));
-        p.Toon(grip, Paint.Vertical(76, Hex("#3a3f47"), 98, Hex("#15181c")), Hex("#0d0f12"), 3.5f);
-        p.Speckle(Shape.Rect(40, 62, 240, 14), 14, 7, 10f, (q, at, r) =>
+        p.Stroke(Shape.RoundRect(56, 68, 208, 14, 7), 8f, SteelLine);
+        p.Stroke(Shape.RoundRect(56, 68, 208, 14, 7), 4f, Steel.Lighter(0.35f));
+        p.Line(62, 80, 62, 112, 5f, SteelLine);
+        p.Line(258, 80, 258, 112, 5f, SteelLine);
+        p.Speckle(Shape.Rect(30, 100, 260, 18), 18, 7, 11f, (q, at, r) =>
         {
-            float s = 2 + (float)r.NextDouble() * 4;
-            q.Stroke(Shape.Ellipse(at.X, at.Y, s, s * 0.6f), 1.6f, Hex("#fff0b8").A(0.9f));
+            float s = 2.5f + (float)r.NextDouble() * 4;
+            q.Fill(Shape.Ellipse(at.X, at.Y, s, s * 0.65f), Hex("#fff3c4").A(0.5f));
+            q.Stroke(Shape.Ellipse(at.X, at.Y, s, s * 0.65f), 1.6f, Hex("#fff3c4").A(0.95f));
         });
+        foreach (var x in new[] { 96f, 224f })
+        {
+            var pts = Wave(60, 18, x, 4, 1.2f, x).Select(v => V(v.Y, v.X)).ToArray();
+            p.Polyline(pts, 8f, Color.White.A(0.25f));
+            p.Polyline(pts, 4f, Color.White.A(0.6f));
+        }
     }
 
     // ------------------------------------------------------------------ coffee and drinks

@@ -92,11 +92,11 @@ internal static partial class ProductComposer
                     break;
                 }
         }
-        return FitToSquare(work.Finish());
+        return FitToSquare(work.Finish(), Size, 1.5f);
     }
 
-    /// <summary>Crops to what was painted and centres it in the square canvas.</summary>
-    static Texture FitToSquare(Texture t)
+    /// <summary>Crops to what was painted and centres it in a square canvas, enlarging by at most maxZoom.</summary>
+    internal static Texture FitToSquare(Texture t, int size, float maxZoom)
     {
         var d = t.PixelBuffer;
         int x0 = t.Width, y0 = t.Height, x1 = -1, y1 = -1;
@@ -107,12 +107,13 @@ internal static partial class ProductComposer
                     if (x < x0) x0 = x; if (x > x1) x1 = x;
                     if (y < y0) y0 = y; if (y > y1) y1 = y;
                 }
-        var p = new Painter(Size, Size);
+        var p = new Painter(size, size);
         if (x1 < 0) return p.Finish();
         float bw = x1 - x0 + 1, bh = y1 - y0 + 1;
-        float k = MathF.Min(1.5f, MathF.Min((Size - 2 * Margin) / bw, (Size - 2 * Margin) / bh));
+        float margin = Margin * size / (float)Size;
+        float k = MathF.Min(maxZoom, MathF.Min((size - 2 * margin) / bw, (size - 2 * margin) / bh));
         float w = bw * k, h = bh * k;
-        p.DrawImage(t, x0, y0, bw, bh, (Size - w) / 2, (Size - h) / 2, w, h);
+        p.DrawImage(t, x0, y0, bw, bh, (size - w) / 2, (size - h) / 2, w, h);
         return p.Finish();
     }
 }
