@@ -79,6 +79,7 @@ internal static class Program
                 log.Write($"Scene \"{scene}\" does not exist; opening \"Startup\"");
                 scene = "Startup";
             }
+            Plateful.Game.GameScenes.PrepareDirectStart(scene);
             world.Scenes.LoadNow(scene);
 
             int fps = 0;

@@ -10,4 +10,16 @@ public static class GameScenes
         Scenes.StartupScene.Register(scenes);
         Scenes.KitchenScenes.Register(scenes);
     }
+
+    /// <summary>
+    /// Opening a kitchen's game scene straight from the command line skips kitchen selection, which is what
+    /// records the kitchen; record it here the same way so the stations follow that kitchen's rules.
+    /// </summary>
+    public static void PrepareDirectStart(string scene)
+    {
+        var kitchen = State.Kitchens.ByGameScene(scene);
+        if (kitchen == null || SettingsStore.GetInt(State.Keys.FoodType, 0) == kitchen.FoodType) return;
+        SettingsStore.SetInt(State.Keys.FoodType, kitchen.FoodType);
+        Log.Write($"Opening \"{scene}\" directly: kitchen {kitchen.FoodType} ({kitchen.Name}) recorded as chosen");
+    }
 }

@@ -44,7 +44,7 @@ public sealed class KitchenBuilder
     // ---- layout (world units; the camera looks along +z, smaller z is nearer)
     public const float CameraY = 0.8f, CameraSize = 5.6f;
     public static readonly float[] SeatX = { -6.2f, -2.1f, 2.0f, 6.1f };
-    const float RowAY = -1.3f, RowBY = -2.3f, OneRowY = -1.6f, StationY = -3.55f;
+    const float RowAY = -1.2f, RowBY = -2.22f, OneRowY = -1.6f, StationY = -3.62f;
     const float PlateX = -1.5f, PlateZ = -0.5f;
     const float ProcessorX = -7.5f, CandyX = -4.8f, CupsX = 1.2f, CoffeeX = 2.8f, ColaX = 4.5f, JuiceX = 5.9f, BinX = 8.3f;
     const float HudY = 5.95f, HudZ = -1.5f, PanelZ = -3f;
@@ -276,7 +276,7 @@ public sealed class KitchenBuilder
                 m.money3dText = moneyTemplate;
             });
             // The template's scale is the size of the icons in customers' bubbles; dispensers set their own.
-            t.LocalScale = IconScale;
+            t.LocalScale = IconScale * new Vector3(data.Zoom, 1, data.Zoom);
             ingredientTemplates.Add(t);
         }
     }
@@ -555,10 +555,11 @@ public sealed class KitchenBuilder
             tray.Tag = "ingredient";
             Collider(tray, trayW, 0.8f, 0.05f);
             tray.AddComponent<SoundPlayer>();
-            // The picture of what the tray holds, a little larger than the tray so it reads at a glance.
-            Picture(data.Name + "Look", at + new Vector3(0, 0.12f, -0.05f), trayW * 0.95f, trayW * 0.95f * 1.35f / 1.7f,
+            // The picture of what the tray holds, about the tray's size so it reads at a glance.
+            float lookW = trayW * (oneRow ? 0.95f : 0.8f) * data.Zoom;
+            Picture(data.Name + "Look", at + new Vector3(0, oneRow ? 0.12f : 0.08f, -0.05f), lookW, lookW * 1.35f / 1.7f,
                 data.DispenserArt ?? data.Art, parent: tray);
-            Text(data.Name + "Label", at + new Vector3(0, -0.45f, -0.1f), data.Label ?? data.Name, oneRow ? 0.24f : 0.21f, Color.White, parent: tray);
+            Text(data.Name + "Label", at + new Vector3(0, oneRow ? -0.45f : -0.4f, -0.1f), data.Label ?? data.Name, oneRow ? 0.24f : 0.2f, Color.White, parent: tray);
             tray.AddComponent<IngredientsController>(d =>
             {
                 d.ingredientsArray = ingredientTemplates.ToList();

@@ -61,6 +61,7 @@ public sealed class KitchenData
             if (i.Id < 1) problems.Add($"{file}: ingredient \"{i.Name}\" has id {i.Id}; ids start at 1");
             if (!ids.Add(i.Id)) problems.Add($"{file}: ingredient id {i.Id} is used twice");
             if (i.Raw && (i.Cooked == null || i.Burnt == null)) problems.Add($"{file}: raw ingredient \"{i.Name}\" needs cooked and burnt looks");
+            if (i.Zoom is <= 0 or > 4) problems.Add($"{file}: ingredient \"{i.Name}\" has zoom {i.Zoom}; use 0 to 4");
         }
         if (Products.Count == 0) problems.Add($"{file}: no products");
         foreach (var p in Products)
@@ -84,6 +85,8 @@ public sealed class IngredientData
     /// <summary>Picture on the dispenser tray; defaults to the own look.</summary>
     public string? DispenserArt { get; set; }
     public bool Raw { get; set; }
+    /// <summary>Enlarges the tray picture and the bubble icon for pictures drawn small on their canvas.</summary>
+    public float Zoom { get; set; } = 1f;
     public string? Cooked { get; set; }
     public string? Burnt { get; set; }
 }
