@@ -706,8 +706,8 @@ public sealed partial class Painter
                 int i = row + x;
                 ref float mi = ref Unsafe.Add(ref m0, i);
                 float c = mi;
+                mi = 0; // also wipes blur round-off, keeping the recycled mask clean
                 if (c <= 0) continue;
-                mi = 0;
                 if (cl != null) { c *= cl[i]; if (c <= 0) continue; }
                 ref Vector4 o = ref Unsafe.Add(ref d0, i);
                 if (c >= 0.9995f && opaque) { o = sc; continue; }

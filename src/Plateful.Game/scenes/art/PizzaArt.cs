@@ -102,48 +102,48 @@ internal static class PizzaArt
     static void Scatter(Painter p, int count, int seed, float spacing, Action<Painter, Vector2, Random> piece) =>
         p.Speckle(Spread, count, seed, spacing, piece);
 
-    static void Pepperoni(Painter p) => Scatter(p, 7, 21, 22, (q, at, r) =>
+    static void Pepperoni(Painter p) => Scatter(p, 7, 21, 24, (q, at, r) =>
     {
-        var side = Shape.Ellipse(at.X, at.Y + 2, 11, 7.5f);
+        var side = Shape.Ellipse(at.X, at.Y + 2, 12, 8.5f);
         q.Fill(side, Hex("#8a1e16"));
-        var disc = Shape.Ellipse(at.X, at.Y, 11, 7.5f);
+        var disc = Shape.Ellipse(at.X, at.Y, 12, 8.5f);
         q.Toon(disc, Hex("#cf3a2c"), line: 2.5f, shade: 0.1f);
         q.Speckle(Shape.Ellipse(at.X, at.Y, 8, 5), 5, r.Next(), 0.9f, 1.6f, Hex("#f07a5e"), Hex("#9c2418"));
     });
 
-    static void Mushrooms(Painter p) => Scatter(p, 6, 22, 22, (q, at, r) =>
+    static void Mushrooms(Painter p) => Scatter(p, 6, 22, 24, (q, at, r) =>
     {
         float rot = (float)(r.NextDouble() * 60 - 30);
         var slice = new PathBuilder()
             .MoveTo(-10, 1).CubicTo(-10, -9, 10, -9, 10, 1)
             .LineTo(4, 1).LineTo(4, 9).QuadTo(0, 11, -4, 9).LineTo(-4, 1).Close().Build()
-            .Transform(Matrix3x2.CreateRotation(rot * MathF.PI / 180) * Matrix3x2.CreateScale(1, 0.8f) * Matrix3x2.CreateTranslation(at));
-        q.Toon(slice, Hex("#ead6b4"), line: 2.5f, outline: Hex("#7d5634"));
-        q.Polyline(new[] { at + V(-6, -1), at + V(0, -3.5f), at + V(6, -1) }, 1.5f, Hex("#b08a60"));
+            .Transform(Matrix3x2.CreateRotation(rot * MathF.PI / 180) * Matrix3x2.CreateScale(1.3f, 1.05f) * Matrix3x2.CreateTranslation(at));
+        q.Toon(slice, Hex("#ead6b4"), line: 2.8f, outline: Hex("#7d5634"));
+        q.Polyline(new[] { at + V(-8, -1), at + V(0, -4.5f), at + V(8, -1) }, 1.8f, Hex("#b08a60"));
     });
 
-    static void Olives(Painter p) => Scatter(p, 9, 23, 16, (q, at, r) =>
+    static void Olives(Painter p) => Scatter(p, 8, 23, 18, (q, at, r) =>
     {
-        var ring = Shape.EllipseRing(at.X, at.Y, 6.8f, 5.2f, 2.8f, 2.1f);
+        var ring = Shape.EllipseRing(at.X, at.Y, 8.2f, 6.3f, 3.2f, 2.4f);
         q.Fill(ring, Hex("#2b2b2e"));
         q.Stroke(ring, 1.6f, Hex("#0e0e10"));
         q.Fill(Shape.Ellipse(at.X - 3, at.Y - 2.5f, 2.2f, 1.2f, -30), Color.White.A(0.55f));
     });
 
-    static void Peppers(Painter p) => Scatter(p, 8, 24, 17, (q, at, r) =>
+    static void Peppers(Painter p) => Scatter(p, 7, 24, 19, (q, at, r) =>
     {
         float a0 = (float)(r.NextDouble() * 360);
-        var arc = Shape.Arc(0, 0, 8, a0, a0 + 150, 4.5f).Transform(Matrix3x2.CreateScale(1, 0.75f) * Matrix3x2.CreateTranslation(at));
+        var arc = Shape.Arc(0, 0, 10, a0, a0 + 150, 6f).Transform(Matrix3x2.CreateScale(1, 0.75f) * Matrix3x2.CreateTranslation(at));
         var green = r.Next(4) == 0 ? Hex("#e8462e") : Hex("#45ad3a");
         q.Fill(arc, green);
-        q.Stroke(arc, 1.8f, OutlineOf(green));
+        q.Stroke(arc, 2.2f, OutlineOf(green));
     });
 
-    static void Onions(Painter p) => Scatter(p, 8, 25, 17, (q, at, r) =>
+    static void Onions(Painter p) => Scatter(p, 7, 25, 19, (q, at, r) =>
     {
         float a0 = (float)(r.NextDouble() * 360);
-        var arc = Shape.Arc(0, 0, 9, a0, a0 + 170, 3.2f).Transform(Matrix3x2.CreateScale(1, 0.75f) * Matrix3x2.CreateTranslation(at));
+        var arc = Shape.Arc(0, 0, 11, a0, a0 + 170, 4.5f).Transform(Matrix3x2.CreateScale(1, 0.75f) * Matrix3x2.CreateTranslation(at));
         q.Fill(arc, Hex("#f4e2f6"));
-        q.Stroke(arc, 1.6f, Hex("#9a52ae"));
+        q.Stroke(arc, 2f, Hex("#9a52ae"));
     });
 }
