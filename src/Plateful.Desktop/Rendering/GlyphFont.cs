@@ -30,6 +30,7 @@ internal sealed class GlyphFont : IDisposable
     }
 
     Font font;
+    Texture2D outline;
     readonly bool owned;
     readonly Glyph[] ascii = new Glyph[256];
     readonly bool[] hasAscii = new bool[256];
@@ -39,6 +40,10 @@ internal sealed class GlyphFont : IDisposable
     /// <summary>Height of a line in font pixels.</summary>
     public float LineHeight { get; }
     public uint TextureId => font.Texture.Id;
+    /// <summary>The atlas with every glyph grown by <see cref="OutlineWidth"/>: one pass of it draws a text's outline.</summary>
+    public uint OutlineTextureId => outline.Id;
+    /// <summary>Outline thickness in font pixels; the atlas padding, so grown glyphs stay inside their own quads.</summary>
+    public float OutlineWidth { get; private set; }
 
     public GlyphFont(GameLog log, string? baseDirectory = null)
     {
@@ -61,7 +66,62 @@ internal sealed class GlyphFont : IDisposable
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
         LineHeight = font.BaseSize;
+        outline = BuildOutlineAtlas(font.Texture, font.GlyphPadding, out float width);
+        OutlineWidth = width;
         ReadGlyphs(ref fallback);
+    }
+
+    /// <summary>
+    /// A copy of the atlas whose coverage is grown by up to the glyph padding (alternating 4- and 8-neighbour
+    /// steps, a rounded octagon). Drawing outlines from it costs one pass instead of eight offset copies.
+    /// </summary>
+    static unsafe Texture2D BuildOutlineAtlas(Texture2D atlas, int padding, out float width)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height;
+        var px = (byte*)image.Data;
+        var a = new byte[w * h];
+        var b = new byte[w * h];
+        for (int i = 0; i < a.Length; i++) a[i] = px[i * 4 + 3];
+        int steps = Math.Clamp(padding, 1, 8);
+        for (int step = 0; step < steps; step++)
+        {
+            bool diagonal = (step & 1) == 1;
+            for (int y = 0; y < h; y++)
+            {
+                int row = y * w;
+                for (int x = 0; x < w; x++)
+                {
+                    int i = row + x;
+                    int m = a[i];
+                    if (x > 0) m = Math.Max(m, a[i - 1]);
+                    if (x < w - 1) m = Math.Max(m, a[i + 1]);
+                    if (y > 0) m = Math.Max(m, a[i - w]);
+                    if (y < h - 1) m = Math.Max(m, a[i + w]);
+                    if (diagonal)
+                    {
+                        if (y > 0 && x > 0) m = Math.Max(m, a[i - w - 1]);
+                        if (y > 0 && x < w - 1) m = Math.Max(m, a[i - w + 1]);
+                        if (y < h - 1 && x > 0) m = Math.Max(m, a[i + w - 1]);
+                        if (y < h - 1 && x < w - 1) m = Math.Max(m, a[i + w + 1]);
+                    }
+                    b[i] = (byte)m;
+                }
+            }
+            (a, b) = (b, a);
+        }
+        for (int i = 0; i < a.Length; i++)
+        {
+            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
+            px[i * 4 + 3] = a[i];
+        }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        width = steps;
+        return tex;
     }
 
     static int[] Codepoints()
@@ -163,5 +223,6 @@ internal sealed class GlyphFont : IDisposable
     public void Dispose()
     {
         if (owned) Raylib.UnloadFont(font);
+        Raylib.UnloadTexture(outline);
     }
 }

@@ -12,6 +12,8 @@ namespace Plateful.Desktop.Rendering;
 /// Draws a world with raylib: the renderers and 3D texts seen by the main camera, back to front, then the
 /// screen controls. The engine's world is left-handed (camera looks along +z); raylib is right-handed, so every
 /// point is mirrored in z on the way out, and back-face culling is off because the mirror flips winding.
+/// Depth is tested and written throughout; a shader drops nearly transparent fragments so cut-out pictures do not
+/// hide what is behind them (see <see cref="DepthFromSolidsOnly"/> for the other way).
 /// Geometry is transformed on the CPU and sent through rlgl's immediate mode so it lands in one batch;
 /// only texture changes split it.
 /// </summary>
@@ -59,7 +61,6 @@ internal sealed class SceneRenderer : IDisposable
         return b.Source.CompareTo(a.Source); // a renderer before the text of the same object
     };
 
-    readonly GameLog log;
     readonly TextureCache textures = new();
     readonly GlyphFont font;
     readonly Shader cutout;
@@ -74,12 +75,19 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(GameLog log, string? assetDirectory = null)
     {
-        this.log = log;
         font = new GlyphFont(log, assetDirectory);
         whiteTexture = Rlgl.GetTextureIdDefault();
         cutout = LoadCutoutShader(out ownShader);
-        if (!ownShader) log.Write("Renderer: the cut-out shader did not compile; transparent picture edges may hide what is behind them");
+        if (!ownShader) log.Write("Renderer: the cut-out shader did not compile; only solid shapes write depth");
     }
+
+    /// <summary>
+    /// Let only solid shapes write depth, ordering flat pictures and texts by the sort alone, instead of having
+    /// everything write depth through the cut-out shader. Either way cut-out pictures do not hide what is behind
+    /// them; the draw benchmark measures both the same on software GL, so the shader (which also settles
+    /// pictures that cross each other) stays the default. Also the fallback when the shader does not compile.
+    /// </summary>
+    public bool DepthFromSolidsOnly { get; set; }
 
     /// <summary>Things drawn in the last 3D pass.</summary>
     public int LastItemCount => itemCount;
@@ -140,9 +148,11 @@ internal sealed class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(rl);
-        if (ownShader) Raylib.BeginShaderMode(cutout);
+        bool cutoutPass = !DepthFromSolidsOnly && ownShader;
+        if (cutoutPass) Raylib.BeginShaderMode(cutout);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
+        bool depthWrites = true;
         drawing = true;
 
         int layer = itemCount > 0 ? items[0].Layer : 0;
@@ -156,14 +166,26 @@ internal sealed class SceneRenderer : IDisposable
                 // A higher layer draws over everything below it whatever its depth.
                 layer = item.Layer;
                 ClearDepth();
+                if (!depthWrites) Rlgl.DisableDepthMask();
             }
-            if (item.Source >= 0) EmitRenderer(renderers[item.Source], in item.Matrix);
+            Renderer? r = item.Source >= 0 ? renderers[item.Source] : null;
+            // Flat pictures and texts are ordered by the sort alone and leave the depth buffer be, so their
+            // transparent parts never hide what is drawn later; solid shapes write depth to hide their own back faces.
+            bool writes = cutoutPass || (r != null && PrimitiveGeometry.For(r.Mesh.Kind).Shaded);
+            if (writes != depthWrites)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (writes) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                depthWrites = writes;
+            }
+            if (r != null) EmitRenderer(r, in item.Matrix);
             else EmitText(texts[~item.Source], in item.Matrix);
         }
 
         drawing = false;
-        if (ownShader) Raylib.EndShaderMode();
+        if (cutoutPass) Raylib.EndShaderMode();
         else Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
@@ -220,6 +242,7 @@ internal sealed class SceneRenderer : IDisposable
     static void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         // glClear honours the colour mask, so this clears the depth buffer alone.
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
@@ -276,7 +299,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         float sx = m.M11, sy = m.M22;
         float lineHeight = t.Size * sy;
-        if (lineHeight == 0 || sy == 0 || !float.IsFinite(lineHeight)) return;
+        if (lineHeight == 0 || sx == 0 || !float.IsFinite(lineHeight) || !float.IsFinite(sx)) return;
         float px = lineHeight / font.LineHeight;
         var right = Flip(camRight * (px * sx / sy));
         var down = Flip(-camUp * px);
@@ -285,19 +308,15 @@ internal sealed class SceneRenderer : IDisposable
         var (ax, ay) = Align(t.Anchor);
         var topLeft = Flip(m.Translation) - right * (width * ax) - down * (height * ay);
 
-        BeginQuads(font.TextureId);
         if (t.Outline.A > 0)
         {
-            // The glyphs offset in eight directions first, then the text itself on top.
+            // The grown glyphs first, the text itself on top.
+            BeginQuads(font.OutlineTextureId);
             SetColor(t.Outline);
-            float d = font.LineHeight * 0.05f;
-            for (int k = 0; k < 8; k++)
-            {
-                float a = k * MathF.PI / 4;
-                var shift = right * (MathF.Cos(a) * d * (sy / sx)) + down * (MathF.Sin(a) * d);
-                font.Emit(t.Text, topLeft + shift, right, down, width, ax, flat: false);
-            }
+            font.Emit(t.Text, topLeft, right, down, width, ax, flat: false);
+            Rlgl.End();
         }
+        BeginQuads(font.TextureId);
         SetColor(t.Color);
         font.Emit(t.Text, topLeft, right, down, width, ax, flat: false);
         Rlgl.End();

@@ -50,7 +50,7 @@ public static class StartupScene
         picture.GetRequired<Renderer>().Material.MainTexture = Badge(96);
 
         // A see-through pane in front of the sphere and the picture.
-        var pane = Shape(w, "Glass", Mesh.Quad, new Vector3(1.8f, -2.2f, -1), new Color(1f, 1f, 1f, 0.5f));
+        var pane = Shape(w, "Glass", Mesh.Quad, new Vector3(1.8f, -1.7f, -1), new Color(1f, 1f, 1f, 0.5f));
         pane.LocalScale = new Vector3(3.5f, 1.2f, 1);
 
         var disc = Shape(w, "Disc", Mesh.Disc, new Vector3(6, -0.4f, 0), new Color(0.95f, 0.8f, 0.25f));
