@@ -22,6 +22,7 @@ namespace Plateful.Bench;
 /// <see cref="Kitchen"/> draws the burger kitchen scene after its first customers have arrived.
 /// Each case runs in its own process, which opens the window in its setup.
 /// </summary>
+[MemoryDiagnoser]
 public class DrawBench
 {
     public const int Quads = 200, Planes = 40, Boxes = 40, Texts = 20;

@@ -49,6 +49,10 @@ public class HeadlessFrameBench
         });
         world.Scenes.LoadNow("bench");
         world.Frame(0.02f); // start hooks and routines
+        var first = world.FindByName("drifter0")!.GetComponent<Drifter>()!;
+        int before = first.Ticks;
+        world.Frame(0.02f);
+        if (first.Ticks != before + 1) throw new InvalidOperationException("the routines do not run every frame");
     }
 
     [GlobalCleanup]
