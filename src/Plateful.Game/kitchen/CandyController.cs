@@ -8,7 +8,7 @@ namespace Plateful.Game.Kitchen;
 
 /// <summary>The candy station: hands out candies that refill a customer's patience; five more can be bought
 /// from the takings once none is left.</summary>
-public class CandyController : Script
+public class CandyController : KitchenDispenser
 {
     /// <summary>A candy is being carried; customers measure their distance to it meanwhile.</summary>
     public static bool canDeliverCandy;
@@ -20,16 +20,13 @@ public class CandyController : Script
     public SceneObject availableCandyText;
     public SceneObject buyMoreCandyBtn;
     public SceneObject moneyText;
-    public float delayTime = 0.25f;
-    public bool canCreate;
     public bool canBuyCandy;
-    public SoundClip itemPick;
     public SoundClip checkout;
-    public RaycastHit hitInfo;
-    public Ray ray;
 
     /// <summary>The purchase needs at least this much in the takings, whatever the price.</summary>
     const int PurchaseThreshold = 100;
+
+    public CandyController() => delayTime = 0.25f;
 
     protected override void Awake()
     {
@@ -92,17 +89,6 @@ public class CandyController : Script
         var col = candy.GetComponent<BoxCollider>();
         if (col != null) col.Enabled = false;
         candy.LocalScale = new Vector3(1.3f, 1.3f, 0.001f);
-        playSfx(itemPick);
-        canCreate = false;
-        IngredientsController.itemIsInHand = true;
-        StartRoutine(reactivate());
+        HandOut();
     }
-
-    public IEnumerator reactivate()
-    {
-        yield return new WaitSeconds(delayTime);
-        canCreate = true;
-    }
-
-    public void playSfx(SoundClip? _sfx) => KitchenInput.PlayOnce(Object, _sfx);
 }

@@ -10,19 +10,14 @@ namespace Plateful.Game.Kitchen;
 /// An ingredient dispenser: touching it creates one ingredient under the finger, ready for the plate or raw
 /// for the cooking processor. Also owns the kitchen-wide hand lock that lets one item be carried at a time.
 /// </summary>
-public class IngredientsController : Script
+public class IngredientsController : KitchenDispenser
 {
     public List<SceneObject> ingredientsArray = new();
     public int factoryID;
     public bool needsProcess;
-    public float delayTime = 1f;
-    public bool canCreate = true;
     /// <summary>True while the player carries any kitchen item.</summary>
     public static bool itemIsInHand;
     public SceneObject? grill;
-    public SoundClip itemPick;
-    public RaycastHit hitInfo;
-    public Ray ray;
     public SceneObject? prod;
     public SceneObject? rawProd;
 
@@ -66,8 +61,6 @@ public class IngredientsController : Script
         if (!canCreate || MainGameController.gameIsFinished || MainGameController.deliveryQueueIsFull) return;
         var template = Template();
         if (template == null) return;
-        canCreate = false;
-        itemIsInHand = true;
         prod = Clone(template, Object.Position + new Vector3(0, 0, -1f), MathUtil.Euler(90, 180, 0));
         prod.Name = template.Name;
         prod.Tag = "deliveryQueueItem";
@@ -76,8 +69,7 @@ public class IngredientsController : Script
         var mover = prod.GetComponent<ProductMover>();
         if (mover != null) { mover.factoryID = factoryID; mover.needsProcess = false; }
         prod.LocalScale = Scale(ready: true);
-        playSfx(itemPick);
-        StartRoutine(reactivate());
+        HandOut();
     }
 
     public void createRawIngredient()
@@ -85,8 +77,6 @@ public class IngredientsController : Script
         if (!canCreate || MainGameController.gameIsFinished) return;
         var template = Template();
         if (template == null) return;
-        canCreate = false;
-        itemIsInHand = true;
         rawProd = Clone(template, Object.Position + new Vector3(0, 0, -1f), MathUtil.Euler(90, 180, 0));
         rawProd.Name = template.Name + "-RAW";
         rawProd.Tag = "rawIngredient";
@@ -96,8 +86,7 @@ public class IngredientsController : Script
         if ((food == Kitchens.Pizza && factoryID == 2) || (food == Kitchens.Cake && factoryID >= 1 && factoryID <= 4))
             openOvenDoor();
         rawProd.LocalScale = Scale(ready: false);
-        playSfx(itemPick);
-        StartRoutine(reactivate());
+        HandOut();
     }
 
     Vector3 Scale(bool ready)
@@ -105,12 +94,6 @@ public class IngredientsController : Script
         if (SettingsStore.GetInt(Keys.FoodType, 1) == Kitchens.Pizza && factoryID == 2)
             return ready ? new Vector3(0.27f, 0.27f, 0.2f) : new Vector3(0.15f, 0.005f, 0.135f);
         return DefaultScale;
-    }
-
-    public IEnumerator reactivate()
-    {
-        yield return new WaitSeconds(delayTime);
-        canCreate = true;
     }
 
     public void openOvenDoor()
@@ -122,6 +105,4 @@ public class IngredientsController : Script
         g.ovenDoorClose?.SetActive(false);
         g.ovenDoorOpen?.SetActive(true);
     }
-
-    public void playSfx(SoundClip? _sfx) => KitchenInput.PlayOnce(Object, _sfx);
 }

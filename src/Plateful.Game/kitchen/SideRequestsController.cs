@@ -6,7 +6,7 @@ using Plateful.Game.Level;
 namespace Plateful.Game.Kitchen;
 
 /// <summary>A drink or coffee dispenser: touching it creates the side request under the finger.</summary>
-public class SideRequestsController : Script
+public class SideRequestsController : KitchenDispenser
 {
     /// <summary>A side request is being carried towards customers.</summary>
     public static bool canDeliverSideRequest;
@@ -14,11 +14,6 @@ public class SideRequestsController : Script
     public Material[] beforeAfterMat = Array.Empty<Material>();
     public List<SceneObject> sideRequestsArray = new();
     public int sideReqID;
-    public float delayTime = 1f;
-    public bool canCreate = true;
-    public SoundClip itemPick;
-    public RaycastHit hitInfo;
-    public Ray ray;
 
     protected override void Awake()
     {
@@ -63,7 +58,7 @@ public class SideRequestsController : Script
         if (col != null) col.Enabled = false;
         var mover = item.GetComponent<SideRequestMover>();
         if (mover != null) mover.sideReqID = sideReqID;
-        Handed();
+        HandOut();
     }
 
     public void createRawSideRequest()
@@ -76,22 +71,6 @@ public class SideRequestsController : Script
         item.Tag = "rawSideRequest";
         var mover = item.GetComponent<SideRequestMover>();
         if (mover != null) { mover.sideReqID = sideReqID; mover.needsProcess = true; }
-        Handed();
+        HandOut();
     }
-
-    void Handed()
-    {
-        playSfx(itemPick);
-        canCreate = false;
-        IngredientsController.itemIsInHand = true;
-        StartRoutine(reactivate());
-    }
-
-    public IEnumerator reactivate()
-    {
-        yield return new WaitSeconds(delayTime);
-        canCreate = true;
-    }
-
-    public void playSfx(SoundClip? _sfx) => KitchenInput.PlayOnce(Object, _sfx);
 }
