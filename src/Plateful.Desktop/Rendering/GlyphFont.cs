@@ -7,6 +7,7 @@ namespace Plateful.Desktop.Rendering;
 /// <summary>
 /// The bundled TTF rasterised once at a large size; texts in the world and on the screen are drawn as
 /// glyph quads from its atlas through rlgl, so they batch with everything else.
+/// raylib's own copy of the atlas is only read once, to build ours.
 /// </summary>
 internal sealed class GlyphFont : IDisposable
 {
@@ -15,9 +16,9 @@ internal sealed class GlyphFont : IDisposable
 
     readonly struct Glyph
     {
-        public readonly float Advance, OffsetX, OffsetY, U0, V0, U1, V1, Width, Height;
+        public readonly float Advance, OffsetX, OffsetY, U0, V0, U1, V1, OutlineV0, OutlineV1, Width, Height;
 
-        public Glyph(float advance, float offsetX, float offsetY, Rectangle rec, float pad, float atlasW, float atlasH)
+        public Glyph(float advance, float offsetX, float offsetY, Rectangle rec, float pad, float atlasW, float atlasH, float outlineRow)
         {
             Advance = advance;
             OffsetX = offsetX - pad;
@@ -26,11 +27,12 @@ internal sealed class GlyphFont : IDisposable
             Height = rec.Height + 2 * pad;
             U0 = (rec.X - pad) / atlasW; V0 = (rec.Y - pad) / atlasH;
             U1 = (rec.X + rec.Width + pad) / atlasW; V1 = (rec.Y + rec.Height + pad) / atlasH;
+            OutlineV0 = (rec.Y - pad + outlineRow) / atlasH; OutlineV1 = (rec.Y + rec.Height + pad + outlineRow) / atlasH;
         }
     }
 
     Font font;
-    Texture2D outline;
+    readonly Texture2D atlas;
     readonly bool owned;
     readonly Glyph[] ascii = new Glyph[256];
     readonly bool[] hasAscii = new bool[256];
@@ -39,11 +41,10 @@ internal sealed class GlyphFont : IDisposable
 
     /// <summary>Height of a line in font pixels.</summary>
     public float LineHeight { get; }
-    public uint TextureId => font.Texture.Id;
-    /// <summary>The atlas with every glyph grown by <see cref="OutlineWidth"/>: one pass of it draws a text's outline.</summary>
-    public uint OutlineTextureId => outline.Id;
-    /// <summary>Outline thickness in font pixels; the atlas padding, so grown glyphs stay inside their own quads.</summary>
-    public float OutlineWidth { get; private set; }
+    /// <summary>The glyphs, with a copy of each grown by the outline width below them: a text and its outline share one texture.</summary>
+    public uint TextureId => atlas.Id;
+    /// <summary>Outline thickness in font pixels: the atlas padding, so grown glyphs stay inside their own quads.</summary>
+    public float OutlineWidth { get; }
 
     public GlyphFont(GameLog log, string? baseDirectory = null)
     {
@@ -59,33 +60,30 @@ internal sealed class GlyphFont : IDisposable
             log.Write($"Font {path} could not be loaded; using raylib's built-in font");
             font = Raylib.GetFontDefault();
         }
-        else
-        {
-            // Texts are drawn far smaller than the atlas; mipmaps keep them smooth instead of grainy.
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
         LineHeight = font.BaseSize;
-        outline = BuildOutlineAtlas(font.Texture, font.GlyphPadding, out float width);
-        OutlineWidth = width;
-        ReadGlyphs(ref fallback);
+        OutlineWidth = Math.Clamp(font.GlyphPadding, 1, 8);
+        atlas = BuildAtlas(font.Texture, (int)OutlineWidth, out int outlineRow, out int height);
+        ReadGlyphs(outlineRow, height, ref fallback);
     }
 
+    /// <summary>Rows between the glyphs and their grown copy, so smaller mipmap levels do not mix the two.</summary>
+    const int Gap = 32;
+
     /// <summary>
-    /// A copy of the atlas whose coverage is grown by up to the glyph padding (alternating 4- and 8-neighbour
-    /// steps, a rounded octagon). Drawing outlines from it costs one pass instead of eight offset copies.
+    /// The font atlas on top and, <paramref name="outlineRow"/> rows down, a copy whose coverage is grown by
+    /// <paramref name="grow"/> pixels (alternating 4- and 8-neighbour steps, a rounded octagon). Drawing an
+    /// outline from it takes one pass in the same texture as the text, instead of eight offset copies.
     /// </summary>
-    static unsafe Texture2D BuildOutlineAtlas(Texture2D atlas, int padding, out float width)
+    static unsafe Texture2D BuildAtlas(Texture2D source, int grow, out int outlineRow, out int height)
     {
-        var image = Raylib.LoadImageFromTexture(atlas);
+        var image = Raylib.LoadImageFromTexture(source);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         int w = image.Width, h = image.Height;
         var px = (byte*)image.Data;
         var a = new byte[w * h];
         var b = new byte[w * h];
         for (int i = 0; i < a.Length; i++) a[i] = px[i * 4 + 3];
-        int steps = Math.Clamp(padding, 1, 8);
-        for (int step = 0; step < steps; step++)
+        for (int step = 0; step < grow; step++)
         {
             bool diagonal = (step & 1) == 1;
             for (int y = 0; y < h; y++)
@@ -111,16 +109,22 @@ internal sealed class GlyphFont : IDisposable
             }
             (a, b) = (b, a);
         }
-        for (int i = 0; i < a.Length; i++)
+
+        outlineRow = h + Gap;
+        height = 2 * h + Gap;
+        var combined = Raylib.GenImageColor(w, height, new Raylib_cs.Color(255, 255, 255, 0));
+        var dst = (byte*)combined.Data;
+        for (int i = 0; i < w * h; i++)
         {
-            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
-            px[i * 4 + 3] = a[i];
+            dst[i * 4 + 3] = px[i * 4 + 3];
+            dst[(outlineRow * w + i) * 4 + 3] = a[i];
         }
-        var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        var tex = Raylib.LoadTextureFromImage(combined);
+        Raylib.UnloadImage(combined);
+        // Texts are drawn far smaller than the atlas; mipmaps keep them smooth instead of grainy.
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        width = steps;
         return tex;
     }
 
@@ -133,15 +137,15 @@ internal sealed class GlyphFont : IDisposable
         return list.ToArray();
     }
 
-    unsafe void ReadGlyphs(ref Glyph question)
+    unsafe void ReadGlyphs(int outlineRow, int atlasHeight, ref Glyph question)
     {
-        float w = font.Texture.Width, h = font.Texture.Height, pad = font.GlyphPadding;
+        float w = font.Texture.Width, h = atlasHeight, pad = font.GlyphPadding;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var info = font.Glyphs[i];
             var rec = font.Recs[i];
             float advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
-            var g = new Glyph(advance, info.OffsetX, info.OffsetY, rec, pad, w, h);
+            var g = new Glyph(advance, info.OffsetX, info.OffsetY, rec, pad, w, h, outlineRow);
             if (info.Value >= 0 && info.Value < 256) { ascii[info.Value] = g; hasAscii[info.Value] = true; }
             else others[info.Value] = g;
         }
@@ -182,7 +186,7 @@ internal sealed class GlyphFont : IDisposable
     /// all in the output space (raylib's). Lines are placed within the block width by <paramref name="alignX"/>
     /// (0 left, 0.5 centre, 1 right). The caller has begun a quad batch with this font's texture.
     /// </summary>
-    public void Emit(string text, Vector3 topLeft, Vector3 right, Vector3 down, float blockWidth, float alignX, bool flat)
+    public void Emit(string text, Vector3 topLeft, Vector3 right, Vector3 down, float blockWidth, float alignX, bool flat, bool outline = false)
     {
         int lineIndex = 0;
         int i = 0;
@@ -201,10 +205,11 @@ internal sealed class GlyphFont : IDisposable
                     var p0 = origin + right * (pen + g.OffsetX) + down * g.OffsetY;
                     var dx = right * g.Width;
                     var dy = down * g.Height;
-                    Corner(p0, g.U0, g.V0, flat);
-                    Corner(p0 + dy, g.U0, g.V1, flat);
-                    Corner(p0 + dx + dy, g.U1, g.V1, flat);
-                    Corner(p0 + dx, g.U1, g.V0, flat);
+                    float v0 = outline ? g.OutlineV0 : g.V0, v1 = outline ? g.OutlineV1 : g.V1;
+                    Corner(p0, g.U0, v0, flat);
+                    Corner(p0 + dy, g.U0, v1, flat);
+                    Corner(p0 + dx + dy, g.U1, v1, flat);
+                    Corner(p0 + dx, g.U1, v0, flat);
                 }
                 pen += g.Advance;
             }
@@ -223,6 +228,6 @@ internal sealed class GlyphFont : IDisposable
     public void Dispose()
     {
         if (owned) Raylib.UnloadFont(font);
-        Raylib.UnloadTexture(outline);
+        Raylib.UnloadTexture(atlas);
     }
 }

@@ -308,15 +308,13 @@ internal sealed class SceneRenderer : IDisposable
         var (ax, ay) = Align(t.Anchor);
         var topLeft = Flip(m.Translation) - right * (width * ax) - down * (height * ay);
 
+        BeginQuads(font.TextureId);
         if (t.Outline.A > 0)
         {
-            // The grown glyphs first, the text itself on top.
-            BeginQuads(font.OutlineTextureId);
+            // The grown glyphs first, the text itself on top; both from the same texture.
             SetColor(t.Outline);
-            font.Emit(t.Text, topLeft, right, down, width, ax, flat: false);
-            Rlgl.End();
+            font.Emit(t.Text, topLeft, right, down, width, ax, flat: false, outline: true);
         }
-        BeginQuads(font.TextureId);
         SetColor(t.Color);
         font.Emit(t.Text, topLeft, right, down, width, ax, flat: false);
         Rlgl.End();
