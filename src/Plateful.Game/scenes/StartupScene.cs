@@ -74,18 +74,53 @@ public static class StartupScene
         panel.AddComponent<UIImage>(i =>
         {
             i.Anchor = new Vector2(0.5f, 1); i.Pivot = new Vector2(0.5f, 1); i.Offset = new Vector2(0, -16);
-            i.Size = new Vector2(520, 52); i.Tint = new Color(0, 0, 0, 0.45f); i.CornerRadius = 16;
+            i.Size = new Vector2(640, 52); i.Tint = new Color(0, 0, 0, 0.45f); i.CornerRadius = 16;
         });
         var hint = w.Create("Hint");
         hint.AddComponent<UIText>(t =>
         {
             t.Anchor = new Vector2(0.5f, 1); t.Pivot = new Vector2(0.5f, 1); t.Offset = new Vector2(0, -16);
-            t.Size = new Vector2(520, 52); t.Text = "Click a shape to paint it"; t.FontSize = 28; t.Color = Color.White;
+            t.Size = new Vector2(640, 52); t.Text = "Click a shape to paint it, or open a kitchen"; t.FontSize = 28; t.Color = Color.White;
         });
 
         var painter = w.Create("Painter");
         painter.AddComponent<SoundPlayer>();
         painter.AddComponent<ClickPainter>();
+
+        KitchenButtons(w);
+    }
+
+    /// <summary>Until the menus exist, a row of buttons opens each kitchen in free play, recording the
+    /// kitchen and the mode the way the menus will.</summary>
+    static void KitchenButtons(World w)
+    {
+        var kitchens = new (int food, string label)[] { (1, "Burger Bar"), (2, "Pizzeria"), (3, "Sandwich Grill"), (4, "Donut Shop"), (5, "Cake Bakery") };
+        const float width = 220, gap = 16;
+        for (int i = 0; i < kitchens.Length; i++)
+        {
+            var (food, label) = kitchens[i];
+            var kitchen = State.Kitchens.ByCode(food)!;
+            float x = (i - (kitchens.Length - 1) / 2f) * (width + gap);
+            var o = w.Create("Open-" + kitchen.GameScene);
+            void Place(UIElement e)
+            {
+                e.Anchor = new Vector2(0.5f, 1); e.Pivot = new Vector2(0.5f, 1);
+                e.Offset = new Vector2(x, -84); e.Size = new Vector2(width, 64);
+            }
+            o.AddComponent<UIImage>(img => { Place(img); img.Sprite = Art.ArtLibrary.Get("ui/button"); img.Tint = new Color(1f, 0.55f, 0.35f); });
+            o.AddComponent<UIButton>(b =>
+            {
+                Place(b);
+                b.OnClick = () =>
+                {
+                    SettingsStore.SetInt(State.Keys.FoodType, kitchen.FoodType);
+                    SettingsStore.SetString(State.Keys.GameMode, State.Keys.FreePlay);
+                    Scene.Load(kitchen.GameScene);
+                };
+            });
+            var text = w.Create("Label", o);
+            text.AddComponent<UIText>(t => { Place(t); t.Text = label; t.FontSize = 26; t.Color = Color.White; });
+        }
     }
 
     static SceneObject Shape(World w, string name, Mesh mesh, Vector3 at, Color color)
