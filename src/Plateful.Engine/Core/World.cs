@@ -23,6 +23,8 @@ public sealed partial class World
     readonly List<SceneObject> objects = new();
     readonly Dictionary<string, List<SceneObject>> byTag = new();
     readonly List<Script> scripts = new();
+    // Reused each frame: scripts added during a frame wait for the next one.
+    readonly List<Script> frameScripts = new();
     readonly List<Routine> routines = new();
     readonly List<(Script target, string method, double due)> invokes = new();
     readonly List<(SceneObject obj, double due)> delayedRemovals = new();
@@ -275,7 +277,9 @@ public sealed partial class World
         Ui.ProcessPointer();
         Audio.Tick();
 
-        var snapshot = scripts.ToArray();
+        frameScripts.Clear();
+        frameScripts.AddRange(scripts);
+        var snapshot = frameScripts;
         foreach (var s in snapshot)
             if (!s.started && CanRun(s)) { s.started = true; Guard(s, "start hook", static x => x.RunStart()); }
         foreach (var s in snapshot)

@@ -39,8 +39,19 @@ public sealed class Material
 
     public Material Copy()
     {
-        var m = new Material(Name) { Color = Color, MainTextureOffset = MainTextureOffset, MainTextureScale = MainTextureScale };
-        foreach (var (k, v) in textures) m.textures[k] = v;
+        var m = new Material(Name);
+        m.CopyFrom(this);
         return m;
+    }
+
+    /// <summary>Takes every property of another material, keeping this object.</summary>
+    public void CopyFrom(Material other)
+    {
+        Name = other.Name;
+        Color = other.Color;
+        MainTextureOffset = other.MainTextureOffset;
+        MainTextureScale = other.MainTextureScale;
+        textures.Clear();
+        foreach (var (k, v) in other.textures) textures[k] = v;
     }
 }

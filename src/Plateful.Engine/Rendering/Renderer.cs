@@ -5,6 +5,7 @@ namespace Plateful.Engine;
 public sealed class Renderer : Component
 {
     Material material = new();
+    Material? assignedFrom;
 
     public Mesh Mesh { get; set; } = Mesh.Box;
     public bool Enabled { get; set; } = true;
@@ -18,7 +19,14 @@ public sealed class Renderer : Component
     public Material Material
     {
         get => material;
-        set => material = (value ?? new Material()).Copy();
+        set
+        {
+            value ??= new Material();
+            // Scripts put the same look back every frame; refresh the own copy rather than making a new one.
+            if (ReferenceEquals(value, assignedFrom)) material.CopyFrom(value);
+            else material = value.Copy();
+            assignedFrom = value;
+        }
     }
 
     internal override void AfterClone(Cloner cloner) => material = material.Copy();
