@@ -104,31 +104,27 @@ public sealed class KitchenBuilder
         var ing = TutorialDoneBadge();
 
         var customers = CustomerTemplates();
-        Wire(controller, c =>
-        {
-            c.customers = customers;
-            c.availableSeatForCustomers = new bool[SeatX.Length];
-            c.seatPositions = SeatX.Select(x => new Vector3(x, 0.8f, 0.2f)).ToArray();
-            c.additionalItems = upgrades;
-            c.endGamePlane = end.panel;
-            c.endGameStatus = end.status;
-            c.endGameTextures = new[] { ArtLibrary.Get("ui/won"), ArtLibrary.Get("ui/lost") };
-            c.nextButton = end.next;
-            c.moneyText = hud.money;
-            c.missionText = hud.goal;
-            c.timeText = hud.time;
-            c.timeEndSfx = Sfx.TimeUp;
-            c.winSfx = Sfx.Win;
-            c.loseSfx = Sfx.Lose;
-            c.handIndi = hand;
-            c.Ing = new[] { ing };
-            c.currentLevel = hud.level;
-        });
+        var c = controller;
+        c.customers = customers;
+        c.availableSeatForCustomers = new bool[SeatX.Length];
+        c.seatPositions = SeatX.Select(x => new Vector3(x, 0.8f, 0.2f)).ToArray();
+        c.additionalItems = upgrades;
+        c.endGamePlane = end.panel;
+        c.endGameStatus = end.status;
+        c.endGameTextures = new[] { ArtLibrary.Get("ui/won"), ArtLibrary.Get("ui/lost") };
+        c.nextButton = end.next;
+        c.moneyText = hud.money;
+        c.missionText = hud.goal;
+        c.timeText = hud.time;
+        c.timeEndSfx = Sfx.TimeUp;
+        c.winSfx = Sfx.Win;
+        c.loseSfx = Sfx.Lose;
+        c.handIndi = hand;
+        c.Ing = new[] { ing };
+        c.currentLevel = hud.level;
 
         w.Create("PauseManager").AddComponent<PauseManager>(p => p.pausePlane = pausePanel);
     }
-
-    static void Wire<T>(T script, Action<T> set) => set(script);
 
     // ---------------------------------------------------------------- helpers
 
