@@ -1,3 +1,4 @@
+using Plateful.Chef;
 using Plateful.Engine;
 using Plateful.Game.Kitchen;
 using Plateful.Game.Level;

@@ -1,3 +1,4 @@
+using Plateful.Chef;
 using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Kitchen;

@@ -1,3 +1,4 @@
+using Plateful.Chef;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Plateful.Engine;

@@ -4,7 +4,7 @@ using Plateful.Game.Kitchen;
 using Plateful.Game.Level;
 using Plateful.Game.Scenes;
 
-namespace Plateful.Tests.Kitchen;
+namespace Plateful.Chef;
 
 /// <summary>
 /// Plays a kitchen scene the way a person does: presses, drags and releases the pointer on screen points.
