@@ -5,7 +5,21 @@ using Plateful.Engine;
 namespace Plateful.Game.Scenes;
 
 /// <summary>One career level as the level buttons hand it to the game scene.</summary>
-public sealed record CareerLevel(int LevelId, int Prize, int Goal, int Time, bool CanUseCandy, IReadOnlyList<int> Products);
+public sealed record CareerLevel(int LevelId, int Prize, int Goal, int Time, bool CanUseCandy, IReadOnlyList<int> Products)
+{
+    /// <summary>Writes the career set-up that the game scene reads, in the order the level buttons write it.</summary>
+    public void WriteSetup()
+    {
+        SettingsStore.SetString(State.Keys.GameMode, State.Keys.Career);
+        SettingsStore.SetInt(State.Keys.CareerLevelId, LevelId);
+        SettingsStore.SetInt(State.Keys.CareerPrize, Prize);
+        SettingsStore.SetInt(State.Keys.CareerGoalBallance, Goal);
+        SettingsStore.SetInt(State.Keys.CareerAvailableTime, Time);
+        SettingsStore.SetInt(State.Keys.AvailableProducts, Products.Count);
+        for (int i = 0; i < Products.Count; i++) SettingsStore.SetInt(State.Keys.CareerProduct(i), Products[i]);
+        SettingsStore.SetInt(State.Keys.CanUseCandy, CanUseCandy ? 1 : 0);
+    }
+}
 
 /// <summary>
 /// The career levels of each kitchen's level selection and of the career map, read from scenes/levels/*.json.
