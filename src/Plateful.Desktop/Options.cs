@@ -7,16 +7,27 @@ internal sealed class Options
 {
     public const string Usage =
         "usage: Plateful.Desktop [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE.png]\n" +
+        "                        [--size WxH] [--fullscreen | --windowed]\n" +
         "  --scene NAME       scene to open first (default \"Startup\")\n" +
         "  --data-dir DIR     folder for settings.db and plateful.log\n" +
         "  --frames N         quit after N frames\n" +
-        "  --screenshot FILE  save the last frame as a PNG (absolute, or relative to the current folder)";
+        "  --screenshot FILE  save the last frame as a PNG (absolute, or relative to the current folder)\n" +
+        "  --size WxH         window size in pixels (default 1280x720)\n" +
+        "  --fullscreen       start fullscreen this time; --windowed starts in a window (F11 switches and is remembered)\n" +
+        "Every option with a value also takes the form --option=VALUE.";
+
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    const int MinSide = 64, MaxSide = 16384;
 
     public string Scene { get; private set; } = "Startup";
     /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
     public long Frames { get; private set; }
     /// <summary>Full path of the PNG to write, or null.</summary>
     public string? Screenshot { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    /// <summary>True or false to start fullscreen or windowed this run; null follows the remembered choice.</summary>
+    public bool? Fullscreen { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Reads the arguments; <paramref name="error"/> says what is wrong when it returns null.
@@ -27,50 +38,101 @@ internal sealed class Options
         error = null;
         for (int i = 0; i < args.Length; i++)
         {
-            string a = args[i];
+            string name = args[i];
+            string? inline = null;
+            int eq = name.IndexOf('=');
+            if (name.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = name[(eq + 1)..];
+                name = name[..eq];
+            }
+
+            // The value is the rest after "=", or the next argument; another option standing there is no value
+            // (a forgotten folder after "--data-dir" must not swallow "--frames").
             string? Value()
             {
-                if (i + 1 < args.Length && args[i + 1].Length > 0) return args[++i];
+                if (inline != null) return inline.Length > 0 ? inline : null;
+                if (i + 1 < args.Length && args[i + 1].Length > 0 && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
                 return null;
             }
-            switch (a)
+
+            bool ok = name switch
             {
-                case "--help" or "-h":
-                    o.Help = true;
-                    break;
-                case "--scene":
-                    o.Scene = Value() ?? "";
-                    if (o.Scene.Length == 0) { error = "--scene needs a scene name after it"; return null; }
-                    break;
-                case "--data-dir":
-                    if (Value() == null) { error = "--data-dir needs a folder after it"; return null; }
-                    break;
-                case "--frames":
-                    var n = Value();
-                    if (n == null || !long.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                    {
-                        error = "--frames needs a positive whole number after it";
-                        return null;
-                    }
-                    o.Frames = frames;
-                    break;
-                case "--screenshot":
-                    var file = Value();
-                    if (file == null) { error = "--screenshot needs a file name after it"; return null; }
-                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot writes PNG files only; give a name ending in .png"; return null; }
-                    try { o.Screenshot = Path.GetFullPath(file); }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-                    {
-                        error = $"--screenshot: \"{file}\" is not a usable path ({e.Message})";
-                        return null;
-                    }
-                    break;
-                default:
-                    if (a.StartsWith("--data-dir=", StringComparison.Ordinal)) break;
-                    error = $"unknown option \"{a}\"";
-                    return null;
+                "--help" or "-h" => Flag(() => o.Help = true),
+                "--fullscreen" => Flag(() => o.Fullscreen = true),
+                "--windowed" => Flag(() => o.Fullscreen = false),
+                "--scene" => o.SetScene(Value(), out error),
+                "--data-dir" => Value() != null || Fail("--data-dir needs a folder after it", out error),
+                "--frames" => o.SetFrames(Value(), out error),
+                "--screenshot" => o.SetScreenshot(Value(), out error),
+                "--size" => o.SetSize(Value(), out error),
+                _ => Fail($"unknown option \"{args[i]}\"", out error),
+            };
+            if (!ok) return null;
+            if (inline != null && name is "--help" or "-h" or "--fullscreen" or "--windowed")
+            {
+                error = $"{name} takes no value";
+                return null;
             }
         }
         return o;
+    }
+
+    static bool Flag(Action set)
+    {
+        set();
+        return true;
+    }
+
+    static bool Fail(string message, out string? error)
+    {
+        error = message;
+        return false;
+    }
+
+    bool SetScene(string? value, out string? error)
+    {
+        error = null;
+        if (value == null) return Fail("--scene needs a scene name after it", out error);
+        Scene = value;
+        return true;
+    }
+
+    bool SetFrames(string? value, out string? error)
+    {
+        error = null;
+        if (value == null || !long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+            return Fail("--frames needs a positive whole number after it", out error);
+        Frames = frames;
+        return true;
+    }
+
+    bool SetScreenshot(string? file, out string? error)
+    {
+        error = null;
+        if (file == null) return Fail("--screenshot needs a file name after it", out error);
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return Fail("--screenshot writes PNG files only; give a name ending in .png", out error);
+        try { Screenshot = Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return Fail($"--screenshot: \"{file}\" is not a usable path ({e.Message})", out error);
+        }
+        return true;
+    }
+
+    bool SetSize(string? value, out string? error)
+    {
+        error = null;
+        var parts = value?.Split('x', 'X');
+        if (parts is not { Length: 2 }
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+            return Fail($"--size needs a width and height in pixels such as 1280x720, each from {MinSide} to {MaxSide}", out error);
+        Width = w;
+        Height = h;
+        return true;
     }
 }

@@ -1,15 +1,17 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Plateful.Desktop.Rendering;
 using Plateful.Engine;
 using Raylib_cs;
+using StbImageWriteSharp;
 
 namespace Plateful.Desktop;
 
 /// <summary>The desktop game: a raylib window that runs the engine's world and draws it.</summary>
 internal static class Program
 {
-    public const int DefaultWidth = 1280, DefaultHeight = 720;
     const float MaxFrameTime = 0.1f;
+    const int Failed = 1, BadCommandLine = 2;
 
     static int Main(string[] args)
     {
@@ -18,12 +20,17 @@ internal static class Program
         {
             Console.Error.WriteLine("Plateful: " + error);
             Console.Error.WriteLine(Options.Usage);
-            return 2;
+            return BadCommandLine;
         }
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
             return 0;
+        }
+        if (Display.WhyNone() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Plateful: no display found ({noDisplay}); the game needs a graphical desktop to open its window");
+            return Failed;
         }
 
         string dataDir;
@@ -31,7 +38,8 @@ internal static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("Plateful: " + e.Message);
-            return 2;
+            Console.Error.WriteLine(Options.Usage);
+            return BadCommandLine;
         }
 
         // A long session must not keep every log line in memory: the file and console are enough.
@@ -53,15 +61,23 @@ internal static class Program
         world.Services.UrlOpener = OpenInBrowser;
         bool quit = false;
         world.Services.Quit = () => quit = true;
+        // Ctrl+C in a terminal or a polite kill ends the loop, so the store closes and a screenshot is still taken.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref quit, true);
+        }
         Plateful.Game.GameScenes.Register(world.Scenes);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Plateful");
+        Raylib.InitWindow(options.Width, options.Height, "Plateful");
         if (!Raylib.IsWindowReady())
         {
             log.Write("Cannot open a window (is a display available?)");
-            return 1;
+            return Failed;
         }
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -83,9 +99,9 @@ internal static class Program
             world.Scenes.LoadNow(scene);
 
             int fps = 0;
-            bool first = true, captured = false;
+            bool first = true, shotTaken = false, shotSaved = false;
             long frame = 0;
-            while (!quit && !Raylib.WindowShouldClose())
+            while (!Volatile.Read(ref quit) && !Raylib.WindowShouldClose())
             {
                 if (world.TargetFrameRate != fps)
                 {
@@ -105,20 +121,21 @@ internal static class Program
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
-                if (last && options.Screenshot != null) captured = Capture(options.Screenshot, log);
+                if (last && options.Screenshot != null) { shotSaved = Capture(options.Screenshot, log); shotTaken = true; }
                 Raylib.EndDrawing();
                 if (last) break;
             }
 
-            if (options.Screenshot != null && !captured)
+            if (options.Screenshot != null && !shotTaken)
             {
                 // Quit some other way: draw the final state once more to capture it.
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
-                Capture(options.Screenshot, log);
+                shotSaved = Capture(options.Screenshot, log);
                 Raylib.EndDrawing();
             }
-            return 0;
+            // A screenshot that was asked for and not written is a failed run, whatever else went well.
+            return options.Screenshot != null && !shotSaved ? Failed : 0;
         }
         finally
         {
@@ -129,22 +146,29 @@ internal static class Program
         }
     }
 
-    /// <summary>Saves what has been drawn this frame; called before the buffers are swapped.</summary>
-    static bool Capture(string path, GameLog log)
+    /// <summary>Saves what has been drawn this frame as a PNG; called before the buffers are swapped.
+    /// Written beside the target first, so a failed write never leaves half a picture under the real name.</summary>
+    static unsafe bool Capture(string path, GameLog log)
     {
         Rlgl.DrawRenderBatchActive();
-        try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"Screenshot: cannot create the folder for \"{path}\" ({e.Message})");
-            return false;
-        }
         var image = Raylib.LoadImageFromScreen();
+        string temp = path + ".part";
         try
         {
-            bool ok = Raylib.ExportImage(image, path);
-            log.Write(ok ? $"Screenshot saved to {path}" : $"Screenshot: could not write \"{path}\"");
-            return ok;
+            // The screen is read as 8-bit RGBA, top row first.
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+                new ImageWriter().WritePng(pixels, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, file);
+            File.Move(temp, path, overwrite: true);
+            log.Write($"Screenshot saved to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            log.Write($"Screenshot: cannot write \"{path}\" ({e.Message})");
+            return false;
         }
         finally { Raylib.UnloadImage(image); }
     }

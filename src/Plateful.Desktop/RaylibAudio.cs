@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Plateful.Engine;
 using Raylib_cs;
 
@@ -35,7 +37,12 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; null (with a log line) when there is none.</summary>
     public static RaylibAudio? TryStart(GameLog log)
     {
+        // A machine without sound is normal (servers, CI): say so once in our own words instead of a screenful
+        // from ALSA and raylib.
+        QuietenAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Write("Audio: no sound device, running silent");
@@ -43,6 +50,18 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         return new RaylibAudio();
     }
+
+    /// <summary>ALSA writes its complaints to the terminal unless a handler takes them; ours drops them.</summary>
+    static unsafe void QuietenAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged<delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    // ALSA calls this with a printf-style list after the format; those extra arguments are simply not read.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
 
     public void Play(SoundPlayer player, SoundClip clip, float volume, bool loop)
     {

@@ -1,17 +1,22 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace Plateful.Tests.Desktop;
 
 /// <summary>
-/// The real game in a real window: it starts, runs its frames, writes a screenshot of what it drew and
-/// exits cleanly. Without a display it runs under Xvfb.
+/// The real game in a real window on a private X server: it starts, runs its frames, writes a screenshot of what
+/// it drew and exits cleanly; a bad command line, a missing display or an unwritable screenshot fail the run.
 /// </summary>
+[Collection(RealWindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "plateful-window-" + Guid.NewGuid().ToString("N"));
+    readonly XServer x;
 
-    public WindowTests() => Directory.CreateDirectory(dir);
+    public WindowTests(XServer x)
+    {
+        this.x = x;
+        Directory.CreateDirectory(dir);
+    }
 
     public void Dispose()
     {
@@ -53,76 +58,50 @@ public sealed class WindowTests : IDisposable
     [InlineData("--frames", "many")]
     [InlineData("--screenshot", "shot.bmp")]
     [InlineData("--bogus")]
+    [InlineData("--data-dir=")]
+    [InlineData("--data-dir", "--frames", "3")]
+    [InlineData("--scene", "--frames", "3")]
+    [InlineData("--screenshot=", "--frames", "3")]
+    [InlineData("--size", "12x7")]
+    [InlineData("--fullscreen=yes")]
     public void BadCommandLineIsRefusedWithoutOpeningAWindow(params string[] args)
     {
-        var (exit, output) = RunGame(args.Append("--data-dir").Append(dir).ToArray(), useDisplay: false);
+        var (exit, output) = GameRun.Run(null, args.Append("--data-dir").Append(dir).ToArray());
 
         Assert.Equal(2, exit);
         Assert.Contains("usage:", output);
+        Assert.False(File.Exists(Path.Combine(dir, "settings.db")), "the store was opened for a refused command line");
     }
 
-    static (int Exit, string Output) RunGame(params string[] args) => RunGame(args, useDisplay: true);
-
-    static (int Exit, string Output) RunGame(string[] args, bool useDisplay)
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":9999", "cannot connect to the display \":9999\"")]
+    public void WithoutADisplayTheGameSaysSoAndFails(string? display, string reason)
     {
-        var game = GamePath();
-        ProcessStartInfo psi;
-        bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!useDisplay || haveDisplay)
-        {
-            psi = new ProcessStartInfo(DotnetHost());
-        }
-        else
-        {
-            var xvfb = FindOnPath("xvfb-run");
-            Assert.True(xvfb != null, "no display (DISPLAY is not set) and no xvfb-run on PATH: install the xvfb package to run the window tests");
-            psi = new ProcessStartInfo(xvfb!);
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add(DotnetHost());
-        }
-        psi.ArgumentList.Add(game);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.UseShellExecute = false;
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.WorkingDirectory = Path.GetDirectoryName(game)!;
+        var (exit, output) = GameRun.Run(display, "--frames", "3", "--data-dir", dir);
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish within 3 minutes");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        Assert.True(exit == 1, $"the game exited with {exit}:\n{output}");
+        Assert.Equal($"Plateful: no display found ({reason}); the game needs a graphical desktop to open its window", output.Trim());
     }
 
-    /// <summary>The game is referenced by this test project, so it is built into the same folder.</summary>
-    static string GamePath()
+    [Theory]
+    [InlineData("folder.png")]
+    [InlineData("plain-file/shot.png")]
+    public void AScreenshotThatCannotBeWrittenFailsTheRunWithOneLine(string target)
     {
-        var path = typeof(Plateful.Desktop.Options).Assembly.Location;
-        Assert.True(File.Exists(Path.ChangeExtension(path, ".runtimeconfig.json")), "the game's runtime config is missing beside " + path);
-        return path;
+        Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
+        File.WriteAllText(Path.Combine(dir, "plain-file"), "");
+        var shot = Path.Combine(dir, target);
+
+        var (exit, output) = RunGame("--frames", "3", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(exit == 1, $"the game exited with {exit}:\n{output}");
+        var lines = output.Split('\n').Where(l => l.Contains("Screenshot") || l.Contains(shot)).ToArray();
+        var line = Assert.Single(lines);
+        Assert.StartsWith($"Screenshot: cannot write \"{shot}\" (", line);
+        Assert.Empty(Directory.GetFiles(dir, "*.part", SearchOption.AllDirectories));
     }
 
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(d, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    (int Exit, string Output) RunGame(params string[] args) => GameRun.Run(x.Name, args);
 }

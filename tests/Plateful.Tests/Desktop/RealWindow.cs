@@ -1,0 +1,238 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Plateful.Tests.Desktop;
+
+/// <summary>
+/// A private X server (Xvfb, 1920x1080) for the window tests: the game's real window opens on it, and the tests
+/// press keys and move the focus on it as another program on the desktop would. It is never the developer's
+/// own desktop, so a test cannot steal focus there.
+/// </summary>
+public sealed class XServer : IDisposable
+{
+    public const int ScreenWidth = 1920, ScreenHeight = 1080;
+    readonly Process server;
+
+    public XServer()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        Assert.True(xvfb != null, "no Xvfb on PATH: install the xvfb package to run the window tests");
+        // -displayfd picks a free display number and writes it to standard output once the server listens.
+        var psi = new ProcessStartInfo(xvfb!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" })
+            psi.ArgumentList.Add(a);
+        server = Process.Start(psi) ?? throw new InvalidOperationException("could not start Xvfb");
+        server.StandardError.ReadToEndAsync();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            Dispose();
+            Assert.Fail("Xvfb did not report a display number");
+        }
+        Name = ":" + number.Result!.Trim();
+    }
+
+    /// <summary>The DISPLAY value of this server.</summary>
+    public string Name { get; }
+
+    public void Dispose()
+    {
+        try { if (!server.HasExited) server.Kill(); server.WaitForExit(5000); }
+        catch (InvalidOperationException) { }
+        server.Dispose();
+    }
+
+    internal static string? FindOnPath(string name)
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(d, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class RealWindowCollection : ICollectionFixture<XServer>
+{
+    public const string Name = "Real window";
+}
+
+/// <summary>One run of the real game binary, its console lines collected as they come.</summary>
+public sealed class GameRun : IDisposable
+{
+    static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
+    readonly Process process;
+    readonly BlockingCollection<string> incoming = new();
+    readonly List<string> seen = new();
+
+    /// <param name="display">The DISPLAY to give the game; null runs it with none.</param>
+    public GameRun(string? display, IEnumerable<string> args, Action<ProcessStartInfo>? environment = null)
+    {
+        var game = GamePath();
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(game)!,
+        };
+        psi.ArgumentList.Add(game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        environment?.Invoke(psi);
+
+        process = new Process { StartInfo = psi };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) incoming.Add(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) incoming.Add(e.Data); };
+        if (!process.Start()) throw new InvalidOperationException("could not start the game");
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int ProcessId => process.Id;
+
+    /// <summary>Every line the game has written so far, standard output and error together.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            while (incoming.TryTake(out var line)) seen.Add(line);
+            return seen;
+        }
+    }
+
+    public string Output => string.Join("\n", Lines);
+
+    /// <summary>Waits for a line that starts with the text; fails the test with the output so far if none comes.</summary>
+    public string WaitForLine(string start, double seconds = 60)
+    {
+        foreach (var l in Lines) if (l.StartsWith(start, StringComparison.Ordinal)) return l;
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (incoming.TryTake(out var line, TimeSpan.FromMilliseconds(50)))
+            {
+                seen.Add(line);
+                if (line.StartsWith(start, StringComparison.Ordinal)) return line;
+            }
+            else if (process.HasExited && incoming.Count == 0) break;
+        }
+        Assert.Fail($"the game never wrote a line starting \"{start}\":\n{Output}");
+        return "";
+    }
+
+    /// <summary>Asks the game to quit as Ctrl+C would.</summary>
+    public void Interrupt() => Assert.Equal(0, kill(process.Id, 2));
+
+    public int WaitForExit()
+    {
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not finish within {Limit.TotalMinutes} minutes:\n{Output}");
+        }
+        process.WaitForExit(); // drains the output events
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+
+    /// <summary>Runs the game to its end and returns its exit code and everything it wrote.</summary>
+    public static (int Exit, string Output) Run(string? display, params string[] args)
+    {
+        using var run = new GameRun(display, args);
+        int exit = run.WaitForExit();
+        return (exit, run.Output);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>The game is referenced by this test project, so it is built into the same folder.</summary>
+    static string GamePath()
+    {
+        var path = typeof(Plateful.Desktop.Options).Assembly.Location;
+        Assert.True(File.Exists(Path.ChangeExtension(path, ".runtimeconfig.json")), "the game's runtime config is missing beside " + path);
+        return path;
+    }
+
+    static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+}
+
+/// <summary>Another program on the test X server: it types keys (XTest) and takes the keyboard focus away.</summary>
+public sealed class XClient : IDisposable
+{
+    public const ulong F1 = 0xFFBE, F11 = 0xFFC8, Return = 0xFF0D, AltLeft = 0xFFE9, M = 0x6D, P = 0x70,
+        BracketLeft = 0x5B, BracketRight = 0x5D, Minus = 0x2D, Equal = 0x3D;
+
+    const string X11 = "libX11.so.6", XTest = "libXtst.so.6";
+    readonly IntPtr display;
+
+    public XClient(string name)
+    {
+        display = XOpenDisplay(name);
+        Assert.True(display != IntPtr.Zero, $"cannot connect to the test display {name}");
+    }
+
+    /// <summary>Holds the keys down together (in order) long enough for a few frames to see them, then lets go.</summary>
+    public void Press(params ulong[] keysyms)
+    {
+        foreach (var k in keysyms) Send(k, true);
+        Thread.Sleep(150);
+        foreach (var k in keysyms.Reverse()) Send(k, false);
+        Thread.Sleep(150);
+    }
+
+    void Send(ulong keysym, bool down)
+    {
+        var code = XKeysymToKeycode(display, keysym);
+        Assert.True(code != 0, $"the test display has no key for keysym 0x{keysym:X}");
+        XTestFakeKeyEvent(display, code, down ? 1 : 0, 0);
+        XSync(display, 0);
+    }
+
+    /// <summary>The window that has the keyboard focus now.</summary>
+    public IntPtr FocusedWindow()
+    {
+        XGetInputFocus(display, out var window, out _);
+        return window;
+    }
+
+    /// <summary>Gives the focus to the window, or to no window at all (as when another program takes it).</summary>
+    public void Focus(IntPtr window)
+    {
+        XSetInputFocus(display, window, 0, IntPtr.Zero);
+        XSync(display, 0);
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    [DllImport(X11)] static extern IntPtr XOpenDisplay(string name);
+    [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+    [DllImport(X11)] static extern int XSync(IntPtr display, int discard);
+    [DllImport(X11)] static extern int XGetInputFocus(IntPtr display, out IntPtr window, out int revertTo);
+    [DllImport(X11)] static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+    [DllImport(XTest)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+}
