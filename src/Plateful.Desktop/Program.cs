@@ -81,6 +81,7 @@ internal static class Program
         }
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
 
         RaylibAudio? audio = RaylibAudio.TryStart(log);
         world.Audio.Backend = audio;
