@@ -12,10 +12,11 @@ namespace Plateful.Chef;
 /// </summary>
 public sealed class KitchenPlayer : IDisposable
 {
-    public KitchenPlayer(string scene, Action<SettingsFile>? keys = null, int seed = 7)
+    /// <param name="store">The settings store to play on (a real file, say); an in-memory one when not given.</param>
+    public KitchenPlayer(string scene, Action<SettingsFile>? keys = null, int seed = 7, SettingsFile? store = null)
     {
         Rand.Seed(seed);
-        Host = new HeadlessHost(s => KitchenScenes.Register(s));
+        Host = new HeadlessHost(s => KitchenScenes.Register(s), store);
         keys?.Invoke(Host.World.Store);
         Host.LoadScene(scene);
     }

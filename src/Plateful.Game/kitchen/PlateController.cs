@@ -14,6 +14,9 @@ public class PlateController : Script
 {
     /// <summary>The plate may be dragged; customers and the bin measure their distance to it meanwhile.</summary>
     public static bool canDeliverOrder;
+    /// <summary>The finger holds the plate. It holds the hand too (no pick while it is carried), but unlike a
+    /// carried item it does not stand the keep-warm clock still.</summary>
+    public static bool isCarried;
     public Vector3 initialPosition;
     public SceneObject? trashbin;
     public SoundClip trashSfx;
@@ -25,6 +28,7 @@ public class PlateController : Script
     protected override void Awake()
     {
         canDeliverOrder = true;
+        isCarried = false;
         initialPosition = Object.Position;
         trashbin = FindWithTag("trashbin");
     }
@@ -44,12 +48,19 @@ public class PlateController : Script
         while (true)
         {
             // Several of these may run during one drag; the first to see the release resolves it.
-            if (!canDeliverOrder || MainGameController.deliveryQueueItems <= 0) yield break;
-            // The carried plate holds the hand too, so a finger sliding over dispensers takes nothing.
-            IngredientsController.itemIsInHand = true;
+            if (!canDeliverOrder || MainGameController.deliveryQueueItems <= 0) { isCarried = false; yield break; }
             _Pos = KitchenInput.Carry(Object);
             KitchenInput.SetAlpha(Object, 0.5f);
-            if (!KitchenInput.PointerReleased) { yield return null; continue; }
+            if (!KitchenInput.PointerReleased)
+            {
+                // The carried plate holds the hand too, so a finger sliding over dispensers takes nothing;
+                // the release frame leaves the hand free, as every release does.
+                IngredientsController.itemIsInHand = true;
+                isCarried = true;
+                yield return null;
+                continue;
+            }
+            isCarried = false;
 
             var customers = FindAllWithTag("customer");
             if (customers.Count == 0) { resetPosition(); yield break; }

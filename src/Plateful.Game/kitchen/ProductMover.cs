@@ -43,6 +43,9 @@ public class ProductMover : Script
     public Vector3 _Pos;
 
     static int Food => SettingsStore.GetInt(Keys.FoodType, 1);
+
+    /// <summary>An item in hand stands the keep-warm clock still; the plate, though it holds the hand, does not.</summary>
+    static bool ItemCarried => IngredientsController.itemIsInHand && !PlateController.isCarried;
     GrillController? Processor => grill?.GetComponent<GrillController>();
 
     protected override void Start()
@@ -320,11 +323,11 @@ public class ProductMover : Script
         float v = 0;
         do
         {
-            if (!IngredientsController.itemIsInHand) v += Time.DeltaTime / keepWarmTime;
+            if (!ItemCarried) v += Time.DeltaTime / keepWarmTime;
             yield return null;
         } while (v < 1f - slack);
 
-        if (Object.Tag == "deliveryQueueItem" || IngredientsController.itemIsInHand) yield break;
+        if (Object.Tag == "deliveryQueueItem" || ItemCarried) yield break;
 
         isProcessing = false;
         isProcessed = true;
@@ -431,9 +434,10 @@ public class ProductMover : Script
                 yield break;
             }
 
+            // Back on the processor, and the carry ends here: a press in the next frame must find it resting.
             target = grill;
             if (SceneObject.Alive(grill)) PutBackOnProcessor(closeDoor: true, cakeLogLine: "closeOvenDoor3");
-            yield return null;
+            yield break;
         }
     }
 
@@ -496,7 +500,7 @@ public class ProductMover : Script
 
             target = grill;
             if (SceneObject.Alive(grill)) PutBackOnProcessor(closeDoor: false, cakeLogLine: "closeOvenDoor4");
-            yield return null;
+            yield break;
         }
     }
 }

@@ -53,7 +53,9 @@ public class SideRequestMover : Script
         }
         if (!needsProcess || Object.IsRemoved) return;
         if (isProcessed && !IngredientsController.itemIsInHand) manageSecondDrag();
-        if (target != null && (!processFlag || isProcessed)) changeTargetsColor(target);
+        // Only a raw cup on its way to the machine highlights it; a brewed cup resting there again would
+        // otherwise grey the machine whenever anything else is carried, and leave it grey.
+        if (target != null && !processFlag) changeTargetsColor(target);
     }
 
     public void followInputPosition() => _Pos = KitchenInput.Carry(Object);
@@ -175,6 +177,7 @@ public class SideRequestMover : Script
                 yield break;
             }
 
+            // Back on the machine, and the carry ends here: a press in the next frame must find it resting.
             Object.Tag = "sideRequest";
             SideRequestsController.canDeliverSideRequest = false;
             target = processorMachine;
@@ -184,8 +187,9 @@ public class SideRequestMover : Script
                 KitchenInput.Settle(Object);
                 Object.SetParent(processorMachine);
                 Object.Position = new Vector3(p.X + 0.35f, p.Y - 0.35f, p.Z - 0.1f);
+                KitchenInput.SetColor(processorMachine, Color.White);
             }
-            yield return null;
+            yield break;
         }
     }
 

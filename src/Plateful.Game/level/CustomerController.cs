@@ -110,7 +110,15 @@ public class CustomerController : Script
         {
             if (SettingsStore.GetString(Keys.GameMode) == Keys.Career)
             {
-                int r = Rand.Range(0, SettingsStore.GetInt(Keys.AvailableProducts));
+                int offered = SettingsStore.GetInt(Keys.AvailableProducts);
+                if (offered <= 0)
+                {
+                    // Product keys beyond the count are an earlier level's leftovers; none of them is this level's.
+                    Log.Write($"{customerName} cannot order: \"{Keys.AvailableProducts}\" is {offered.ToString(CultureInfo.InvariantCulture)}; the customer is skipped");
+                    cannotOrder = true;
+                    return;
+                }
+                int r = Rand.Range(0, offered);
                 int stored = SettingsStore.GetInt(Keys.CareerProduct(r));
                 customerNeeds = stored - 1;
                 if (stored < 1 || stored > availableProducts.Length)
@@ -258,6 +266,13 @@ public class CustomerController : Script
         StartRoutine(leave());
     }
 
+    // Only a seated customer whose order is showing takes anything: one walking in, walking past or leaving
+    // (paid, refused or out of patience) is never close enough, so the item goes to the one it was meant for.
+    bool Waiting => isOnSeat && !isLeaving;
+    bool TakesPlate => Waiting && !mainOrderIsFulfilled;
+    bool TakesSideRequest => Waiting && customerSideReq != -1 && !sideRequestIsFulfilled;
+    bool TakesCandy => Waiting;
+
     protected override void LateUpdate()
     {
         if (cannotOrder) return;
@@ -267,7 +282,7 @@ public class CustomerController : Script
         {
             distanceToDelivery = Vector3.Distance(Object.Position, deliveryPlate!.Position);
             frameDistanceToDelivery = BubbleDistance(deliveryPlate);
-            isCloseEnoughToDelivery = distanceToDelivery < 1.0f || frameDistanceToDelivery < 1.0f;
+            isCloseEnoughToDelivery = TakesPlate && (distanceToDelivery < 1.0f || frameDistanceToDelivery < 1.0f);
             Tint(body, isCloseEnoughToDelivery);
         }
 
@@ -277,7 +292,7 @@ public class CustomerController : Script
             if (deliveryCandy != null)
             {
                 distanceToCandy = Vector3.Distance(Object.Position, deliveryCandy.Position);
-                isCloseEnoughToCandy = distanceToCandy < 2.0f;
+                isCloseEnoughToCandy = TakesCandy && distanceToCandy < 2.0f;
                 Tint(body, isCloseEnoughToCandy);
             }
         }
@@ -292,7 +307,7 @@ public class CustomerController : Script
             {
                 distanceToSideRequest = Vector3.Distance(Object.Position, deliverySideRequest.Position);
                 frameDistanceToSideRequest = BubbleDistance(deliverySideRequest);
-                isCloseEnoughToSideRequest = distanceToSideRequest < 2.0f || frameDistanceToSideRequest < 2.0f;
+                isCloseEnoughToSideRequest = TakesSideRequest && (distanceToSideRequest < 2.0f || frameDistanceToSideRequest < 2.0f);
                 Tint(body, isCloseEnoughToSideRequest);
             }
         }
@@ -333,6 +348,7 @@ public class CustomerController : Script
     {
         if (isLeaving) yield break;
         isLeaving = true;
+        isCloseEnoughToDelivery = isCloseEnoughToCandy = isCloseEnoughToSideRequest = false;
         if (patienceBarBG != null) StartRoutine(animate(0, patienceBarBG, 0.3f, 0.01f));
         yield return new WaitSeconds(0.3f);
         if (requestBubble != null) StartRoutine(animate(0, requestBubble, 0.6f, 0.6f));
@@ -396,6 +412,7 @@ public class CustomerController : Script
     /// <summary>The plate delivers its ids in landing order; read during the call only.</summary>
     public void receiveOrder(List<int> _getOrder)
     {
+        if (!Accepts(TakesPlate, "a plate")) return;
         bool correct = _getOrder.Count == productIngredientsIDs.Length;
         for (int i = 0; correct && i < _getOrder.Count; i++)
             correct = _getOrder[i] == productIngredientsIDs[i];
@@ -410,13 +427,14 @@ public class CustomerController : Script
         if (kitchen != null && !SettingsStore.HasKey(kitchen.TutorialKey))
         {
             Tutorial.Hide();
-            SettingsStore.SetInt(kitchen.TutorialKey, 1);
+            LevelSaves.SetInt(kitchen.TutorialKey, 1);
         }
         if (customerSideReq == -1) { settle(); return; }
 
         SetRenderer(productImage, false);
         foreach (var icon in helperIngredients) SetRenderer(icon, false);
         mainOrderIsFulfilled = true;
+        isCloseEnoughToDelivery = false;
         playSfx(receivedSomethingGoodSfx);
     }
 
@@ -436,6 +454,7 @@ public class CustomerController : Script
 
     public void receiveSideRequest(int _ID)
     {
+        if (!Accepts(TakesSideRequest, "a side request")) return;
         Log.Write(Object.Name + " received a side-request, ID: " + (_ID - 1).ToString(CultureInfo.InvariantCulture) +
                   " - Original request ID was: " + customerSideReq.ToString(CultureInfo.InvariantCulture));
         if (_ID == customerSideReq + 1)
@@ -443,15 +462,24 @@ public class CustomerController : Script
             SetRenderer(sideReq, false);
             playSfx(receivedSomethingGoodSfx);
             sideRequestIsFulfilled = true;
+            isCloseEnoughToSideRequest = false;
         }
         else OrderIsIncorrect();
     }
 
     public void receiveCandy()
     {
+        if (!Accepts(TakesCandy, "a candy")) return;
         Log.Write(Object.Name + " received a candy!");
         playSfx(receivedSomethingGoodSfx);
         fillCustomerPatience();
+    }
+
+    /// <summary>True when the customer takes this item now; otherwise says so, and the item is not received.</summary>
+    bool Accepts(bool takes, string what)
+    {
+        if (!takes) Log.Write($"{Object.Name} is not waiting for {what}; not received");
+        return takes;
     }
 
     /// <summary>Pays price, time bonus and upgrade bonuses into the takings, floats the amount and leaves.</summary>
@@ -466,7 +494,9 @@ public class CustomerController : Script
         if (SettingsStore.GetInt(Keys.ShopItem(2)) == 1) u += 5;
         if (SettingsStore.GetInt(Keys.ShopItem(3)) == 1) u += 8;
         int price = availableProducts[customerNeeds].GetComponent<ProductManager>()?.price ?? 0;
-        int p = u + b + price;
+        // A long wait (candy keeps a customer for ever) can make the bonus outweigh the price; a correct
+        // order still never costs the player money.
+        int p = Math.Max(0, u + b + price);
         MainGameController.totalMoneyMade += p;
 
         if (money3dText != null)

@@ -66,7 +66,10 @@ public abstract class LevelController : Script
         for (int i = 0; i < additionalItems.Length; i++)
             additionalItems[i]?.SetActive(SettingsStore.GetInt(Keys.ShopItem(i + 1), 0) == 1);
 
+        LevelSaves.Reset();
         s.gameMode = SettingsStore.HasKey(Keys.GameMode) ? SettingsStore.GetString(Keys.GameMode) : Keys.FreePlay;
+        if (SettingsStore.HasKey(Keys.FoodType) && Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType)) == null)
+            Log.Write($"Stored \"{Keys.FoodType}\" {SettingsStore.GetInt(Keys.FoodType).ToString(CultureInfo.InvariantCulture)} matches no kitchen: the stations keep their default rules and no tutorial runs");
         if (s.gameMode == Keys.FreePlay)
         {
             s.requiredBalance = freeplayGoalBallance;
@@ -79,7 +82,11 @@ public abstract class LevelController : Script
             availableTime = SettingsStore.GetInt(Keys.CareerAvailableTime);
             s.canUseCandy = SettingsStore.GetInt(Keys.CanUseCandy) == 1;
         }
-        // any other mode keeps goal, clock and candy as they were: the level never runs its clock
+        else
+        {
+            // Goal, clock and candy keep what they held: the level never runs its clock. Say why, once.
+            Log.Write($"Stored \"{Keys.GameMode}\" \"{s.gameMode}\" is neither \"{Keys.Career}\" nor \"{Keys.FreePlay}\": the clock stands still and the level never ends");
+        }
     }
 
     protected override void Start() => StartRoutine(FirstSpawnWait());
@@ -111,9 +118,11 @@ public abstract class LevelController : Script
         float t = Time.TimeSinceSceneLoad;
         float v;
         if (s.gameMode == Keys.FreePlay) { s.gameTime = (int)t; v = t; }
-        else if (s.gameMode == Keys.Career) { s.gameTime = (int)(availableTime - t); v = availableTime - t; }
+        else if (s.gameMode == Keys.Career) v = availableTime - t;
         else return;
         int c = (int)MathF.Ceiling(v);
+        // The seconds left are the ones the clock shows, so the level is lost only once it reads "00 : 00".
+        if (s.gameMode == Keys.Career) s.gameTime = c;
         seconds = c % 60;
         minutes = c / 60;
         remainingTime = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
@@ -184,11 +193,12 @@ public abstract class LevelController : Script
         // Reaching the goal in the very frame the last second runs out still counts as a win.
         if (s.gameMode == Keys.Career && s.totalMoneyMade >= s.requiredBalance)
         {
+            // Decided before anything is written: a write the store refuses must not bring the win round again.
+            s.gameIsFinished = true;
             saveCareerProgress();
-            SettingsStore.SetInt(Keys.PlayerMoney, SettingsStore.GetInt(Keys.CareerPrize) + SettingsStore.GetInt(Keys.PlayerMoney));
+            LevelSaves.SetInt(Keys.PlayerMoney, SettingsStore.GetInt(Keys.CareerPrize) + SettingsStore.GetInt(Keys.PlayerMoney));
             Log.Write("Wow, You beat the level! :)");
             AfterWinLogged();
-            s.gameIsFinished = true;
             ShowEndPanel(0);
             playNormalSfx(winSfx);
             var kitchen = Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType, 1));
@@ -196,7 +206,7 @@ public abstract class LevelController : Script
             {
                 // An earlier level's win never closes levels that are already open.
                 int open = SettingsStore.GetInt(kitchen.UnlockKey, 1);
-                SettingsStore.SetInt(kitchen.UnlockKey, Math.Max(open, UnlockedAfterWin(kitchen)));
+                LevelSaves.SetInt(kitchen.UnlockKey, Math.Max(open, UnlockedAfterWin(kitchen)));
             }
             nextButton?.SetActive(true);
             yield break;
@@ -221,6 +231,6 @@ public abstract class LevelController : Script
     {
         int advance = SettingsStore.GetInt(Keys.UserLevelAdvance);
         if (advance < SettingsStore.GetInt(Keys.CareerLevelId))
-            SettingsStore.SetInt(Keys.UserLevelAdvance, advance + 1);
+            LevelSaves.SetInt(Keys.UserLevelAdvance, advance + 1);
     }
 }

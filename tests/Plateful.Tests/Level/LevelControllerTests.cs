@@ -8,8 +8,9 @@ public class LevelControllerTests
 {
     [Theory]
     [InlineData("FREEPLAY", 0, 75.3f, "01 : 16", 75)]
-    [InlineData("CAREER", 120, 0.5f, "02 : 00", 119)]
-    [InlineData("CAREER", 10, 9.6f, "00 : 01", 0)]
+    [InlineData("CAREER", 120, 0.5f, "02 : 00", 120)]
+    [InlineData("CAREER", 10, 9.6f, "00 : 01", 1)]     // the seconds left are those the clock shows
+    [InlineData("CAREER", 10, 10.02f, "00 : 00", 0)]
     [InlineData("CAREER", 100, 40f, "01 : 00", 60)]
     public void Clock_text_and_game_time(string mode, int available, float t, string text, int gameTime)
     {

@@ -79,9 +79,10 @@ public class OutcomeTests
     {
         using var host = Career(100, 3);
         host.StepUntil(() => MainGameController.gameIsFinished, 5);
-        // under one second left truncates to 0 and decides the level
+        // decided once the time has fully run out, with the clock at zero
         Assert.Equal(0, MainGameController.gameTime);
-        Assert.InRange(Time.TimeSinceSceneLoad, 2.01f, 2.03f);
+        Assert.Equal("00 : 00", LevelFixture.TextOf(host, "Time"));
+        Assert.InRange(Time.TimeSinceSceneLoad, 2.999f, 3.021f);
         Assert.Contains("Time is up! You have failed :(", host.LogLines);
         Assert.Equal("lost", host.Find("EndStatus").GetRequired<Renderer>().Material.MainTexture!.Name);
         Assert.False(host.Find("End-Next").ActiveSelf);
@@ -98,11 +99,12 @@ public class OutcomeTests
     public void Reaching_the_goal_in_the_frame_the_clock_runs_out_is_a_win()
     {
         using var host = Career(100, 3);
-        // The last whole second runs out in the frame after t = 2.0: pay just before that frame.
-        host.StepUntil(() => Time.TimeSinceSceneLoad >= 1.999f, 5);
+        // The time runs out within the next frame or the one after: pay just before.
+        host.StepUntil(() => Time.TimeSinceSceneLoad >= 2.979f, 5);
         Assert.Equal(1, MainGameController.gameTime);
+        Assert.Equal("00 : 01", LevelFixture.TextOf(host, "Time"));
         MainGameController.totalMoneyMade = 100;
-        host.Step();
+        host.Step(2);
         Assert.Equal(0, MainGameController.gameTime);
         Assert.True(MainGameController.gameIsFinished);
         Assert.Contains("Wow, You beat the level! :)", host.LogLines);

@@ -92,30 +92,31 @@ public class PaymentTests
         Assert.Single(f.Host.LogLines, l => l.StartsWith("FinalMoney: ", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_leaving_customer_is_paid_for_a_correct_plate_only_when_it_wanted_no_side_request()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_leaving_customer_takes_no_further_delivery(bool wantsSideRequest)
     {
         using var f = new CustomerFixture { Needs = 1, Seats = Array.Empty<float>() }.Load();
-        var plain = f.Seated(x => x.customerSideReq == -1);
-        plain.receiveOrder(new List<int> { 7 });
-        Assert.True(plain.isLeaving);
+        var c = f.Seated(x => (x.customerSideReq != -1) == wantsSideRequest);
+        c.receiveOrder(new List<int> { 7 });
+        Assert.True(c.isLeaving);
+        float patience = c.currentCustomerPatience;
         f.Host.StepSeconds(0.5f);
-        plain.receiveOrder(new List<int> { 3, 5, 7 });
-        // Paid in full, with the time bonus of its whole stay.
-        int b = (int)Math.Round(30 - (f.World.GameTime - plain.creationTime), MidpointRounding.ToEven);
-        Assert.Equal(20 + b, MainGameController.totalMoneyMade);
-        Assert.Equal(2, plain.moodIndex);
 
-        MainGameController.totalMoneyMade = 0;
-        var thirsty = f.Seated(x => x.customerSideReq != -1);
-        thirsty.receiveOrder(new List<int> { 7 });
-        Assert.True(thirsty.isLeaving);
-        thirsty.receiveOrder(new List<int> { 3, 5, 7 });
-        thirsty.receiveSideRequest(thirsty.customerSideReq + 1);
+        c.receiveOrder(new List<int> { 3, 5, 7 });
+        c.receiveSideRequest(c.customerSideReq + 1);
+        c.receiveCandy();
         f.Host.Step(10);
-        Assert.True(thirsty.mainOrderIsFulfilled && thirsty.sideRequestIsFulfilled);
+
         Assert.Equal(0, MainGameController.totalMoneyMade);
-        Assert.Equal(3, thirsty.moodIndex);
+        Assert.False(Paid(f.Host));
+        Assert.Single(f.Host.LogLines, l => l == "Order is not correct.");
+        Assert.False(c.mainOrderIsFulfilled || c.sideRequestIsFulfilled);
+        Assert.True(c.currentCustomerPatience < patience);
+        Assert.Equal(3, c.moodIndex);
+        Assert.Contains(c.Object.Name + " is not waiting for a plate; not received", f.Host.LogLines);
+        Assert.Contains(c.Object.Name + " is not waiting for a candy; not received", f.Host.LogLines);
     }
 
     [Fact]
@@ -171,7 +172,7 @@ public class PaymentTests
 
         // Later correct plates find the key and leave the hand alone.
         f.Hand.SetActive(true);
-        var second = f.SpawnWhere(x => x.customerSideReq == -1);
+        var second = f.Seated(x => x.customerSideReq == -1);
         second.receiveOrder(new List<int> { 3, 5, 7 });
         Assert.True(f.Hand.ActiveSelf);
         Assert.Equal(1, f.World.Store.GetInt(key));
