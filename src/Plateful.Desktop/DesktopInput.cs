@@ -17,6 +17,14 @@ internal sealed class DesktopInput
         (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.Minus, Key.Minus),
+        (KeyboardKey.KpSubtract, Key.Minus),
+        (KeyboardKey.Equal, Key.Equals),
+        (KeyboardKey.KpAdd, Key.Equals),
+        (KeyboardKey.LeftBracket, Key.LeftBracket),
+        (KeyboardKey.RightBracket, Key.RightBracket),
     };
 
     readonly List<Key> pressed = new(keyMap.Length);
@@ -24,8 +32,17 @@ internal sealed class DesktopInput
     public void Sample(InputState input)
     {
         pressed.Clear();
-        foreach (var (rl, key) in keyMap)
-            if (Raylib.IsKeyPressed(rl) && !pressed.Contains(key)) pressed.Add(key);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (rl, raw) in keyMap)
+        {
+            if (!Raylib.IsKeyPressed(rl)) continue;
+            // Alt+Enter is the other fullscreen key: the game sees it as F11, never as Enter.
+            var key = alt && raw == Key.Enter ? Key.F11 : raw;
+            if (!pressed.Contains(key)) pressed.Add(key);
+        }
+
+        // Minimised or behind another window: either way the player is not looking at the game.
+        input.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
 
         Vector2 pointer = Raylib.GetMousePosition();
         input.Sample(pointer,

@@ -6,7 +6,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
-public enum Key { None, P, R, Escape, Space, Enter, F1, F2 }
+public enum Key { None, P, R, Escape, Space, Enter, F1, F2, M, F11, Minus, Equals, LeftBracket, RightBracket }
 
 /// <summary>Input sampled by the host at the start of every frame.</summary>
 public sealed class InputState
@@ -16,8 +16,18 @@ public sealed class InputState
     readonly bool[] up = new bool[3];
     readonly HashSet<Key> keysDown = new();
     readonly List<Touch> touches = new();
+    bool focusNext = true;
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Whether the game's window has the keyboard focus (and is not minimised). Headless runs always have it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True in the one frame in which the window lost the focus.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>The host reports the window's focus; it takes effect with the next sample.</summary>
+    public void SetFocus(bool focused) => focusNext = focused;
     public float ScrollDelta { get; private set; }
 
     /// <summary>Feeds one frame's sample: where the pointer is and which buttons are held now.</summary>
@@ -31,6 +41,8 @@ public sealed class InputState
         touches.Clear();
         if (touchList != null) touches.AddRange(touchList);
         ScrollDelta = scroll;
+        FocusLost = HasFocus && !focusNext;
+        HasFocus = focusNext;
     }
 
     void Set(int b, bool now)
@@ -60,6 +72,8 @@ public static class Input
     public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int i) => S.GetTouch(i);
     public static float ScrollDelta => S.ScrollDelta;
+    public static bool HasFocus => S.HasFocus;
+    public static bool FocusLost => S.FocusLost;
 }
 
 /// <summary>The current world's clock.</summary>

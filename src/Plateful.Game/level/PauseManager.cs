@@ -13,6 +13,7 @@ public class PauseManager : Script
     public float savedTimeScale = 1f;
     public SceneObject? pausePlane;
     public Page currentPage = Page.PLAY;
+    bool focusChecked;
 
     protected override void Awake()
     {
@@ -22,6 +23,7 @@ public class PauseManager : Script
 
     protected override void Update()
     {
+        PauseWhenAway();
         touchManager();
         if (Input.GetKeyDown(Key.P)) Toggle(askForAd: false);
         if (Input.GetKeyDown(Key.R)) Leave(Scene.ActiveName);
@@ -33,6 +35,16 @@ public class PauseManager : Script
     {
         if (!Scene.Load(scene)) return;
         if (currentPage == Page.PAUSE) UnPauseGame();
+    }
+
+    /// <summary>A level must not run on while the player is away: losing the window's focus pauses it as the
+    /// pause button does (without an ad), and a level that opens in a window without focus opens paused.
+    /// Only the player resumes it. Runs first, so a restart or exit in the same frame still resumes.</summary>
+    void PauseWhenAway()
+    {
+        bool away = Input.FocusLost || (!focusChecked && !Input.HasFocus);
+        focusChecked = true;
+        if (away && currentPage == Page.PLAY && !MainGameController.gameIsFinished) PauseGame();
     }
 
     void Toggle(bool askForAd)
