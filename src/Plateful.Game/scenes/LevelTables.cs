@@ -1,6 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Plateful.Engine;
+using Plateful.Game.State;
 
 namespace Plateful.Game.Scenes;
 
@@ -10,119 +11,197 @@ public sealed record CareerLevel(int LevelId, int Prize, int Goal, int Time, boo
     /// <summary>Writes the career set-up that the game scene reads, in the order the level buttons write it.</summary>
     public void WriteSetup()
     {
-        SettingsStore.SetString(State.Keys.GameMode, State.Keys.Career);
-        SettingsStore.SetInt(State.Keys.CareerLevelId, LevelId);
-        SettingsStore.SetInt(State.Keys.CareerPrize, Prize);
-        SettingsStore.SetInt(State.Keys.CareerGoalBallance, Goal);
-        SettingsStore.SetInt(State.Keys.CareerAvailableTime, Time);
-        SettingsStore.SetInt(State.Keys.AvailableProducts, Products.Count);
-        for (int i = 0; i < Products.Count; i++) SettingsStore.SetInt(State.Keys.CareerProduct(i), Products[i]);
-        SettingsStore.SetInt(State.Keys.CanUseCandy, CanUseCandy ? 1 : 0);
+        SettingsStore.SetString(Keys.GameMode, Keys.Career);
+        SettingsStore.SetInt(Keys.CareerLevelId, LevelId);
+        SettingsStore.SetInt(Keys.CareerPrize, Prize);
+        SettingsStore.SetInt(Keys.CareerGoalBallance, Goal);
+        SettingsStore.SetInt(Keys.CareerAvailableTime, Time);
+        SettingsStore.SetInt(Keys.AvailableProducts, Products.Count);
+        for (int i = 0; i < Products.Count; i++) SettingsStore.SetInt(Keys.CareerProduct(i), Products[i]);
+        SettingsStore.SetInt(Keys.CanUseCandy, CanUseCandy ? 1 : 0);
     }
+}
+
+/// <summary>One level file: a kitchen's level selection or the career map. <see cref="Name"/> is the file name without ".json".</summary>
+public sealed record LevelTable(string Name, int Kitchen, bool CareerMap, IReadOnlyList<CareerLevel> Levels)
+{
+    /// <summary>The game scene the levels are played in (the career map's are played in the burger kitchen).</summary>
+    public string GameScene => Kitchens.ByCode(Kitchen)!.GameScene;
 }
 
 /// <summary>
 /// The career levels of each kitchen's level selection and of the career map, read from scenes/levels/*.json.
 /// Files are checked when read: a broken entry is logged and left out, a broken file gives no levels.
 /// </summary>
+/// <remarks>
+/// A level's id is what a win compares with the career map's progress ("userLevelAdvance", raised by one when
+/// it is below the id). The map's levels carry their 1-based place, so progress counts the map levels won in
+/// order and the map opens on the page of the next one; kitchen levels carry 0 and leave the map's progress
+/// alone, since each kitchen keeps its own count of open levels.
+/// </remarks>
 public static class LevelTables
 {
     public const string DataFolder = "scenes/levels";
     public const string CareerMapFile = "career-map.json";
+    public const int MinTime = 10, MaxTime = 3600, MaxPrize = 1_000_000;
 
-    static Dictionary<string, LevelFile>? files;
+    static List<LevelTable>? tables;
+
+    /// <summary>Every table that was read, kitchens first in file-name order, then the career map.</summary>
+    public static IReadOnlyList<LevelTable> All => tables ??= ReadFolder(ShippedFolder, ShippedKitchens);
 
     /// <summary>The levels of the kitchen with that code, in button order; empty when it has no table.</summary>
-    public static IReadOnlyList<CareerLevel> ForKitchen(int foodType)
-    {
-        foreach (var f in Files.Values)
-            if (f.Kitchen == foodType && !f.CareerMap) return f.Levels;
-        return Array.Empty<CareerLevel>();
-    }
+    public static IReadOnlyList<CareerLevel> ForKitchen(int foodType) =>
+        All.FirstOrDefault(t => t.Kitchen == foodType && !t.CareerMap)?.Levels ?? Array.Empty<CareerLevel>();
 
     /// <summary>The levels of the career map, in page order.</summary>
     public static IReadOnlyList<CareerLevel> CareerMap =>
-        Files.TryGetValue(CareerMapFile, out var f) ? f.Levels : Array.Empty<CareerLevel>();
+        All.FirstOrDefault(t => t.CareerMap)?.Levels ?? Array.Empty<CareerLevel>();
 
-    /// <summary>Reads the tables from another folder (tests, tools); null goes back to the shipped folder on next use.</summary>
-    public static void Reload(string? folder = null) => files = ReadFolder(folder ?? Path.Combine(AppContext.BaseDirectory, DataFolder));
+    /// <summary>
+    /// Reads the tables from other folders (tests, tools); products are checked against the kitchen files in
+    /// <paramref name="kitchensFolder"/>. Null for both goes back to the shipped folders on next use.
+    /// </summary>
+    public static void Reload(string? folder = null, string? kitchensFolder = null) =>
+        tables = folder == null && kitchensFolder == null ? null : ReadFolder(folder ?? ShippedFolder, kitchensFolder ?? ShippedKitchens);
 
-    static Dictionary<string, LevelFile> Files => files ??= ReadFolder(Path.Combine(AppContext.BaseDirectory, DataFolder));
+    static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, DataFolder);
+    static string ShippedKitchens => Path.Combine(AppContext.BaseDirectory, KitchenScenes.DataFolder);
 
-    sealed class LevelFile
+    static List<LevelTable> ReadFolder(string folder, string kitchensFolder)
     {
-        public int Kitchen { get; init; }
-        public bool CareerMap { get; init; }
-        public List<CareerLevel> Levels { get; } = new();
-    }
-
-    sealed class FileDto
-    {
-        public int Kitchen { get; set; }
-        public bool CareerMap { get; set; }
-        public List<LevelDto?>? Levels { get; set; }
-    }
-
-    sealed class LevelDto
-    {
-        public int? Id { get; set; }
-        public int? Prize { get; set; }
-        public int? Goal { get; set; }
-        public int? Time { get; set; }
-        public bool? Candy { get; set; }
-        public List<int>? Products { get; set; }
-    }
-
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
-    static Dictionary<string, LevelFile> ReadFolder(string folder)
-    {
-        var result = new Dictionary<string, LevelFile>(StringComparer.Ordinal);
+        var result = new List<LevelTable>();
         if (!Directory.Exists(folder))
         {
             Log.Write($"Level tables: folder {folder} is missing; no career levels");
             return result;
         }
+        var productCounts = ProductCounts(kitchensFolder);
         foreach (var path in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
-            var f = ReadFile(path);
-            if (f != null) result[Path.GetFileName(path)] = f;
+            var table = ReadFile(path, productCounts);
+            if (table == null) continue;
+            var same = result.FirstOrDefault(t => t.CareerMap == table.CareerMap && (t.CareerMap || t.Kitchen == table.Kitchen));
+            if (same != null)
+            {
+                Log.Write($"Level tables: {Path.GetFileName(path)} repeats the table of {same.Name}.json; left out");
+                continue;
+            }
+            result.Add(table);
         }
-        return result;
+        // Kitchens in file order, the map last, whatever the file names.
+        return result.OrderBy(t => t.CareerMap).ToList();
     }
 
-    static LevelFile? ReadFile(string path)
+    /// <summary>How many products each kitchen has, so a level never names one its scene lacks.</summary>
+    static Dictionary<int, int> ProductCounts(string kitchensFolder)
     {
-        string name = Path.GetFileName(path);
-        FileDto? dto;
-        try { dto = JsonSerializer.Deserialize<FileDto>(File.ReadAllText(path), Options); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        var counts = new Dictionary<int, int>();
+        if (!Directory.Exists(kitchensFolder)) return counts;
+        foreach (var file in Directory.GetFiles(kitchensFolder, "*.json"))
+            if (KitchenData.Read(file, out _) is { } k) counts[k.FoodType] = k.Products.Count;
+        return counts;
+    }
+
+    static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly string[] FileFields = { "kitchen", "careerMap", "levels" };
+    static readonly string[] LevelFields = { "id", "goal", "time", "prize", "candy", "products" };
+
+    static LevelTable? ReadFile(string path, Dictionary<int, int> productCounts)
+    {
+        string file = Path.GetFileName(path);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllText(path), DocumentOptions); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Write($"Level tables: {name} is unreadable: {e.Message}");
+            Log.Write($"Level tables: {file} is unreadable: {e.Message}");
             return null;
         }
-        if (dto?.Levels == null) { Log.Write($"Level tables: {name} has no levels"); return null; }
-        var file = new LevelFile { Kitchen = dto.Kitchen, CareerMap = dto.CareerMap };
-        for (int i = 0; i < dto.Levels.Count; i++)
+        using (doc)
         {
-            var l = dto.Levels[i];
-            string at = $"{name}, level {i + 1}";
-            string? problem = l == null ? "is empty"
-                : l.Goal is not >= 0 ? "has no goal of 0 or more"
-                : l.Time is not > 0 ? "has no time above 0"
-                : l.Prize is not >= 0 ? "has no prize of 0 or more"
-                : l.Products is not { Count: > 0 } ? "has no products"
-                : l.Products.Any(p => p < 1) ? "names a product below 1"
+            var root = doc.RootElement;
+            string? problem = root.ValueKind != JsonValueKind.Object ? "is not an object with kitchen and levels"
+                : UnknownField(root, FileFields) is { } f ? $"has an unknown field \"{f}\""
                 : null;
-            if (problem != null) { Log.Write($"Level tables: {at} {problem}; left out"); continue; }
-            file.Levels.Add(new CareerLevel(l!.Id ?? i + 1, l.Prize!.Value, l.Goal!.Value, l.Time!.Value, l.Candy ?? true, l.Products!.ToArray()));
+            int kitchen = 0;
+            bool careerMap = false;
+            problem ??= !Int(root, "kitchen", out kitchen) || Kitchens.ByCode(kitchen) == null ? "names no kitchen 1 to 5"
+                : !Bool(root, "careerMap", false, out careerMap) ? "has a careerMap that is not true or false"
+                : careerMap && kitchen != Kitchens.Burger ? "is a career map outside the burger kitchen, where the map's levels are played"
+                : !root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array ? "has no list of levels"
+                : null;
+            if (problem != null) { Log.Write($"Level tables: {file} {problem}; left out"); return null; }
+
+            int? products = productCounts.TryGetValue(kitchen, out var n) ? n : null;
+            var levels = new List<CareerLevel>();
+            int place = 0;
+            foreach (var entry in root.GetProperty("levels").EnumerateArray())
+            {
+                place++;
+                var level = ReadLevel(entry, place, careerMap, products, out var why);
+                if (level != null) levels.Add(level);
+                else Log.Write($"Level tables: {file}, level {place.ToString(CultureInfo.InvariantCulture)} {why}; left out");
+            }
+            return new LevelTable(Path.GetFileNameWithoutExtension(path), kitchen, careerMap, levels);
         }
-        return file;
+    }
+
+    static CareerLevel? ReadLevel(JsonElement e, int place, bool careerMap, int? productCount, out string problem)
+    {
+        problem = "";
+        if (e.ValueKind != JsonValueKind.Object) { problem = "is not an object"; return null; }
+        if (UnknownField(e, LevelFields) is { } f) { problem = $"has an unknown field \"{f}\""; return null; }
+        int id = 0, goal = 0, time = 0, prize = 0;
+        bool candy = true;
+        List<int>? products = null;
+        string? why =
+            e.TryGetProperty("id", out _) && !Int(e, "id", out id) ? "has an id that is not a whole number"
+            : id < 0 ? "has an id below 0"
+            : !Int(e, "goal", out goal) || goal < 1 ? "has no goal of 1 or more"
+            : !Int(e, "time", out time) || time is < MinTime or > MaxTime ? $"has no time of {MinTime} to {MaxTime} seconds"
+            : !Int(e, "prize", out prize) || prize is < 0 or > MaxPrize ? $"has no prize of 0 to {MaxPrize}"
+            : !Bool(e, "candy", true, out candy) ? "has a candy value that is not true or false"
+            : (products = IntList(e, "products")) is not { Count: > 0 } ? "has no list of product numbers"
+            : products.Any(p => p < 1) ? "names a product below 1"
+            : productCount is { } max && products.Any(p => p > max) ? $"names a product above {max}, the kitchen's last"
+            : null;
+        if (why != null) { problem = why; return null; }
+        if (!e.TryGetProperty("id", out _)) id = careerMap ? place : 0;
+        return new CareerLevel(id, prize, goal, time, candy, products!.ToArray());
+    }
+
+    static string? UnknownField(JsonElement o, string[] known)
+    {
+        foreach (var p in o.EnumerateObject())
+            if (Array.IndexOf(known, p.Name) < 0) return p.Name;
+        return null;
+    }
+
+    static bool Int(JsonElement o, string name, out int value)
+    {
+        value = 0;
+        return o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
+    }
+
+    /// <summary>An optional flag: absent gives the fallback; present it must be true or false.</summary>
+    static bool Bool(JsonElement o, string name, bool fallback, out bool value)
+    {
+        value = fallback;
+        if (!o.TryGetProperty(name, out var v)) return true;
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+        value = v.GetBoolean();
+        return true;
+    }
+
+    static List<int>? IntList(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array) return null;
+        var list = new List<int>();
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var n)) return null;
+            list.Add(n);
+        }
+        return list;
     }
 }
