@@ -1,0 +1,31 @@
+using System.Globalization;
+using Plateful.Tools;
+
+// Command-line reports over the game's data. Each command prints its report and sets the exit code.
+if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+{
+    Console.WriteLine("dotnet run --project tools/Plateful.Tools -- " + WinnabilityOptions.Usage);
+    return args.Length == 0 ? 2 : 0;
+}
+
+switch (args[0])
+{
+    case "winnability":
+    {
+        var options = WinnabilityOptions.Parse(args.Skip(1).ToList(), out var error);
+        var jobs = options == null ? null : Winnability.Select(options, out error);
+        if (options == null || jobs == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(WinnabilityOptions.Usage);
+            return 2;
+        }
+        return new Winnability(options, Console.Out).Run(jobs) ? 0 : 1;
+    }
+    case Worker.Command when args.Length is 2 or 3 && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var think):
+        return Worker.Serve(think, args.Length == 3 ? args[2] : null, Console.In, Console.Out);
+    default:
+        Console.Error.WriteLine($"unknown command {args[0]}");
+        Console.Error.WriteLine(WinnabilityOptions.Usage);
+        return 2;
+}

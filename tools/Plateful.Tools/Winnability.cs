@@ -1,0 +1,299 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Plateful.Game.Scenes;
+
+namespace Plateful.Tools;
+
+/// <summary>Which levels to play and how.</summary>
+public sealed class WinnabilityOptions
+{
+    /// <summary>Table names (level file names without ".json"); empty = every table.</summary>
+    public List<string> Tables { get; } = new();
+    /// <summary>Level numbers to play, 1-based; "first" and "last" and ranges allowed; null = every level.</summary>
+    public string? Levels { get; set; }
+    /// <summary>Each level is played once per seed, 1 to this; the worst run counts.</summary>
+    public int Seeds { get; set; } = 5;
+    /// <summary>Processes that play levels side by side; 1 plays them in this process.</summary>
+    public int Jobs { get; set; } = Math.Clamp(Environment.ProcessorCount, 1, 8);
+    public float Think { get; set; } = new CareerChef().Think;
+    /// <summary>Another folder of level files to play, for trying out changes; null = the shipped tables.</summary>
+    public string? Data { get; set; }
+
+    public const string Usage =
+        "winnability [--table NAME[,NAME...]] [--levels first,last,3,5-7] [--seeds N] [--jobs N] [--think SECONDS] [--data FOLDER]\n" +
+        "  Plays every career level headless with the pointer-only chef, as a player who has bought nothing,\n" +
+        "  and prints each level's margin (takings minus goal, time left). Exit code 0 when every level is won.\n" +
+        "  Tables: the level files' names (burger, pizza, grill, donut, cake, career-map).";
+
+    /// <summary>Reads the options after the command name; null with a message when they make no sense.</summary>
+    public static WinnabilityOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new WinnabilityOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "--table":
+                    var names = Value();
+                    if (names == null) { error = "--table needs a name"; return null; }
+                    o.Tables.AddRange(names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                    break;
+                case "--levels":
+                    o.Levels = Value();
+                    if (o.Levels == null) { error = "--levels needs a list"; return null; }
+                    break;
+                case "--seeds" when int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s is >= 1 and <= 1000:
+                    o.Seeds = s;
+                    break;
+                case "--jobs" when int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var j) && j is >= 1 and <= 64:
+                    o.Jobs = j;
+                    break;
+                case "--data":
+                    o.Data = Value();
+                    if (o.Data == null || !Directory.Exists(o.Data)) { error = "--data needs a folder of level files"; return null; }
+                    o.Data = Path.GetFullPath(o.Data);
+                    break;
+                case "--think" when float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is >= 0 and <= 5:
+                    o.Think = t;
+                    break;
+                default:
+                    error = a.StartsWith("--", StringComparison.Ordinal) ? $"{a}: missing or bad value" : $"unknown argument {a}";
+                    return null;
+            }
+        }
+        return o;
+    }
+}
+
+/// <summary>One level to play with one seed.</summary>
+public sealed record LevelJob(string Table, int Number, int Seed);
+
+/// <summary>
+/// The winnability report: the chef plays the chosen career levels and each gets one line with its margin,
+/// then each table a summary. The engine keeps class-wide state, so side-by-side play uses worker processes.
+/// </summary>
+public sealed class Winnability
+{
+    readonly WinnabilityOptions options;
+    readonly TextWriter output;
+
+    public Winnability(WinnabilityOptions options, TextWriter output)
+    {
+        this.options = options;
+        this.output = output;
+    }
+
+    /// <summary>The levels the options name, in report order; null with a message for a name or number that does not exist.</summary>
+    public static List<LevelJob>? Select(WinnabilityOptions o, out string? error)
+    {
+        error = null;
+        if (o.Data != null) LevelTables.Reload(o.Data);
+        var tables = LevelTables.All;
+        var chosen = new List<LevelTable>();
+        if (o.Tables.Count == 0) chosen.AddRange(tables);
+        foreach (var name in o.Tables)
+        {
+            var t = tables.FirstOrDefault(x => x.Name == name);
+            if (t == null) { error = $"no level table \"{name}\"; there are: {string.Join(", ", tables.Select(x => x.Name))}"; return null; }
+            if (!chosen.Contains(t)) chosen.Add(t);
+        }
+        var jobs = new List<LevelJob>();
+        foreach (var t in chosen)
+        {
+            var numbers = Numbers(o.Levels, t.Levels.Count, out error);
+            if (numbers == null) { error = $"{t.Name}: {error}"; return null; }
+            foreach (var n in numbers)
+                for (int s = 1; s <= o.Seeds; s++) jobs.Add(new LevelJob(t.Name, n, s));
+        }
+        return jobs;
+    }
+
+    static List<int>? Numbers(string? spec, int count, out string? error)
+    {
+        error = null;
+        if (spec == null) return Enumerable.Range(1, count).ToList();
+        var list = new List<int>();
+        int Parse(string s) => s == "first" ? 1 : s == "last" ? count
+            : int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
+        foreach (var part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var ends = part.Split('-', 2);
+            int a = Parse(ends[0]), b = ends.Length == 2 ? Parse(ends[1]) : a;
+            if (a < 1 || b < a || b > count) { error = $"level \"{part}\" is not within 1 to {count}"; return null; }
+            for (int n = a; n <= b; n++) if (!list.Contains(n)) list.Add(n);
+        }
+        return list;
+    }
+
+    /// <summary>Plays the jobs, prints the report and returns whether every level was won.</summary>
+    public bool Run(IReadOnlyList<LevelJob> jobs)
+    {
+        var clock = Stopwatch.StartNew();
+        output.WriteLine($"Winnability: {Count(jobs.Select(j => (j.Table, j.Number)).Distinct().Count(), "level")}, " +
+                         $"{Count(options.Seeds, "seed")} each, think {options.Think.ToString("0.##", CultureInfo.InvariantCulture)} s, " +
+                         $"{Count(Math.Min(options.Jobs, jobs.Count), "process", "processes")}");
+        var outcomes = options.Jobs <= 1 || jobs.Count <= 1 ? PlayHere(jobs) : PlayInWorkers(jobs);
+
+        bool allWon = true;
+        foreach (var table in jobs.Select(j => j.Table).Distinct())
+        {
+            var worst = outcomes.Where(o => o.Table == table).GroupBy(o => o.Number).OrderBy(g => g.Key).Select(Worst).ToList();
+            foreach (var o in worst) output.WriteLine(Line(o));
+            output.WriteLine(Summary(table, worst));
+            allWon &= worst.All(o => o.Won && o.Problem == null);
+        }
+        int lost = outcomes.Where(o => !o.Won || o.Problem != null).Select(o => (o.Table, o.Number)).Distinct().Count();
+        int levels = outcomes.Select(o => (o.Table, o.Number)).Distinct().Count();
+        output.WriteLine(lost == 0
+            ? $"PASS: all {Count(levels, "level")} won ({clock.Elapsed.TotalSeconds:0.0} s)"
+            : $"FAIL: {lost} of {Count(levels, "level")} not won ({clock.Elapsed.TotalSeconds:0.0} s)");
+        return allWon;
+    }
+
+    /// <summary>A level's worst run over its seeds: a loss or a problem first, then the least time left.</summary>
+    static LevelOutcome Worst(IEnumerable<LevelOutcome> runs) =>
+        runs.OrderBy(o => o.Won && o.Problem == null).ThenBy(o => o.TimeLeft).ThenBy(o => o.Margin).First();
+
+    List<LevelOutcome> PlayHere(IReadOnlyList<LevelJob> jobs)
+    {
+        var chef = new CareerChef { Think = options.Think };
+        return jobs.Select(j => Play(chef, j)).ToList();
+    }
+
+    public static LevelOutcome Play(CareerChef chef, LevelJob job) =>
+        chef.Play(LevelTables.All.First(t => t.Name == job.Table), job.Number, job.Seed);
+
+    List<LevelOutcome> PlayInWorkers(IReadOnlyList<LevelJob> jobs)
+    {
+        // Longest levels first, so no process is left with a long one at the end.
+        var queue = new Queue<LevelJob>(jobs.OrderByDescending(j => LevelTables.All.First(t => t.Name == j.Table).Levels[j.Number - 1].Time));
+        var results = new List<LevelOutcome>();
+        var threads = Enumerable.Range(0, Math.Min(options.Jobs, jobs.Count)).Select(_ => new Thread(() =>
+        {
+            using var worker = Worker.Start(options.Think, options.Data);
+            while (true)
+            {
+                LevelJob? job;
+                lock (queue) job = queue.Count > 0 ? queue.Dequeue() : null;
+                if (job == null) break;
+                var outcome = worker.Play(job);
+                lock (results) results.Add(outcome);
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        return results;
+    }
+
+    static string Count(int n, string one, string? many = null) =>
+        n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many ?? one + "s");
+
+    public static string Line(LevelOutcome o)
+    {
+        var l = o.Level;
+        string products = string.Join(",", l.Products);
+        string result = o.Problem != null ? "FAULT" : o.Won ? "won " : "LOST";
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"{o.Table,-11}{o.Number,3}  goal {l.Goal,5}  time {l.Time,4}s  prize {l.Prize,4}  candy {(l.CanUseCandy ? "yes" : "no "),-3}  " +
+            $"products {products,-12}  {result}  takings {o.Takings,5}  margin {o.Margin,5:+0;-0;0}  time left {o.TimeLeft,4}s ({Percent(o.TimeLeft, l.Time),3}%)  " +
+            $"paid {o.Paid,2}  missed {o.Missed}  refused {o.Refused}  trashed {o.Trashed}  seed {o.Seed}");
+        return o.Problem == null ? line : line + "  " + o.Problem;
+    }
+
+    static int Percent(int part, int whole) => whole <= 0 ? 0 : (int)Math.Round(100.0 * part / whole);
+
+    public static string Summary(string table, IReadOnlyList<LevelOutcome> levels)
+    {
+        int won = levels.Count(o => o.Won && o.Problem == null);
+        var margins = levels.Select(o => o.Margin).Order().ToList();
+        var left = levels.Select(o => o.TimeLeft).Order().ToList();
+        var share = levels.Select(o => Percent(o.TimeLeft, o.Level.Time)).Order().ToList();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{table}: {Count(levels.Count, "level")}, {won} won; margin min {margins[0]:+0;-0;0} median {Median(margins):+0;-0;0}; " +
+            $"time left min {left[0]}s ({share[0]}%) median {Median(left)}s ({Median(share)}%)");
+    }
+
+    static int Median(List<int> sorted) => sorted.Count == 0 ? 0 : sorted[(sorted.Count - 1) / 2];
+}
+
+/// <summary>
+/// A child process of this tool that plays levels one at a time: a job line in on its input, an outcome line
+/// out on its output. Each process has its own engine, so the engine's class-wide state is never shared.
+/// </summary>
+sealed class Worker : IDisposable
+{
+    public const string Command = "winnability-worker";
+    const string Prefix = "OUTCOME ";
+    readonly Process process;
+
+    Worker(Process p) => process = p;
+
+    public static Worker Start(float think, string? data)
+    {
+        // The tool's own program beside its assembly, or the dotnet host running the assembly, so a worker
+        // starts the same way whether the report runs from the command line or inside a test.
+        string assembly = typeof(Worker).Assembly.Location;
+        string program = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
+        bool direct = File.Exists(program);
+        var info = new ProcessStartInfo(direct ? program : DotnetHost())
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (!direct) info.ArgumentList.Add(assembly);
+        info.ArgumentList.Add(Command);
+        info.ArgumentList.Add(think.ToString("R", CultureInfo.InvariantCulture));
+        if (data != null) info.ArgumentList.Add(data);
+        return new Worker(Process.Start(info) ?? throw new InvalidOperationException("a worker process did not start"));
+    }
+
+    static string DotnetHost() =>
+        Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+
+    public LevelOutcome Play(LevelJob job)
+    {
+        string? line = null;
+        try
+        {
+            process.StandardInput.WriteLine(JsonSerializer.Serialize(job));
+            process.StandardInput.Flush();
+            // Anything else the worker prints (the tables' own log lines) is not an outcome.
+            while ((line = process.StandardOutput.ReadLine()) != null && !line.StartsWith(Prefix, StringComparison.Ordinal)) { }
+        }
+        catch (IOException) { line = null; }
+        var level = LevelTables.All.First(t => t.Name == job.Table).Levels[job.Number - 1];
+        var dto = line == null ? null : JsonSerializer.Deserialize<OutcomeLine>(line.AsSpan(Prefix.Length));
+        if (dto == null) return new LevelOutcome(job.Table, job.Number, level, job.Seed, false, 0, 0, 0, 0, 0, 0, "the worker process ended early");
+        return new LevelOutcome(job.Table, job.Number, level, job.Seed, dto.Won, dto.Takings, dto.TimeLeft, dto.Paid, dto.Missed, dto.Refused, dto.Trashed, dto.Problem);
+    }
+
+    /// <summary>The worker's side: plays each job line until its input closes.</summary>
+    public static int Serve(float think, string? data, TextReader input, TextWriter output)
+    {
+        if (data != null) LevelTables.Reload(data);
+        var chef = new CareerChef { Think = think };
+        string? line;
+        while ((line = input.ReadLine()) != null)
+        {
+            var job = JsonSerializer.Deserialize<LevelJob>(line)!;
+            var o = Winnability.Play(chef, job);
+            output.WriteLine(Prefix + JsonSerializer.Serialize(new OutcomeLine(o.Won, o.Takings, o.TimeLeft, o.Paid, o.Missed, o.Refused, o.Trashed, o.Problem)));
+            output.Flush();
+        }
+        return 0;
+    }
+
+    sealed record OutcomeLine(bool Won, int Takings, int TimeLeft, int Paid, int Missed, int Refused, int Trashed, string? Problem);
+
+    public void Dispose()
+    {
+        try { process.StandardInput.Close(); } catch (IOException) { }
+        if (!process.WaitForExit(10_000)) process.Kill();
+        process.Dispose();
+    }
+}
