@@ -73,7 +73,7 @@ public class PauseTests
         Assert.Equal(1, s.Count("Game in Paused..."));
         Assert.Equal(withAds ? 1 : 0, s.Ads.interstitialRequests);
         if (withAds)
-            Assert.True(s.Host.LogLines.ToList().IndexOf("Game in Paused...") < s.Host.LogLines.ToList().IndexOf("Interstitial ad requested"));
+            Assert.True(s.Host.LogLines.ToList().IndexOf("Game in Paused...") < s.Host.LogLines.ToList().IndexOf("Interstitial ad is not ready yet."));
 
         s.Tap("PauseBtn");
         Assert.Equal(Page.PLAY, s.Manager.currentPage);
