@@ -109,7 +109,6 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         textures.NextFrame();
-        var screen = world.ScreenSize;
         world.MakeCurrent();
         var cam = EngineCamera.Main;
         if (cam == null)
@@ -122,7 +121,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(ToRl(cam.Background));
             Draw3D(world, cam);
         }
-        DrawUi(world, screen);
+        DrawUi(world);
     }
 
     // ------------------------------------------------------------------ 3D pass
@@ -351,17 +350,25 @@ internal sealed class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ screen controls
 
-    void DrawUi(World world, Vector2 screen)
+    void DrawUi(World world)
     {
-        var list = world.uiElements;
-        float k = UIElement.ScaleFor(screen);
-        for (int i = 0; i < list.Count; i++)
+        world.Ui.Layout();
+        var list = world.Ui.DrawList;
+        var window = world.ScreenSize;
+        var full = new PixelRect(0, 0, window.X, window.Y);
+        var clip = full;
+        for (int i = 0; i < list.Length; i++)
         {
-            var e = list[i];
-            if (!e.Visible) continue;
-            var (x, y, w, h) = e.ScreenRect(screen);
-            var rect = new Rectangle(x, y, w, h);
-            switch (e)
+            ref readonly var item = ref list[i];
+            if (item.Clip != clip)
+            {
+                clip = item.Clip;
+                SetClip(clip, full);
+            }
+            var r = item.Rect;
+            var rect = new Rectangle(r.X, r.Y, r.W, r.H);
+            float k = item.Scale;
+            switch (item.Element)
             {
                 case UIImage img:
                     DrawImage(img, rect, k);
@@ -378,6 +385,17 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
+        if (clip != full) Raylib.EndScissorMode();
+    }
+
+    /// <summary>Clips what follows to whole pixels of the rectangle; the whole window switches clipping off.
+    /// Changing the clip ends the current batch, so controls that share one keep drawing together.</summary>
+    static void SetClip(PixelRect clip, PixelRect full)
+    {
+        if (clip == full) { Raylib.EndScissorMode(); return; }
+        int x = (int)MathF.Round(clip.X), y = (int)MathF.Round(clip.Y);
+        int w = (int)MathF.Round(clip.Right) - x, h = (int)MathF.Round(clip.Bottom) - y;
+        Raylib.BeginScissorMode(x, y, Math.Max(w, 0), Math.Max(h, 0));
     }
 
     void DrawImage(UIImage img, Rectangle rect, float k)

@@ -146,6 +146,7 @@ public sealed class SceneObject
 
         if (World != null)
         {
+            World.Ui.MarkDirty();
             bool isActive = ActiveInHierarchy;
             if (wasActive && !isActive) World.OnDeactivated(this);
             else if (!wasActive && isActive) World.OnActivated(this);

@@ -20,7 +20,7 @@ public sealed partial class World
 
     public static bool HasCurrent => current != null;
 
-    readonly List<SceneObject> objects = new();
+    internal readonly List<SceneObject> objects = new();
     readonly Dictionary<string, List<SceneObject>> byTag = new();
     readonly List<Script> scripts = new();
     // Reused each frame: scripts added during a frame wait for the next one.
@@ -129,7 +129,7 @@ public sealed partial class World
             case Camera cam: cameras.Add(cam); break;
             case SoundPlayer sp: soundPlayers.Add(sp); break;
         }
-        if (c is UIElement ui) uiElements.Add(ui);
+        if (c is UIElement ui) { uiElements.Add(ui); Ui.MarkDirty(); }
     }
 
     internal void OnComponentAdded(SceneObject o, Component c) => RegisterComponent(o, c);
@@ -322,6 +322,7 @@ public sealed partial class World
         colliders.RemoveAll(c => c.Object.IsRemoved);
         texts.RemoveAll(c => c.Object.IsRemoved);
         uiElements.RemoveAll(c => c.Object.IsRemoved);
+        Ui.MarkDirty();
         cameras.RemoveAll(c => c.Object.IsRemoved);
         foreach (var sp in soundPlayers) if (sp.Object.IsRemoved) sp.Stop();
         soundPlayers.RemoveAll(c => c.Object.IsRemoved);

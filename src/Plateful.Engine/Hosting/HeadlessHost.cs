@@ -10,6 +10,7 @@ public sealed class HeadlessHost : IDisposable
 {
     Vector2 pointer;
     bool button;
+    float wheel;
     readonly List<Key> keysNextFrame = new();
     readonly List<Touch> touches = new();
 
@@ -38,8 +39,9 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             World.MakeCurrent();
-            World.Input.Sample(pointer, button, keys: keysNextFrame, touchList: touches);
+            World.Input.Sample(pointer, button, keys: keysNextFrame, touchList: touches, scroll: wheel);
             keysNextFrame.Clear();
+            wheel = 0;
             World.Frame(FrameTime);
         }
     }
@@ -95,6 +97,9 @@ public sealed class HeadlessHost : IDisposable
     public void SetTouches(params Touch[] list) { touches.Clear(); touches.AddRange(list); }
 
     public void PressKey(Key key) { keysNextFrame.Add(key); Step(); }
+
+    /// <summary>Turns the mouse wheel (positive away from the player, as raylib reports it) in one frame.</summary>
+    public void Wheel(float notches) { wheel = notches; Step(); }
 
     /// <summary>The screen point of the object's centre, through the main camera.</summary>
     public Vector2 ScreenPointOf(SceneObject o) => ScreenPointOf(o.Position);

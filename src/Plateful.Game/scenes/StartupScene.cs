@@ -119,7 +119,7 @@ public static class StartupScene
                 };
             });
             var text = w.Create("Label", o);
-            text.AddComponent<UIText>(t => { Place(t); t.Text = label; t.FontSize = 26; t.Color = Color.White; });
+            text.AddComponent<UIText>(t => { t.Fill = true; t.Text = label; t.FontSize = 26; t.Color = Color.White; });
         }
     }
 

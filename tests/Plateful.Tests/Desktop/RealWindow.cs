@@ -74,9 +74,10 @@ public sealed class GameRun : IDisposable
     readonly List<string> seen = new();
 
     /// <param name="display">The DISPLAY to give the game; null runs it with none.</param>
-    public GameRun(string? display, IEnumerable<string> args, Action<ProcessStartInfo>? environment = null)
+    /// <param name="program">Another program of the build folder to run instead of the game (the window probe).</param>
+    public GameRun(string? display, IEnumerable<string> args, Action<ProcessStartInfo>? environment = null, string? program = null)
     {
-        var game = GamePath();
+        var game = program ?? GamePath();
         var psi = new ProcessStartInfo(DotnetHost())
         {
             UseShellExecute = false,

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Plateful.Engine;
+
+/// <summary>One control to draw: its rectangle and the clip it is drawn in (window pixels), and its scale
+/// (pixels per reference pixel, for font sizes and corner radii).</summary>
+public readonly record struct UIDrawItem(UIElement Element, PixelRect Rect, PixelRect Clip, float Scale)
+{
+    /// <summary>The part that shows and answers the pointer.</summary>
+    public PixelRect Visible => Rect.Intersect(Clip);
+}
+
+/// <summary>
+/// Lays the screen controls out, keeps them in drawing order, and routes the primary pointer to them before the
+/// scripts' per-frame hooks run.
+/// </summary>
+public sealed class UISystem
+{
+    /// <summary>How far (reference pixels) a press inside a scroll view moves before it scrolls instead.</summary>
+    public const float DragThreshold = 10;
+
+    readonly World world;
+    // Every control in drawing order; rebuilt only when controls or the hierarchy change.
+    readonly List<UIElement> order = new();
+    bool orderDirty = true;
+    UIDrawItem[] items = new UIDrawItem[32];
+    int itemCount;
+
+    UIElement? pressed;
+    UIScrollView? dragView;
+    Vector2 pressPoint, lastPoint;
+    bool scrolling;
+
+    internal UISystem(World world) { this.world = world; }
+
+    /// <summary>The control pressed most recently (the selected control).</summary>
+    public SceneObject? CurrentSelected { get; set; }
+
+    internal UIBasis Basis => UIBasis.For(world.ScreenSize);
+
+    /// <summary>The visible controls in drawing order, as of the last <see cref="Layout"/>.</summary>
+    public ReadOnlySpan<UIDrawItem> DrawList => items.AsSpan(0, itemCount);
+
+    /// <summary>The control its children are laid out in: the object's scroll view, else its first control.</summary>
+    internal static UIElement? ContainerOf(SceneObject o)
+    {
+        UIElement? first = null;
+        foreach (var c in o.components)
+        {
+            if (c is UIScrollView view) return view;
+            if (first == null && c is UIElement e) first = e;
+        }
+        return first;
+    }
+
+    internal void MarkDirty() => orderDirty = true;
+
+    /// <summary>Lays every control out as things stand and rebuilds <see cref="DrawList"/>.</summary>
+    public void Layout()
+    {
+        if (orderDirty) RebuildOrder();
+        itemCount = 0;
+        var basis = Basis;
+        foreach (var e in order)
+        {
+            var parent = e.layoutParent;
+            var frame = parent == null ? basis.Root() : parent.laid.ForChildrenOf(parent);
+            e.laid = e.Place(in frame);
+            if (!e.Visible || e.laid.Rect.Intersect(e.laid.Clip).IsEmpty) continue;
+            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[itemCount++] = new UIDrawItem(e, e.laid.Rect, e.laid.Clip, e.laid.Scale);
+        }
+    }
+
+    void RebuildOrder()
+    {
+        orderDirty = false;
+        order.Clear();
+        if (world.uiElements.Count == 0) return;
+        foreach (var o in world.objects)
+            if (o.Parent == null && !o.IsRemoved) Visit(o, null);
+    }
+
+    void Visit(SceneObject o, UIElement? parentControl)
+    {
+        foreach (var c in o.components)
+            if (c is UIElement e) { e.layoutParent = parentControl; order.Add(e); }
+        var inner = ContainerOf(o) ?? parentControl;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].IsRemoved) Visit(children[i], inner);
+    }
+
+    /// <summary>The topmost visible control under the point that takes touches.</summary>
+    public UIElement? HitTest(Vector2 point)
+    {
+        Layout();
+        return HitLaidOut(point);
+    }
+
+    UIElement? HitLaidOut(Vector2 point)
+    {
+        for (int i = itemCount - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Element.ReactsToTouches && item.Visible.Contains(point)) return item.Element;
+        }
+        return null;
+    }
+
+    /// <summary>The scroll view that a press on the control would drag: itself or its nearest scrolling ancestor.</summary>
+    static UIScrollView? ScrollerOf(UIElement? e)
+    {
+        for (var c = e; c != null; c = c.layoutParent)
+        {
+            if (c is not UIScrollView view) continue;
+            var max = view.MaxScroll;
+            if ((view.Horizontal && max.X > 0) || (view.Vertical && max.Y > 0)) return view;
+        }
+        return null;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = world.Input;
+        var p = input.PointerPosition;
+        Layout();
+        if (input.GetMouseButtonDown(0))
+        {
+            pressed = HitLaidOut(p);
+            // A scrollbar drags its own value, never the view around it.
+            dragView = pressed is UIScrollbar ? null : ScrollerOf(pressed);
+            scrolling = false;
+            pressPoint = lastPoint = p;
+            if (pressed != null) { CurrentSelected = pressed.Object; pressed.OnPress(p); }
+        }
+        else if (pressed != null && input.GetMouseButton(0))
+        {
+            if (!scrolling && dragView != null && Vector2.Distance(p, pressPoint) > DragThreshold * dragView.laid.Scale)
+            {
+                scrolling = true;
+                if (pressed != dragView) pressed.OnCancel();
+            }
+            if (scrolling)
+            {
+                if (dragView!.Visible) dragView.DragBy(p - lastPoint, dragView.laid.Scale);
+            }
+            else if (pressed.Visible) pressed.OnDrag(p);
+            lastPoint = p;
+        }
+        if (input.GetMouseButtonUp(0) && pressed != null)
+        {
+            var e = pressed;
+            bool cancelled = scrolling;
+            pressed = null; dragView = null; scrolling = false;
+            if (!cancelled && e.Visible) e.OnRelease(p, e.Contains(p));
+        }
+        if (input.ScrollDelta != 0) WheelAt(p, input.ScrollDelta);
+    }
+
+    /// <summary>The wheel scrolls the scroll view around the topmost control under the pointer.</summary>
+    void WheelAt(Vector2 p, float notches)
+    {
+        for (int i = itemCount - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref items[i];
+            if (!item.Visible.Contains(p)) continue;
+            for (var c = item.Element; c != null; c = c.layoutParent)
+                if (c is UIScrollView view) { view.Wheel(notches); return; }
+            return;
+        }
+    }
+}
+
+/// <summary>The current world's selected control.</summary>
+public static class EventSystem
+{
+    public static SceneObject? CurrentSelected
+    {
+        get => World.Current.Ui.CurrentSelected;
+        set => World.Current.Ui.CurrentSelected = value;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Tests.Desktop;
+using Plateful.WindowProbe;
+using StbImageSharp;
+
+namespace Plateful.Tests.Engine;
+
+/// <summary>Screen controls drawn by the real renderer in a real window, checked against the engine's layout.</summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class UIWindowTests : IDisposable
+{
+    readonly XServer x;
+    readonly string dir = Path.Combine(Path.GetTempPath(), "plateful-ui-" + Guid.NewGuid().ToString("N"));
+
+    public UIWindowTests(XServer x)
+    {
+        this.x = x;
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Runs a probe scene in a window of that size and returns the picture it saved.</summary>
+    internal ImageResult Probe(string scene, int width, int height, int frames = 3)
+    {
+        var shot = Path.Combine(dir, $"{scene}-{width}x{height}.png");
+        var probe = typeof(ProbeScenes).Assembly.Location;
+        using var run = new GameRun(x.Name, new[] { "--scene", scene, "--size", $"{width}x{height}", "--frames", frames.ToString(), "--screenshot", shot },
+            program: probe);
+        int exit = run.WaitForExit();
+        Assert.True(exit == 0 && File.Exists(shot), $"the probe exited with {exit}:\n{run.Output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        return image;
+    }
+
+    internal static Color PixelAt(ImageResult image, Vector2 p)
+    {
+        int i = ((int)p.Y * image.Width + (int)p.X) * 4;
+        return Color.FromBytes(image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    internal static bool Near(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.06f && MathF.Abs(a.G - b.G) < 0.06f && MathF.Abs(a.B - b.B) < 0.06f;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Scrolled_rows_are_drawn_only_inside_their_view(int width, int height)
+    {
+        // Where the engine lays the rows out in a window of that size.
+        using var host = Fixture.Host(ProbeScenes.UiClip);
+        host.World.ScreenSize = new Vector2(width, height);
+        var view = host.Find("List").GetRequired<UIScrollView>().ScreenRect();
+        PixelRect Row(int i) => host.Find("Row" + i).GetRequired<UIImage>().ScreenRect();
+        var cutAtTop = Row(0);
+        var cutAtBottom = Row(2);
+        Assert.True(cutAtTop.Y < view.Y && cutAtBottom.Bottom > view.Bottom && cutAtTop.X < view.X, "the scene no longer cuts rows");
+
+        var image = Probe("ui-clip", width, height);
+        var checks = new (string What, Vector2 At, Color Expected)[]
+        {
+            ("row 0 inside the view", new(view.X + 4, view.Y + 4), ProbeScenes.RowColors[0]),
+            ("row 0 above the view", new(view.X + 4, view.Y - 4), ProbeScenes.Background),
+            ("row 0 beside the view", new(view.X - 4, view.Y + 4), ProbeScenes.Background),
+            ("row 0 on the other side", new(view.Right + 3, view.Y + 4), ProbeScenes.Background),
+            ("row 1 inside the view", new(view.X + 4, Row(1).Y + 4), ProbeScenes.RowColors[1]),
+            ("row 2 inside the view", new(view.X + 4, view.Bottom - 4), ProbeScenes.RowColors[2]),
+            ("row 2 below the view", new(view.X + 4, view.Bottom + 4), ProbeScenes.Background),
+            ("row 3, scrolled out of sight", new(view.X + 4, Math.Min(Row(3).Y + 10, height - 1)), ProbeScenes.Background),
+        };
+        foreach (var (what, at, expected) in checks)
+        {
+            var got = PixelAt(image, at);
+            Assert.True(Near(got, expected), $"{what} at {at}: {got}, expected {expected}");
+        }
+    }
+}
