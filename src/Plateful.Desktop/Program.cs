@@ -81,10 +81,17 @@ internal static class Program
         }
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
 
         RaylibAudio? audio = RaylibAudio.TryStart(log);
         world.Audio.Backend = audio;
+        var settings = new PlayerSettings(world, new RaylibWindow());
+        settings.Apply(options.Fullscreen);
+        DesktopKeys.Install(world, settings);
+        // A switch to fullscreen takes effect with the next frame; its size is the monitor's.
+        int monitor = Raylib.GetCurrentMonitor();
+        log.Write(settings.Fullscreen
+            ? $"Window {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}, fullscreen"
+            : $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
 
         var renderer = new SceneRenderer(log);
         var input = new DesktopInput();

@@ -86,6 +86,13 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.StopSound(voice.Alias);
     }
 
+    public void SetVolume(SoundPlayer player, float volume)
+    {
+        if (disposed || !voices.TryGetValue(player, out var voice)) return;
+        voice.Volume = volume;
+        Raylib.SetSoundVolume(voice.Alias, Math.Clamp(volume, 0f, 1f));
+    }
+
     public void SetMasterVolume(float volume)
     {
         if (!disposed) Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));

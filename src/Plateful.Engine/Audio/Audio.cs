@@ -18,11 +18,16 @@ public sealed class SoundClip
     public override string ToString() => Name;
 }
 
+/// <summary>Which of the player's two volume settings a sound follows.</summary>
+public enum SoundCategory { Effects, Music }
+
 /// <summary>What a platform must do to make sound. Headless runs have none.</summary>
 public interface IAudioBackend
 {
     void Play(SoundPlayer player, SoundClip clip, float volume, bool loop);
     void Stop(SoundPlayer player);
+    /// <summary>Changes the volume of what the player is sounding now.</summary>
+    void SetVolume(SoundPlayer player, float volume);
     void SetMasterVolume(float volume);
 }
 
@@ -34,6 +39,8 @@ public sealed class SoundPlayer : Component
     public SoundClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public bool Loop { get; set; }
+    /// <summary>Music follows the music volume; everything else is an effect.</summary>
+    public SoundCategory Category { get; set; } = SoundCategory.Effects;
 
     public bool IsPlaying
     {
@@ -64,31 +71,76 @@ public sealed class SoundPlayer : Component
     internal override void AfterClone(Cloner cloner) => endsAt = double.NegativeInfinity;
 }
 
-/// <summary>The world's sound: the global volume and the backend.</summary>
+/// <summary>The world's sound: the global volume, the player's music and effects volumes and mute, and the backend.</summary>
 public sealed class AudioSystem
 {
     readonly World world;
-    float volume = 1f;
+    float volume = 1f, music = 1f, effects = 1f;
+    bool muted;
 
     internal AudioSystem(World world) { this.world = world; }
 
-    public IAudioBackend? Backend { get; set; }
+    IAudioBackend? backend;
+
+    /// <summary>The platform's sound, told the current master volume when attached.</summary>
+    public IAudioBackend? Backend
+    {
+        get => backend;
+        set { backend = value; backend?.SetMasterVolume(MasterVolume); }
+    }
 
     /// <summary>Every clip started, for tests and diagnostics (kept short).</summary>
     public List<string> RecentlyPlayed { get; } = new();
 
-    /// <summary>The global listener volume, 0..1.</summary>
+    /// <summary>The global listener volume, 0..1, as the game sets it (a pause silences it).</summary>
     public float Volume
     {
         get => volume;
-        set { volume = Math.Clamp(value, 0f, 1f); Backend?.SetMasterVolume(volume); }
+        set { volume = Math.Clamp(value, 0f, 1f); Backend?.SetMasterVolume(MasterVolume); }
+    }
+
+    /// <summary>The player's mute. Kept apart from <see cref="Volume"/>, so a resumed pause does not unmute.</summary>
+    public bool Muted
+    {
+        get => muted;
+        set { muted = value; Backend?.SetMasterVolume(MasterVolume); }
+    }
+
+    /// <summary>What the listener hears at most: the global volume, or nothing while muted.</summary>
+    public float MasterVolume => muted ? 0f : volume;
+
+    /// <summary>The player's music volume, 0..1.</summary>
+    public float MusicVolume
+    {
+        get => music;
+        set { music = Math.Clamp(value, 0f, 1f); Refresh(SoundCategory.Music); }
+    }
+
+    /// <summary>The player's effects volume, 0..1.</summary>
+    public float EffectsVolume
+    {
+        get => effects;
+        set { effects = Math.Clamp(value, 0f, 1f); Refresh(SoundCategory.Effects); }
+    }
+
+    public float VolumeOf(SoundCategory category) => category == SoundCategory.Music ? music : effects;
+
+    /// <summary>The volume a player sounds at: its own, scaled by its category's.</summary>
+    public float VolumeOf(SoundPlayer p) => Math.Clamp(p.Volume, 0f, 1f) * VolumeOf(p.Category);
+
+    /// <summary>A change of a category's volume is heard at once, also in a music loop already playing.</summary>
+    void Refresh(SoundCategory category)
+    {
+        if (Backend == null) return;
+        foreach (var p in world.soundPlayers)
+            if (p.Category == category && p.IsPlaying) Backend.SetVolume(p, VolumeOf(p));
     }
 
     internal void Played(SoundPlayer p, SoundClip clip)
     {
         if (RecentlyPlayed.Count > 200) RecentlyPlayed.RemoveRange(0, 100);
         RecentlyPlayed.Add(clip.Name);
-        Backend?.Play(p, clip, p.Volume, p.Loop);
+        Backend?.Play(p, clip, VolumeOf(p), p.Loop);
     }
 
     internal void Stopped(SoundPlayer p) => Backend?.Stop(p);

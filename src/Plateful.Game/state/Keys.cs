@@ -48,6 +48,12 @@ public static class Keys
     public const string BigLoadedImage = "BigLoadedImage";
     public const string First2 = "First2";
 
+    // desktop comforts: the window and the player's sound settings
+    public const string Fullscreen = "Fullscreen";
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+    public const string SoundMuted = "SoundMuted";
+
     /// <summary>"careerProduct_" + i, with i in decimal without leading zeros.</summary>
     public static string CareerProduct(int i) => CareerProductPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -116,8 +116,7 @@ public sealed class FocusInTheRealWindowTests(XServer x) : IDisposable
         using var game = new GameRun(x.Name, new[] { "--scene", "Game-vx", "--data-dir", dir.Path });
         using var desk = new XClient(x.Name);
         game.WaitForLine("Opening \"Game-vx\" directly");
-        Thread.Sleep(500);
-        var window = desk.FocusedWindow();
+        var window = desk.WaitForFocusedWindow();
 
         desk.Focus(IntPtr.Zero);
         game.WaitForLine("Game in Paused...", 10);

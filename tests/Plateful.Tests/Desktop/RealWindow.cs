@@ -72,6 +72,7 @@ public sealed class GameRun : IDisposable
     readonly Process process;
     readonly BlockingCollection<string> incoming = new();
     readonly List<string> seen = new();
+    int searched;
 
     /// <param name="display">The DISPLAY to give the game; null runs it with none.</param>
     /// <param name="program">Another program of the build folder to run instead of the game (the window probe).</param>
@@ -113,21 +114,26 @@ public sealed class GameRun : IDisposable
 
     public string Output => string.Join("\n", Lines);
 
-    /// <summary>Waits for a line that starts with the text; fails the test with the output so far if none comes.</summary>
+    /// <summary>Waits for a line that starts with the text and comes after the line the last wait found, so a
+    /// script of waits follows the game's order; fails the test with the output so far if none comes.</summary>
     public string WaitForLine(string start, double seconds = 60)
     {
-        foreach (var l in Lines) if (l.StartsWith(start, StringComparison.Ordinal)) return l;
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
+        bool ended = false;
+        while (true)
         {
-            if (incoming.TryTake(out var line, TimeSpan.FromMilliseconds(50)))
+            var lines = Lines;
+            for (; searched < lines.Count; searched++)
+                if (lines[searched].StartsWith(start, StringComparison.Ordinal)) return lines[searched++];
+            if (ended || DateTime.UtcNow >= until) break;
+            if (process.HasExited)
             {
-                seen.Add(line);
-                if (line.StartsWith(start, StringComparison.Ordinal)) return line;
+                process.WaitForExit(); // the rest of the output arrives before this returns
+                ended = true;
             }
-            else if (process.HasExited && incoming.Count == 0) break;
+            else if (incoming.TryTake(out var line, TimeSpan.FromMilliseconds(50))) seen.Add(line);
         }
-        Assert.Fail($"the game never wrote a line starting \"{start}\":\n{Output}");
+        Assert.Fail($"the game never wrote a line starting \"{start}\" after line {searched}:\n{Output}");
         return "";
     }
 
@@ -213,11 +219,23 @@ public sealed class XClient : IDisposable
         XSync(display, 0);
     }
 
-    /// <summary>The window that has the keyboard focus now.</summary>
-    public IntPtr FocusedWindow()
+    /// <summary>Waits until a window (the game's, the only one there) has the keyboard focus, and returns it.</summary>
+    public IntPtr WaitForFocusedWindow(double seconds = 30)
     {
-        XGetInputFocus(display, out var window, out _);
-        return window;
+        var root = XDefaultRootWindow(display);
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            XGetInputFocus(display, out var window, out _);
+            // 0 is no window and 1 "wherever the pointer is": the game has not taken the focus yet.
+            if (window != IntPtr.Zero && window != 1 && window != root)
+            {
+                Thread.Sleep(300); // a few frames, so the game has seen it too
+                return window;
+            }
+            Assert.True(DateTime.UtcNow < until, "no window took the keyboard focus on the test display");
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>Gives the focus to the window, or to no window at all (as when another program takes it).</summary>
@@ -233,6 +251,7 @@ public sealed class XClient : IDisposable
     [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport(X11)] static extern int XSync(IntPtr display, int discard);
+    [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] static extern int XGetInputFocus(IntPtr display, out IntPtr window, out int revertTo);
     [DllImport(X11)] static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
     [DllImport(XTest)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);

@@ -1,3 +1,4 @@
+using Plateful.Engine;
 using StbImageSharp;
 
 namespace Plateful.Tests.Desktop;
@@ -101,6 +102,52 @@ public sealed class WindowTests : IDisposable
         var line = Assert.Single(lines);
         Assert.StartsWith($"Screenshot: cannot write \"{shot}\" (", line);
         Assert.Empty(Directory.GetFiles(dir, "*.part", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Fullscreen_and_sound_chosen_with_keys_are_there_again_in_the_next_run()
+    {
+        using (var game = new GameRun(x.Name, new[] { "--data-dir", dir }))
+        using (var desk = new XClient(x.Name))
+        {
+            game.WaitForLine("Window 1280x720");
+            desk.WaitForFocusedWindow();
+            desk.Press(XClient.F11);
+            game.WaitForLine("Fullscreen on", 10);
+            desk.Press(XClient.AltLeft, XClient.Return);
+            game.WaitForLine("Fullscreen off", 10);
+            desk.Press(XClient.F11);
+            game.WaitForLine("Fullscreen on", 10);
+            desk.Press(XClient.M);
+            game.WaitForLine("Sound off", 10);
+            desk.Press(XClient.BracketLeft);
+            game.WaitForLine("Music 90 %", 10);
+            desk.Press(XClient.Minus);
+            desk.Press(XClient.Minus);
+            game.WaitForLine("Sound effects 80 %", 10);
+            game.Interrupt();
+            Assert.Equal(0, game.WaitForExit());
+        }
+        using (var store = SettingsFile.Open(Path.Combine(dir, "settings.db"), new GameLog()))
+        {
+            Assert.Equal(1, store.GetInt("Fullscreen"));
+            Assert.Equal(1, store.GetInt("SoundMuted"));
+            Assert.Equal(90, store.GetInt("MusicVolume"));
+            Assert.Equal(80, store.GetInt("EffectsVolume"));
+        }
+
+        var shot = Path.Combine(dir, "next.png");
+        var (exit, output) = RunGame("--frames", "5", "--screenshot", shot, "--data-dir", dir);
+        Assert.True(exit == 0, $"the game exited with {exit}:\n{output}");
+        Assert.Contains($"Window {XServer.ScreenWidth}x{XServer.ScreenHeight}, fullscreen", output);
+        var image = ImageInfo.FromStream(File.OpenRead(shot))!.Value;
+        Assert.Equal((XServer.ScreenWidth, XServer.ScreenHeight), (image.Width, image.Height));
+
+        // A window for one run only: the remembered choice stays.
+        (exit, output) = RunGame("--frames", "3", "--windowed", "--data-dir", dir);
+        Assert.Contains("Window 1280x720", output);
+        using var after = SettingsFile.Open(Path.Combine(dir, "settings.db"), new GameLog());
+        Assert.Equal(1, after.GetInt("Fullscreen"));
     }
 
     (int Exit, string Output) RunGame(params string[] args) => GameRun.Run(x.Name, args);

@@ -1,0 +1,113 @@
+using Plateful.Engine;
+using Plateful.Game.Level;
+
+namespace Plateful.Desktop;
+
+/// <summary>
+/// The desktop's own keys, in every scene: fullscreen, mute, the two volumes and the key help. Lives on an
+/// object kept across scene loads; what it shows belongs to the current scene and is rebuilt after a load.
+/// </summary>
+internal sealed class DesktopKeys : Script
+{
+    public const string ObjectName = "DesktopKeys";
+    const float NoticeSeconds = 1.6f;
+
+    public PlayerSettings settings = null!;
+    bool helpWanted;
+    SceneObject? help, notice;
+    PauseManager? pausedForHelp;
+    string noticeText = "";
+    float noticeUntil = float.NegativeInfinity;
+
+    /// <summary>Puts the keys into the world for the rest of the run.</summary>
+    public static DesktopKeys Install(World world, PlayerSettings settings)
+    {
+        var o = world.Create(ObjectName);
+        world.KeepAcrossLoads(o);
+        return o.AddComponent<DesktopKeys>(k => k.settings = settings);
+    }
+
+    protected override void Update()
+    {
+        bool changed = false;
+        if (Input.GetKeyDown(Key.F11))
+        {
+            settings.ToggleFullscreen();
+            Notify(settings.Fullscreen ? "Fullscreen on" : "Fullscreen off", ref changed);
+        }
+        if (Input.GetKeyDown(Key.M))
+        {
+            settings.ToggleMute();
+            Notify(settings.Muted ? "Sound off" : "Sound on", ref changed);
+        }
+        if (Input.GetKeyDown(Key.LeftBracket)) Music(-1, ref changed);
+        if (Input.GetKeyDown(Key.RightBracket)) Music(+1, ref changed);
+        if (Input.GetKeyDown(Key.Minus)) Effects(-1, ref changed);
+        if (Input.GetKeyDown(Key.Equals)) Effects(+1, ref changed);
+        if (Input.GetKeyDown(Key.F1))
+        {
+            helpWanted = !helpWanted;
+            changed = true;
+        }
+        Refresh(changed);
+    }
+
+    void Music(int direction, ref bool changed)
+    {
+        settings.StepMusic(direction);
+        Notify($"Music {settings.MusicPercent} %", ref changed);
+    }
+
+    void Effects(int direction, ref bool changed)
+    {
+        settings.StepEffects(direction);
+        Notify($"Sound effects {settings.EffectsPercent} %", ref changed);
+    }
+
+    void Notify(string text, ref bool changed)
+    {
+        Log.Write(text);
+        noticeText = text;
+        noticeUntil = Time.UnscaledTime + NoticeSeconds;
+        changed = true;
+    }
+
+    /// <summary>Keeps the help and the notice as wanted: built when missing (a scene load removes them) or out of date.</summary>
+    void Refresh(bool changed)
+    {
+        var world = Object.World!;
+        help = Keep(help, helpWanted, changed, () =>
+        {
+            PauseForHelp(world);
+            return HelpOverlay.Show(world, settings);
+        });
+        if (!helpWanted) ResumeAfterHelp();
+        // The help shows the new setting itself; a notice over it would only cover it.
+        bool noticeWanted = Time.UnscaledTime < noticeUntil && !helpWanted;
+        notice = Keep(notice, noticeWanted, changed, () => HelpOverlay.Notice(world, noticeText));
+    }
+
+    /// <summary>The card covers the kitchen, so a running level waits while the player reads it.</summary>
+    void PauseForHelp(World world)
+    {
+        var level = world.FindComponent<PauseManager>();
+        if (level == null || level.currentPage != Page.PLAY || MainGameController.gameIsFinished) return;
+        level.PauseGame();
+        pausedForHelp = level;
+    }
+
+    /// <summary>Resumes only a pause the help made and nobody has ended since.</summary>
+    void ResumeAfterHelp()
+    {
+        var level = pausedForHelp;
+        pausedForHelp = null;
+        if (level is { Object.IsRemoved: false, currentPage: Page.PAUSE }) level.UnPauseGame();
+    }
+
+    static SceneObject? Keep(SceneObject? shown, bool wanted, bool changed, Func<SceneObject> build)
+    {
+        bool alive = shown is { IsRemoved: false };
+        if (alive && (!wanted || changed)) { Remove(shown); alive = false; }
+        return wanted ? (alive ? shown : build()) : null;
+    }
+}

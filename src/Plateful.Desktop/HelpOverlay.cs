@@ -1,0 +1,86 @@
+using System.Numerics;
+using Plateful.Engine;
+
+namespace Plateful.Desktop;
+
+/// <summary>One line of the key help: the keys, what they do, and optionally the setting they change as it is now.</summary>
+internal sealed record HelpRow(string Keys, string Does, Func<PlayerSettings, string>? Now = null);
+
+/// <summary>
+/// The F1 help: every key the game answers, on a dark card over the scene. Screen controls of the scene it is
+/// shown in, so it is drawn over that scene's own controls; a scene load takes it away and it is built again.
+/// </summary>
+internal static class HelpOverlay
+{
+    /// <summary>The keys, in the order shown. A new key gets its row here.</summary>
+    public static readonly List<HelpRow> Rows = new()
+    {
+        new("P", "Pause or resume the level"),
+        new("R", "Restart the level"),
+        new("Esc", "Go back"),
+        new("M", "Sound on or off", s => s.Muted ? "off" : "on"),
+        new("[   ]", "Music volume down, up", s => s.MusicPercent + " %"),
+        new("-   =", "Sound effects volume down, up", s => s.EffectsPercent + " %"),
+        new("F11, Alt+Enter", "Fullscreen or window", s => s.Fullscreen ? "fullscreen" : "window"),
+        new("F1", "Show or hide these keys"),
+    };
+
+    const float Width = 760, RowHeight = 40, Top = 76, Bottom = 56, Margin = 32, KeysWidth = 200, NowWidth = 130;
+    static readonly Color Card = new(0.08f, 0.06f, 0.05f, 0.93f);
+    static readonly Color KeyColour = new(1f, 0.82f, 0.35f), NowColour = new(0.6f, 0.9f, 0.55f), Faint = new(1f, 1f, 1f, 0.65f);
+
+    /// <summary>Builds the card in the current scene; remove the returned object to take it away.</summary>
+    public static SceneObject Show(World world, PlayerSettings settings)
+    {
+        var root = world.Create("HelpOverlay");
+        float height = Top + Rows.Count * RowHeight + Bottom;
+        float left = -Width / 2, top = -height / 2;
+
+        Control<UIImage>(world, root, "HelpCard", new Vector2(0, 0), new Vector2(Width, height), new Vector2(0.5f, 0.5f),
+            i => { i.Tint = Card; i.CornerRadius = 22; });
+        Text(world, root, "HelpTitle", new Vector2(0, top + 40), Width, "Keys", 36, Color.White, TextAnchor.MiddleCenter, 0.5f);
+        for (int r = 0; r < Rows.Count; r++)
+        {
+            var row = Rows[r];
+            float y = top + Top + RowHeight * (r + 0.5f);
+            Text(world, root, "HelpKeys" + r, new Vector2(left + Margin, y), KeysWidth, row.Keys, 26, KeyColour, TextAnchor.MiddleRight, 0f);
+            Text(world, root, "HelpDoes" + r, new Vector2(left + Margin + KeysWidth + 28, y), Width - KeysWidth - NowWidth - 2 * Margin - 28,
+                row.Does, 24, Color.White, TextAnchor.MiddleLeft, 0f);
+            if (row.Now != null)
+                Text(world, root, "HelpNow" + r, new Vector2(-left - Margin, y), NowWidth, row.Now(settings), 24, NowColour, TextAnchor.MiddleRight, 1f);
+        }
+        Text(world, root, "HelpFooter", new Vector2(0, -top - Bottom / 2), Width, "Press F1 again to close", 20, Faint, TextAnchor.MiddleCenter, 0.5f);
+        return root;
+    }
+
+    /// <summary>A short word in a dark pill near the top of the screen, for a key that changes a setting.</summary>
+    public static SceneObject Notice(World world, string text)
+    {
+        var root = world.Create("DesktopNotice");
+        var size = new Vector2(MathF.Max(220, 18 * text.Length + 60), 54);
+        Control<UIImage>(world, root, "NoticeCard", new Vector2(0, 96), size, new Vector2(0.5f, 0f),
+            i => { i.Tint = Card; i.CornerRadius = 27; }, anchorTop: true);
+        Control<UIText>(world, root, "NoticeText", new Vector2(0, 96), size, new Vector2(0.5f, 0f),
+            t => { t.Text = text; t.FontSize = 28; t.Color = Color.White; t.Alignment = TextAnchor.MiddleCenter; }, anchorTop: true);
+        return root;
+    }
+
+    static void Text(World world, SceneObject root, string name, Vector2 at, float width, string text, float size, Color colour,
+        TextAnchor alignment, float pivotX) =>
+        Control<UIText>(world, root, name, at, new Vector2(width, size * 1.4f), new Vector2(pivotX, 0.5f),
+            t => { t.Text = text; t.FontSize = size; t.Color = colour; t.Alignment = alignment; });
+
+    /// <summary>A control placed from the screen's centre (or the middle of its top edge), in reference pixels.</summary>
+    static void Control<T>(World world, SceneObject root, string name, Vector2 offset, Vector2 size, Vector2 pivot,
+        Action<T> configure, bool anchorTop = false) where T : UIElement, new()
+    {
+        world.Create(name, root).AddComponent<T>(c =>
+        {
+            c.Anchor = new Vector2(0.5f, anchorTop ? 0f : 0.5f);
+            c.Offset = offset;
+            c.Size = size;
+            c.Pivot = pivot;
+            configure(c);
+        });
+    }
+}

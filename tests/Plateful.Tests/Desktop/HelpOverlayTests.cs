@@ -1,0 +1,113 @@
+using Plateful.Desktop;
+using Plateful.Engine;
+using Plateful.Game.Level;
+using Plateful.Tests.Settings;
+
+namespace Plateful.Tests.Desktop;
+
+/// <summary>The F1 key help and the short notices of the desktop keys, over real scenes.</summary>
+public sealed class HelpOverlayTests : IDisposable
+{
+    readonly TempDir dir = new();
+    readonly DesktopRun run;
+
+    public HelpOverlayTests() => run = new DesktopRun(dir.File("settings.db"));
+
+    public void Dispose()
+    {
+        run.Dispose();
+        dir.Dispose();
+    }
+
+    World World => run.World;
+    PauseManager Level => World.FindComponent<PauseManager>()!;
+    SceneObject? Help => World.FindByName("HelpOverlay");
+    string Shown(string name) => World.FindByName(name)!.GetRequired<UIText>().Text;
+    int RowOf(string keys) => HelpOverlay.Rows.FindIndex(r => r.Keys == keys);
+
+    void OpenLevel()
+    {
+        run.Host.LoadScene("Game-vx");
+        run.Host.Step(3);
+    }
+
+    [Fact]
+    public void F1_lists_every_key_with_its_setting_and_waits_the_level_until_it_closes()
+    {
+        OpenLevel();
+
+        run.Press(Key.F1);
+        Assert.NotNull(Help);
+        for (int i = 0; i < HelpOverlay.Rows.Count; i++)
+        {
+            Assert.Equal(HelpOverlay.Rows[i].Keys, Shown("HelpKeys" + i));
+            Assert.Equal(HelpOverlay.Rows[i].Does, Shown("HelpDoes" + i));
+        }
+        foreach (var keys in new[] { "P", "R", "Esc", "M", "F11, Alt+Enter", "F1" }) Assert.True(RowOf(keys) >= 0, keys);
+        Assert.Equal("100 %", Shown("HelpNow" + RowOf("[   ]")));
+        Assert.Equal(Page.PAUSE, Level.currentPage);
+
+        run.Press(Key.LeftBracket, Key.M, Key.F11);
+        Assert.Equal("90 %", Shown("HelpNow" + RowOf("[   ]")));
+        Assert.Equal("off", Shown("HelpNow" + RowOf("M")));
+        Assert.Equal("fullscreen", Shown("HelpNow" + RowOf("F11, Alt+Enter")));
+        Assert.Null(World.FindByName("DesktopNotice"));
+
+        run.Press(Key.F1);
+        Assert.Null(Help);
+        Assert.Equal(Page.PLAY, Level.currentPage);
+        Assert.Equal(1f, World.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false, Page.PLAY)]   // paused by the help, resumed by the player: closing leaves it running
+    [InlineData(true, Page.PAUSE)]   // paused by the player first: closing the help does not resume it
+    public void Closing_the_help_resumes_only_a_pause_the_help_made_and_nobody_ended(bool pausedFirst, Page after)
+    {
+        OpenLevel();
+        if (pausedFirst) run.Press(Key.P, Key.F1);
+        else run.Press(Key.F1, Key.P);
+
+        run.Press(Key.F1);
+
+        Assert.Equal(after, Level.currentPage);
+    }
+
+    [Fact]
+    public void The_help_stays_up_across_a_restart_and_waits_the_new_level_too()
+    {
+        OpenLevel();
+        run.Press(Key.F1, Key.R);
+        run.Host.Step(2);
+
+        Assert.NotNull(Help);
+        Assert.Equal(Page.PAUSE, Level.currentPage);
+        run.Press(Key.F1);
+        Assert.Equal(Page.PLAY, Level.currentPage);
+        Assert.Equal(1f, World.Audio.Volume);
+    }
+
+    [Fact]
+    public void In_a_menu_the_help_pauses_nothing()
+    {
+        run.Host.LoadScene("Startup");
+        run.Press(Key.F1);
+
+        Assert.NotNull(Help);
+        Assert.DoesNotContain("Game in Paused...", run.Host.LogLines);
+        Assert.Equal(1f, World.TimeScale);
+    }
+
+    [Fact]
+    public void A_setting_key_shows_a_short_notice_that_goes_even_while_the_level_is_paused()
+    {
+        OpenLevel();
+        run.Press(Key.P, Key.M);
+        Assert.Equal("Sound off", Shown("NoticeText"));
+
+        run.Press(Key.RightBracket);
+        Assert.Equal("Music 100 %", Shown("NoticeText"));
+        run.Host.StepSeconds(2f);
+        Assert.Null(World.FindByName("DesktopNotice"));
+    }
+}
