@@ -27,9 +27,9 @@ internal static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        if (Display.WhyNone() is { } noDisplay)
+        if (Display.Problem() is { } noWindow)
         {
-            Console.Error.WriteLine($"Plateful: no display found ({noDisplay}); the game needs a graphical desktop to open its window");
+            Console.Error.WriteLine(noWindow);
             return Failed;
         }
 

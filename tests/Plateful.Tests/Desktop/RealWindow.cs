@@ -14,7 +14,10 @@ public sealed class XServer : IDisposable
     public const int ScreenWidth = 1920, ScreenHeight = 1080;
     readonly Process server;
 
-    public XServer()
+    public XServer() : this(Array.Empty<string>()) { }
+
+    /// <param name="extra">More server options (such as "-extension GLX" for a display without OpenGL).</param>
+    internal XServer(IEnumerable<string> extra)
     {
         var xvfb = FindOnPath("Xvfb");
         Assert.True(xvfb != null, "no Xvfb on PATH: install the xvfb package to run the window tests");
@@ -25,7 +28,7 @@ public sealed class XServer : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" }.Concat(extra))
             psi.ArgumentList.Add(a);
         server = Process.Start(psi) ?? throw new InvalidOperationException("could not start Xvfb");
         server.StandardError.ReadToEndAsync();

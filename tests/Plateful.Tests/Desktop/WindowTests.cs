@@ -86,6 +86,18 @@ public sealed class WindowTests : IDisposable
         Assert.Equal($"Plateful: no display found ({reason}); the game needs a graphical desktop to open its window", output.Trim());
     }
 
+    [Fact]
+    public void ADisplayWithoutOpenGLIsNamedAndTheGameFails()
+    {
+        using var bare = new XServer(new[] { "-extension", "GLX" });
+
+        var (exit, output) = GameRun.Run(bare.Name, "--frames", "3", "--data-dir", dir);
+
+        Assert.True(exit == 1, $"the game exited with {exit}:\n{output}");
+        Assert.Equal($"Plateful: the display \"{bare.Name}\" offers no OpenGL (it lacks the GLX extension); the game needs it to draw its window",
+            output.Trim());
+    }
+
     [Theory]
     [InlineData("folder.png")]
     [InlineData("plain-file/shot.png")]
