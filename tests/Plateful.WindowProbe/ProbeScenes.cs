@@ -15,7 +15,53 @@ public static class ProbeScenes
         new(0.95f, 0.85f, 0.15f), new(0.85f, 0.25f, 0.9f), new(0.2f, 0.85f, 0.9f),
     };
 
-    public static void Register(SceneManager scenes) => scenes.Register("ui-clip", UiClip);
+    /// <summary>Corner marks of the "frame" scene: 3D quads first, then screen controls, then the window's banner.</summary>
+    public static readonly Color[] MarkColors =
+    {
+        new(0.95f, 0.2f, 0.2f), new(0.2f, 0.85f, 0.25f), new(0.25f, 0.35f, 0.95f), new(0.95f, 0.85f, 0.15f),
+        new(0.85f, 0.25f, 0.9f), new(0.2f, 0.85f, 0.9f), new(1f, 0.55f, 0.1f), new(0.55f, 0.3f, 0.1f),
+        new(1f, 1f, 1f),
+    };
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register("ui-clip", UiClip);
+        scenes.Register("frame", Frame);
+    }
+
+    /// <summary>
+    /// Marks at the corners of the game's picture: four 3D quads with colliders ("Quad0".."Quad3", 1 x 1, 2 units in
+    /// from the corners of an orthographic view 10 units high), four screen controls anchored in the corners ("Corner0"..
+    /// "Corner3", 60 reference pixels), and a window-space banner at the top of the window ("Banner").
+    /// </summary>
+    public static void Frame(World w)
+    {
+        var cam = w.Create("Main Camera");
+        cam.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>(c => c.Background = Background);
+        float halfW = 5f * UIElement.ReferenceSize.X / UIElement.ReferenceSize.Y;
+        var corners = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1), new Vector2(1, 1) };
+        for (int i = 0; i < 4; i++)
+        {
+            var c = corners[i];
+            var quad = w.Create("Quad" + i);
+            quad.Position = new Vector3((c.X * 2 - 1) * (halfW - 2f), (1 - c.Y * 2) * 3f, 0);
+            var r = quad.AddComponent<Renderer>();
+            r.Mesh = Mesh.Quad;
+            r.Material = new Material(MarkColors[i]);
+            quad.AddComponent<BoxCollider>();
+            int n = i;
+            w.Create("Corner" + i).AddComponent<UIImage>(u =>
+            {
+                u.Anchor = c; u.Pivot = c; u.Size = new Vector2(60, 60); u.Tint = MarkColors[4 + n]; u.ReactsToTouches = true;
+            });
+        }
+        w.Create("Banner").AddComponent<UIImage>(u =>
+        {
+            u.WindowSpace = true; u.Anchor = new Vector2(0.5f, 0); u.Pivot = new Vector2(0.5f, 0);
+            u.Size = new Vector2(640, 40); u.Tint = MarkColors[8];
+        });
+    }
 
     /// <summary>
     /// A scroll view ("List", 400 x 300 reference pixels in the middle of the picture) on a dark panel, holding

@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Plateful.WindowProbe;
 
 /// <summary>
-/// usage: Plateful.WindowProbe --scene NAME --size WxH --frames N --screenshot FILE.png
+/// usage: Plateful.WindowProbe --scene NAME --size WxH --frames N --screenshot FILE.png [--reserved-top PX] [--ui-scale K]
 /// Runs an engine probe scene (see <see cref="ProbeScenes"/>) or a game scene in a real window of that size with
 /// a fixed frame time and no pointer, and saves the last frame.
 /// </summary>
@@ -17,6 +17,7 @@ public static class Program
     {
         string scene = "ui-clip", shot = "probe.png";
         int width = 1280, height = 720, frames = 3;
+        float reservedTop = 0, uiScale = 1;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string v = args[i + 1];
@@ -25,6 +26,8 @@ public static class Program
                 case "--scene": scene = v; break;
                 case "--screenshot": shot = Path.GetFullPath(v); break;
                 case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--reserved-top": reservedTop = float.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--ui-scale": uiScale = float.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--size":
                     var parts = v.Split('x');
                     width = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -35,7 +38,7 @@ public static class Program
         }
 
         var log = new GameLog { Console = true, Capture = false };
-        var world = new World(log: log);
+        var world = new World(log: log) { ReservedTop = reservedTop };
         ProbeScenes.Register(world.Scenes);
         Plateful.Game.GameScenes.Register(world.Scenes);
 
@@ -48,6 +51,7 @@ public static class Program
         {
             Plateful.Game.GameScenes.PrepareDirectStart(scene);
             if (!world.Scenes.LoadNow(scene)) return 2;
+            world.Ui.Scale = uiScale;
             for (int f = 1; f <= frames; f++)
             {
                 world.MakeCurrent();

@@ -71,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // The main camera of the frame being drawn, in engine space.
     Vector3 camPos, camForward, camRight, camUp;
+    float textScale = 1;
     bool drawing;
 
     public SceneRenderer(GameLog log, string? assetDirectory = null)
@@ -110,25 +111,28 @@ internal sealed class SceneRenderer : IDisposable
     {
         textures.NextFrame();
         world.MakeCurrent();
+        var window = WindowRect(world);
+        var picture = world.Picture;
         var cam = EngineCamera.Main;
-        if (cam == null)
-        {
-            Raylib.ClearBackground(RlColor.Black);
-            itemCount = 0;
-        }
+        // The bars around the game's picture (and the strip kept at the top) stay black.
+        if (cam == null || picture != window) Raylib.ClearBackground(RlColor.Black);
+        if (cam == null) itemCount = 0;
         else
         {
+            SetClip(picture, window);
             Raylib.ClearBackground(ToRl(cam.Background));
-            Draw3D(world, cam);
+            Draw3D(world, cam, picture);
+            SetClip(window, window);
         }
-        DrawUi(world);
+        DrawUi(world, window);
     }
 
     // ------------------------------------------------------------------ 3D pass
 
-    void Draw3D(World world, EngineCamera cam)
+    void Draw3D(World world, EngineCamera cam, PixelRect picture)
     {
         var rot = cam.Object.Rotation;
+        textScale = world.Ui.Scale;
         camPos = cam.Object.Position;
         camForward = Vector3.Transform(Vector3.UnitZ, rot);
         camUp = Vector3.Transform(Vector3.UnitY, rot);
@@ -147,6 +151,7 @@ internal sealed class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(rl);
+        FitToPicture(cam, picture);
         bool cutoutPass = !DepthFromSolidsOnly && ownShader;
         if (cutoutPass) Raylib.BeginShaderMode(cutout);
         Rlgl.DisableBackfaceCulling();
@@ -187,6 +192,28 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// Points the 3D pass at the game's picture alone: the viewport covers the picture, and the projection
+    /// that BeginMode3D made for the whole window is replaced by one of the picture's shape, so the view matches
+    /// the engine's camera mapping (<see cref="World.Picture"/>) in any window.
+    /// </summary>
+    static void FitToPicture(EngineCamera cam, PixelRect picture)
+    {
+        int x = (int)MathF.Round(picture.X), w = (int)MathF.Round(picture.Right) - x;
+        int y = (int)MathF.Round(picture.Y), h = (int)MathF.Round(picture.Bottom) - y;
+        // GL counts viewport rows from the bottom.
+        Rlgl.Viewport(x, Raylib.GetRenderHeight() - (y + h), Math.Max(w, 1), Math.Max(h, 1));
+        double aspect = picture.W / (double)picture.H;
+        double top = cam.Orthographic ? cam.OrthographicSize : cam.Near * Math.Tan(cam.FieldOfView * 0.5 * Math.PI / 180);
+        double right = top * aspect;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        if (cam.Orthographic) Rlgl.Ortho(-right, right, -top, top, cam.Near, cam.Far);
+        else Rlgl.Frustum(-right, right, -top, top, cam.Near, cam.Far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     void Collect(World world)
@@ -297,7 +324,7 @@ internal sealed class SceneRenderer : IDisposable
     void EmitText(TextMesh t, in Matrix4x4 m)
     {
         float sx = m.M11, sy = m.M22;
-        float lineHeight = t.Size * sy;
+        float lineHeight = t.Size * sy * (t.FollowsUiScale ? textScale : 1);
         if (lineHeight == 0 || sx == 0 || !float.IsFinite(lineHeight) || !float.IsFinite(sx)) return;
         float px = lineHeight / font.LineHeight;
         var right = Flip(camRight * (px * sx / sy));
@@ -350,12 +377,12 @@ internal sealed class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ screen controls
 
-    void DrawUi(World world)
+    static PixelRect WindowRect(World world) => new(0, 0, world.ScreenSize.X, world.ScreenSize.Y);
+
+    void DrawUi(World world, PixelRect full)
     {
         world.Ui.Layout();
         var list = world.Ui.DrawList;
-        var window = world.ScreenSize;
-        var full = new PixelRect(0, 0, window.X, window.Y);
         var clip = full;
         for (int i = 0; i < list.Length; i++)
         {

@@ -63,6 +63,32 @@ public sealed partial class World
     /// <summary>Screen size in pixels; the desktop keeps it in step with the window.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>Window pixels kept free at the top (for an ad banner); the game's picture fits below them.</summary>
+    public float ReservedTop { get; set; }
+
+    /// <summary>
+    /// Where the game is drawn in the window: the largest 16:9 rectangle (the reference screen's shape) that fits
+    /// below <see cref="ReservedTop"/>, centred, with bars beside or above and below it. The camera's view fills
+    /// it and screen controls are laid out in it, so every window shape shows the whole scene.
+    /// </summary>
+    public PixelRect Picture => FitPicture(ScreenSize, ReservedTop);
+
+    public static PixelRect FitPicture(Vector2 window, float reservedTop)
+    {
+        float w = MathF.Max(window.X, 1), h = MathF.Max(window.Y, 1);
+        float top = Math.Clamp(float.IsFinite(reservedTop) ? reservedTop : 0, 0, h - 1);
+        float room = h - top;
+        var reference = UIElement.ReferenceSize;
+        // The side that limits the picture keeps the window's exact size, so a matching window has no bar at all.
+        if (w * reference.Y <= room * reference.X)
+        {
+            float ph = w * reference.Y / reference.X;
+            return new PixelRect(0, top + (room - ph) / 2, w, ph);
+        }
+        float pw = room * reference.X / reference.Y;
+        return new PixelRect((w - pw) / 2, top, pw, room);
+    }
+
     public void MakeCurrent() => current = this;
 
     // ---------------------------------------------------------------- time

@@ -105,13 +105,15 @@ public static class Physics
         return found;
     }
 
-    /// <summary>Casts from the main camera through a screen point.</summary>
+    /// <summary>Casts from the main camera through a screen point. A point on the bars around the game's
+    /// picture hits nothing: nothing is drawn there.</summary>
     public static bool RaycastFromScreen(System.Numerics.Vector2 screen, out RaycastHit hit, out Ray ray)
     {
         hit = default; ray = default;
         var cam = Camera.Main;
         if (cam == null) return false;
         ray = cam.ScreenPointToRay(screen);
+        if (!World.Current.Picture.Contains(screen)) return false;
         return Raycast(ray, out hit);
     }
 }

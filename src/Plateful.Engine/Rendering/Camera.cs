@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Plateful.Engine;
 
 /// <summary>Looks along its object's forward axis (+z by default). Orthographic unless told otherwise.
-/// Screen points are in pixels, origin at the top left, y down.</summary>
+/// Screen points are window pixels, origin at the top left, y down; the camera's view fills the world's
+/// <see cref="World.Picture"/>, whatever the window's shape.</summary>
 public sealed class Camera : Component
 {
     public bool Orthographic { get; set; } = true;
@@ -28,19 +29,22 @@ public sealed class Camera : Component
         }
     }
 
-    Vector2 Screen => Object.World?.ScreenSize ?? new Vector2(1280, 720);
+    PixelRect Picture => Object.World?.Picture ?? new PixelRect(0, 0, UIElement.ReferenceSize.X, UIElement.ReferenceSize.Y);
     Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Object.Rotation);
     Vector3 Up => Vector3.Transform(Vector3.UnitY, Object.Rotation);
     Vector3 Right => Vector3.Transform(Vector3.UnitX, Object.Rotation);
 
-    /// <summary>Screen point to normalised device coordinates (-1..1, y up).</summary>
+    /// <summary>Screen point to normalised device coordinates (-1..1 across the picture, y up).</summary>
     Vector2 ToNdc(Vector2 screen)
     {
-        var s = Screen;
-        return new Vector2(screen.X / s.X * 2f - 1f, 1f - screen.Y / s.Y * 2f);
+        var p = Picture;
+        return new Vector2((screen.X - p.X) / p.W * 2f - 1f, 1f - (screen.Y - p.Y) / p.H * 2f);
     }
 
-    float Aspect => Screen.X / Screen.Y;
+    float Aspect
+    {
+        get { var p = Picture; return p.W / p.H; }
+    }
 
     /// <summary>A ray from the camera through the screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
@@ -81,15 +85,15 @@ public sealed class Camera : Component
             float d = MathF.Max(z, 1e-4f);
             nx = x / (d * tan * Aspect); ny = y / (d * tan);
         }
-        var s = Screen;
-        return new Vector3((nx + 1f) * 0.5f * s.X, (1f - ny) * 0.5f * s.Y, z);
+        var p = Picture;
+        return new Vector3(p.X + (nx + 1f) * 0.5f * p.W, p.Y + (1f - ny) * 0.5f * p.H, z);
     }
 
     /// <summary>World units per screen pixel at the given distance (orthographic: everywhere).</summary>
     public float WorldUnitsPerPixel(float distance)
     {
-        if (Orthographic) return OrthographicSize * 2f / Screen.Y;
+        if (Orthographic) return OrthographicSize * 2f / Picture.H;
         float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        return distance * tan * 2f / Screen.Y;
+        return distance * tan * 2f / Picture.H;
     }
 }

@@ -15,4 +15,7 @@ public sealed class TextMesh : Component
     public bool Enabled { get; set; } = true;
     /// <summary>Higher layers draw over lower ones whatever their depth.</summary>
     public int Layer { get; set; }
+    /// <summary>Grows with the player's UI scale (<see cref="UISystem.Scale"/>) about its anchor, like screen
+    /// texts; switch off for a text that must stay inside a picture it is printed on.</summary>
+    public bool FollowsUiScale { get; set; } = true;
 }

@@ -5,9 +5,10 @@ namespace Plateful.Engine;
 /// <summary>
 /// A screen control. Its rectangle is laid out in its parent control's rectangle: <see cref="Anchor"/> is a point of
 /// that rectangle (0..1, origin top left), <see cref="Offset"/> and <see cref="Size"/> are reference pixels (a
-/// 1280 x 720 screen) scaled like the game's picture. The parent control is the nearest ancestor object that has a
-/// control (its scroll view if it has one, else its first control); a control without one is laid out in the
-/// game's picture. Controls draw parents first, then children, siblings in order, so later ones are on top.
+/// 1280 x 720 screen) scaled like the game's picture and by the player's UI scale (<see cref="UISystem.Scale"/>).
+/// The parent control is the nearest ancestor object that has a control (its scroll view if it has one, else its
+/// first control); a control without one is laid out in the game's picture (<see cref="World.Picture"/>) and
+/// clipped to it. Controls draw parents first, then children, siblings in order, so later ones are on top.
 /// </summary>
 public abstract class UIElement : Component
 {
@@ -23,6 +24,13 @@ public abstract class UIElement : Component
     public bool Fill { get; set; }
     /// <summary>Descendants are drawn and answer the pointer only inside this control's rectangle.</summary>
     public bool ClipsChildren { get; set; }
+    /// <summary>
+    /// Laid out in the whole window instead of the game's picture, and drawn after (over) the game's controls
+    /// with its descendants: for what belongs to the window, such as an ad banner in the strip kept by
+    /// <see cref="World.ReservedTop"/> or an ad covering everything. Only a control without a parent control
+    /// chooses; its descendants follow it.
+    /// </summary>
+    public bool WindowSpace { get; set; }
     public bool Enabled { get; set; } = true;
     /// <summary>Takes pointer presses (buttons, scrollbars and images marked so).</summary>
     public bool ReactsToTouches { get; set; } = true;
@@ -50,8 +58,13 @@ public abstract class UIElement : Component
     /// <summary>The rectangle on the screen as laid out now, in window pixels.</summary>
     public PixelRect ScreenRect() => LayOut(BasisNow()).Rect;
 
-    /// <summary>The rectangle as it would be laid out in a window of the given size.</summary>
-    public PixelRect ScreenRect(Vector2 window) => LayOut(UIBasis.For(window)).Rect;
+    /// <summary>The rectangle as it would be laid out in a window of the given size (the world's other
+    /// settings as they are).</summary>
+    public PixelRect ScreenRect(Vector2 window)
+    {
+        var w = Object?.World;
+        return LayOut(w == null ? UIBasis.For(window) : UIBasis.For(window, w.ReservedTop, w.Ui.Scale)).Rect;
+    }
 
     /// <summary>The part of the rectangle that is drawn and answers the pointer (inside every clipping ancestor).</summary>
     public PixelRect VisibleRect()
@@ -69,7 +82,7 @@ public abstract class UIElement : Component
     internal UILayout LayOut(in UIBasis basis)
     {
         var parent = ParentControl;
-        var frame = parent == null ? basis.Root() : parent.LayOut(basis).ForChildrenOf(parent);
+        var frame = parent == null ? basis.Root(WindowSpace) : parent.LayOut(basis).ForChildrenOf(parent);
         return Place(in frame);
     }
 
@@ -85,7 +98,7 @@ public abstract class UIElement : Component
             var at = frame.Rect.Position + Anchor * frame.Rect.Size + Offset * k - size * Pivot;
             rect = new PixelRect(at.X, at.Y, size.X, size.Y);
         }
-        return new UILayout(rect, frame.Clip, frame.Scale);
+        return frame with { Rect = rect };
     }
 
     /// <summary>The frame children are laid out in: this control's rectangle (a scroll view moves it).</summary>
@@ -98,22 +111,27 @@ public abstract class UIElement : Component
     internal virtual void OnCancel() { }
 }
 
-/// <summary>Where a control ended up: its rectangle, the clip it is drawn in, pixels per reference pixel.</summary>
-internal readonly record struct UILayout(PixelRect Rect, PixelRect Clip, float Scale)
+/// <summary>Where a control ended up: its rectangle, the clip it is drawn in, pixels per reference pixel, and
+/// whether it belongs to the window rather than the game's picture.</summary>
+internal readonly record struct UILayout(PixelRect Rect, PixelRect Clip, float Scale, bool WindowSpace)
 {
     /// <summary>The frame that <paramref name="owner"/>'s children are laid out in.</summary>
     public UILayout ForChildrenOf(UIElement owner) =>
-        new(owner.ChildFrame(this), owner.ClipsChildren ? Clip.Intersect(Rect) : Clip, Scale);
+        new(owner.ChildFrame(this), owner.ClipsChildren ? Clip.Intersect(Rect) : Clip, Scale, WindowSpace);
 }
 
-/// <summary>What root controls are laid out in: the game's picture in the window, and its scale.</summary>
-internal readonly record struct UIBasis(Vector2 Window, PixelRect Picture, float Scale)
+/// <summary>What root controls are laid out in: the game's picture (or the whole window for window-space
+/// controls) and the pixels per reference pixel in each, the player's UI scale included.</summary>
+internal readonly record struct UIBasis(PixelRect Window, PixelRect Picture, float PictureScale, float WindowScale)
 {
-    public static UIBasis For(Vector2 window)
+    public static UIBasis For(Vector2 window, float reservedTop = 0, float uiScale = 1)
     {
-        float k = MathF.Min(window.X / UIElement.ReferenceSize.X, window.Y / UIElement.ReferenceSize.Y);
-        return new UIBasis(window, new PixelRect(0, 0, window.X, window.Y), k);
+        var picture = World.FitPicture(window, reservedTop);
+        var whole = new PixelRect(0, 0, MathF.Max(window.X, 1), MathF.Max(window.Y, 1));
+        float windowScale = MathF.Min(whole.W / UIElement.ReferenceSize.X, whole.H / UIElement.ReferenceSize.Y);
+        return new UIBasis(whole, picture, picture.H / UIElement.ReferenceSize.Y * uiScale, windowScale * uiScale);
     }
 
-    public UILayout Root() => new(Picture, Picture, Scale);
+    public UILayout Root(bool windowSpace) =>
+        windowSpace ? new(Window, Window, WindowScale, true) : new(Picture, Picture, PictureScale, false);
 }

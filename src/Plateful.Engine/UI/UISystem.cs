@@ -36,7 +36,17 @@ public sealed class UISystem
     /// <summary>The control pressed most recently (the selected control).</summary>
     public SceneObject? CurrentSelected { get; set; }
 
-    internal UIBasis Basis => UIBasis.For(world.ScreenSize);
+    float scale = 1;
+
+    /// <summary>The player's size for screen controls and their texts: 1 is as designed, 1.5 half as big again.
+    /// Kept from 0.5 to 2; anything else (not a number) is ignored.</summary>
+    public float Scale
+    {
+        get => scale;
+        set { if (float.IsFinite(value)) scale = Math.Clamp(value, 0.5f, 2f); }
+    }
+
+    internal UIBasis Basis => UIBasis.For(world.ScreenSize, world.ReservedTop, scale);
 
     /// <summary>The visible controls in drawing order, as of the last <see cref="Layout"/>.</summary>
     public ReadOnlySpan<UIDrawItem> DrawList => items.AsSpan(0, itemCount);
@@ -64,12 +74,20 @@ public sealed class UISystem
         foreach (var e in order)
         {
             var parent = e.layoutParent;
-            var frame = parent == null ? basis.Root() : parent.laid.ForChildrenOf(parent);
+            var frame = parent == null ? basis.Root(e.WindowSpace) : parent.laid.ForChildrenOf(parent);
             e.laid = e.Place(in frame);
-            if (!e.Visible || e.laid.Rect.Intersect(e.laid.Clip).IsEmpty) continue;
-            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-            items[itemCount++] = new UIDrawItem(e, e.laid.Rect, e.laid.Clip, e.laid.Scale);
+            if (!e.laid.WindowSpace) Emit(e);
         }
+        // The window's own controls go over the game's.
+        foreach (var e in order)
+            if (e.laid.WindowSpace) Emit(e);
+    }
+
+    void Emit(UIElement e)
+    {
+        if (!e.Visible || e.laid.Rect.Intersect(e.laid.Clip).IsEmpty) return;
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[itemCount++] = new UIDrawItem(e, e.laid.Rect, e.laid.Clip, e.laid.Scale);
     }
 
     void RebuildOrder()

@@ -9,6 +9,8 @@ public static class GameScenes
     {
         Scenes.StartupScene.Register(scenes);
         Scenes.KitchenScenes.Register(scenes);
+        // Every scene opens at the player's UI size; the options change it at once through UiScale.Set.
+        scenes.Loaded += _ => State.UiScale.Apply(World.Current);
     }
 
     /// <summary>

@@ -53,6 +53,8 @@ public static class Keys
     public const string MusicVolume = "MusicVolume";
     public const string EffectsVolume = "EffectsVolume";
     public const string SoundMuted = "SoundMuted";
+    /// <summary>Size of screen controls and their texts in percent: 100, 125 or 150.</summary>
+    public const string UiScale = "UiScale";
 
     /// <summary>"careerProduct_" + i, with i in decimal without leading zeros.</summary>
     public static string CareerProduct(int i) => CareerProductPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);

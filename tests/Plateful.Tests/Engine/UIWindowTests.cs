@@ -25,12 +25,12 @@ public sealed class UIWindowTests : IDisposable
     }
 
     /// <summary>Runs a probe scene in a window of that size and returns the picture it saved.</summary>
-    internal ImageResult Probe(string scene, int width, int height, int frames = 3)
+    internal ImageResult Probe(string scene, int width, int height, params string[] more)
     {
         var shot = Path.Combine(dir, $"{scene}-{width}x{height}.png");
         var probe = typeof(ProbeScenes).Assembly.Location;
-        using var run = new GameRun(x.Name, new[] { "--scene", scene, "--size", $"{width}x{height}", "--frames", frames.ToString(), "--screenshot", shot },
-            program: probe);
+        var args = new[] { "--scene", scene, "--size", $"{width}x{height}", "--frames", "3", "--screenshot", shot }.Concat(more);
+        using var run = new GameRun(x.Name, args, program: probe);
         int exit = run.WaitForExit();
         Assert.True(exit == 0 && File.Exists(shot), $"the probe exited with {exit}:\n{run.Output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
@@ -77,6 +77,36 @@ public sealed class UIWindowTests : IDisposable
         {
             var got = PixelAt(image, at);
             Assert.True(Near(got, expected), $"{what} at {at}: {got}, expected {expected}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowShapeTests.Shapes), MemberType = typeof(WindowShapeTests))]
+    public void The_picture_its_controls_and_the_window_banner_are_drawn_where_the_engine_puts_them(int width, int height, float reservedTop, float uiScale)
+    {
+        using var host = Fixture.Host(ProbeScenes.Frame);
+        host.World.ScreenSize = new Vector2(width, height);
+        host.World.ReservedTop = reservedTop;
+        host.World.Ui.Scale = uiScale;
+        var picture = host.World.Picture;
+        var checks = new List<(string What, Vector2 At, Color Expected)>();
+        for (int i = 0; i < 4; i++)
+        {
+            checks.Add(($"Quad{i}", host.ScreenPointOf(host.Find("Quad" + i)), ProbeScenes.MarkColors[i]));
+            checks.Add(($"Corner{i}", host.Find("Corner" + i).GetRequired<UIElement>().ScreenRect().Center, ProbeScenes.MarkColors[4 + i]));
+        }
+        checks.Add(("the banner", host.Find("Banner").GetRequired<UIElement>().ScreenRect().Center, ProbeScenes.MarkColors[8]));
+        checks.Add(("the picture's middle", picture.Center, ProbeScenes.Background));
+        if (picture.X >= 4) checks.Add(("the left bar", new(picture.X / 2, picture.Center.Y), Color.Black));
+        if (picture.X >= 4) checks.Add(("the right bar", new((picture.Right + width) / 2, picture.Center.Y), Color.Black));
+        if (height - picture.Bottom >= 4) checks.Add(("the bottom bar", new(picture.Center.X, (picture.Bottom + height) / 2), Color.Black));
+
+        var image = Probe("frame", width, height, "--reserved-top", reservedTop.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--ui-scale", uiScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var (what, at, expected) in checks)
+        {
+            var got = PixelAt(image, at);
+            Assert.True(Near(got, expected), $"{what} at {at} in {width}x{height}: {got}, expected {expected}");
         }
     }
 }
