@@ -1,0 +1,42 @@
+using Plateful.Engine;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Ads;
+
+/// <summary>The big ad panel the loading screen shows before a scene change: the picture the loader fetched, the
+/// stored link on a tap, and the scene change going on when it is closed.</summary>
+public class AdPanelControl : Script
+{
+    public AdsXMLLoader? adXmlLdr;
+    public SceneObject? loadBG;
+    public SceneObject? loadTxt;
+    public SceneObject? adBG;
+    public UIImage? gameImg;
+    public List<SceneObject> ne = new();
+    public UIImage? tempImage;
+    public Texture? prevUserPhoto;
+
+    public void LoadGameSpr(Texture sprite)
+    {
+        if (gameImg != null)
+        {
+            gameImg.Sprite = sprite;
+            gameImg.Tint = Color.White;
+        }
+        ShowAdBG();
+    }
+
+    public void ShowAdBG()
+    {
+        loadBG?.SetActive(false);
+        loadTxt?.SetActive(false);
+        adBG?.SetActive(true);
+    }
+
+    /// <summary>Opens "linkAd", but only once this run's loader has an entry.</summary>
+    public void ShowAdGame()
+    {
+        if (adXmlLdr != null && adXmlLdr.moreGames.Count > 0)
+            World.Current.Services.OpenUrl(SettingsStore.GetString(Keys.LinkAd));
+    }
+}

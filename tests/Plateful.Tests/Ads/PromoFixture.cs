@@ -1,0 +1,64 @@
+using Plateful.Engine;
+using Plateful.Game.Ads;
+using Plateful.PromoServer;
+
+namespace Plateful.Tests.Ads;
+
+/// <summary>
+/// A headless world beside a promotion server on loopback. Answers come in real time while frames are instant,
+/// so the helpers pace frames against the clock: <see cref="RunFor"/> keeps game time in step with real time.
+/// </summary>
+sealed class PromoWorld : IDisposable
+{
+    public PromoWorld(PromotionServer server, Action<World> scene, SettingsFile? store = null)
+    {
+        Server = server;
+        GoogleAdMobController.Instance = null;
+        smartBannerCanvas.Instance = null;
+        Host = new HeadlessHost(s => s.Register("Promo", scene), store);
+        Host.LoadScene("Promo");
+    }
+
+    public PromotionServer Server { get; }
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public SettingsFile Store => Host.World.Store;
+
+    /// <summary>Frames until the condition holds, sleeping a little between them; false after the real-time limit.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Thread.Sleep(5);
+            Host.Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames for that many seconds of both game and real time.</summary>
+    public void RunFor(double seconds)
+    {
+        var start = DateTime.UtcNow;
+        double run = 0;
+        while (run < seconds - 1e-6)
+        {
+            Host.Step();
+            run += Host.FrameTime;
+            var wait = start.AddSeconds(run) - DateTime.UtcNow;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+    }
+
+    public bool Logged(string line) => Host.LogLines.Contains(line);
+
+    public bool LoggedLike(string part) => Host.LogLines.Any(l => l.Contains(part, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        GoogleAdMobController.Instance = null;
+        smartBannerCanvas.Instance = null;
+        Host.Dispose();
+    }
+}
