@@ -17,18 +17,28 @@ public sealed class Services
     /// <summary>Asks the platform to quit.</summary>
     public Action? Quit { get; set; }
 
-    /// <summary>Opens web and store links only; anything else (files, commands) is refused with a log line.</summary>
-    public bool OpenUrl(string url)
+    /// <summary>Opens http and https links with a host, through the platform's opener; anything else (files,
+    /// other schemes, commands) is refused with a log line. Store pages are web pages too.</summary>
+    public bool OpenUrl(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != "market"))
+        if (!IsWebLink(url, out var uri))
         {
-            Log.Write($"Not opening \"{url}\": only web and store links are opened");
+            Log.Write($"Not opening \"{url}\": only http and https links are opened");
             return false;
         }
-        OpenedUrls.Add(url);
-        Log.Write($"Opening {url}");
+        OpenedUrls.Add(uri.AbsoluteUri);
+        Log.Write($"Opening {uri.AbsoluteUri}");
         try { UrlOpener?.Invoke(uri.AbsoluteUri); }
-        catch (Exception e) { Log.Write($"Could not open {url}: {e.Message}"); return false; }
+        catch (Exception e) { Log.Write($"Could not open {uri.AbsoluteUri}: {e.Message}"); return false; }
+        return true;
+    }
+
+    public static bool IsWebLink(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
+        if ((u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(u.Host)) return false;
+        uri = u;
         return true;
     }
 }

@@ -7,7 +7,7 @@ public static class GameScenes
 {
     public static void Register(SceneManager scenes)
     {
-        Scenes.StartupScene.Register(scenes);
+        Scenes.Frontend.FrontendScenes.Register(scenes);
         Scenes.KitchenScenes.Register(scenes);
         // Every scene opens at the player's UI size; the options change it at once through UiScale.Set.
         scenes.Loaded += _ => State.UiScale.Apply(World.Current);

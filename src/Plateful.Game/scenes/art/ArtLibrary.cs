@@ -28,6 +28,7 @@ public static class ArtLibrary
         CustomerArt.Register();
         UiArt.Register();
         KitchenArt.Register();
+        MenuArt.Register();
     }
 
     internal static void Add(string id, int width, int height, Action<Painter> paint, bool repeat = false)

@@ -1,0 +1,30 @@
+using System.Globalization;
+using Plateful.Engine;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Frontend;
+
+/// <summary>The coin balance as the money screens read and show it.</summary>
+public static class Coins
+{
+    /// <summary>The stored balance. A value no prize or purchase can leave (below 0) is used as it is, and said.</summary>
+    public static int Read()
+    {
+        if (SettingsStore.HasKey(Keys.PlayerMoney) && SettingsStore.GetString(Keys.PlayerMoney).Length > 0)
+            Log.Write($"Coins: {Keys.PlayerMoney} holds a text, not a number; the balance counts as 0");
+        int balance = SettingsStore.GetInt(Keys.PlayerMoney);
+        if (balance < 0) Log.Write($"Coins: the stored balance is {Text(balance)}, below 0; shown and used as it is");
+        return balance;
+    }
+
+    /// <summary>The balance plus a pack's coins, stopping at the largest storable balance instead of wrapping round.</summary>
+    public static int Add(int balance, int amount)
+    {
+        long sum = (long)balance + amount;
+        if (sum <= int.MaxValue) return (int)sum;
+        Log.Write($"Coins: the balance stops at {Text(int.MaxValue)}");
+        return int.MaxValue;
+    }
+
+    public static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,67 @@
+using System.Collections;
+using Plateful.Engine;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Frontend;
+
+/// <summary>The "Menu-vx" screen: the coin balance and four 3D buttons (free play, career map, shop, coin packs).</summary>
+public class MenuController : Script
+{
+    public float buttonAnimationSpeed = 9f;
+    public bool canTap = true;
+    public SoundClip? tapSfx;
+    public SceneObject? playerMoney;
+    public RaycastHit hitInfo;
+    public Ray ray;
+
+    protected override void Awake()
+    {
+        Time.TimeScale = 1f;
+        ScreenInput.SetText(playerMoney, "Coins: $" + Coins.Text(Coins.Read()));
+    }
+
+    protected override void Update()
+    {
+        if (canTap) StartRoutine(tapManager());
+    }
+
+    public IEnumerator tapManager()
+    {
+        if (!ScreenInput.Released(out var point)) yield break;
+        var touched = ScreenInput.Touched(point, ref hitInfo, ref ray);
+        if (touched == null) yield break;
+        string scene;
+        switch (touched.Name)
+        {
+            case "Button-01":
+                playSfx(tapSfx);
+                SettingsStore.SetString(Keys.GameMode, Keys.FreePlay);
+                // The stations follow the stored kitchen, and this group plays the burger kitchen.
+                SettingsStore.SetInt(Keys.FoodType, Kitchens.Burger);
+                scene = "Game-vx";
+                break;
+            case "Button-02":
+                playSfx(tapSfx);
+                SettingsStore.SetString(Keys.GameMode, Keys.Career);
+                scene = "LevelSelection-vx";
+                break;
+            case "Button-03":
+                playSfx(tapSfx);
+                scene = "Shop-vx";
+                break;
+            case "Button-04":
+                playSfx(tapSfx);
+                scene = "BuyCoinPack-vx";
+                break;
+            default:
+                yield break;
+        }
+        StartRoutine(animateButton(touched));
+        yield return new WaitSeconds(1f);
+        Scene.Load(scene);
+    }
+
+    public IEnumerator animateButton(SceneObject _btn) => ScreenInput.PressAnimation(_btn, buttonAnimationSpeed, on => canTap = on);
+
+    public void playSfx(SoundClip? _clip) => ScreenInput.PlaySfx(Object, _clip);
+}

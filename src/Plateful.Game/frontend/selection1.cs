@@ -1,0 +1,58 @@
+using Plateful.Engine;
+using Plateful.Game.Settings;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Frontend;
+
+/// <summary>Kitchen selection: records the chosen kitchen, opens its first level on the first visit and loads
+/// its level selection. One operation per kitchen, bound to the kitchen buttons.</summary>
+public class selection1 : Script
+{
+    public static selection1? instance;
+    public static selection1? Instance => instance;
+
+    public SceneObject? adLoadBg;
+    public SceneObject? handIndi;
+    public SoundPlayer? selecSound;
+    public int isFirstTime;
+    public int isComeFromMain;
+    public int isFirstTimePizza;
+    public int isFirstTimeGrill;
+    public int isFirstTimeFryFood;
+    public int isFirstTimeCake;
+
+    protected override void Awake() => isComeFromMain = SettingsStore.GetInt(Keys.ComeFrmMain);
+
+    protected override void Start() => instance = this;
+
+    public void selectionBurger() => Choose(Kitchens.Burger, ref isFirstTime);
+    public void selectionPizza() => Choose(Kitchens.Pizza, ref isFirstTimePizza);
+    public void selectionGrill() => Choose(Kitchens.Grill, ref isFirstTimeGrill);
+    public void selectionFryFood() => Choose(Kitchens.FryFood, ref isFirstTimeFryFood);
+    public void selectionCake() => Choose(Kitchens.Cake, ref isFirstTimeCake);
+
+    /// <summary>Chooses the kitchen; <paramref name="firstVisit"/> is that kitchen's field for its first-visit value.</summary>
+    void Choose(int code, ref int firstVisit)
+    {
+        var k = Kitchens.ByCode(code)!;
+        if (code == Kitchens.Burger) SettingsStore.SetString(Keys.GameMode, Keys.Career);
+        firstVisit = SettingsStore.GetInt(k.FirstVisitKey, 0);
+        if (firstVisit != 2)
+        {
+            SettingsStore.SetInt(k.FirstVisitKey, 2);
+            SettingsStore.SetInt(k.UnlockKey, 1);
+        }
+        selecSound?.Play();
+        SettingsStore.SetInt(Keys.FoodType, code);
+        Scene.Load(k.SelectionScene);
+    }
+
+    public void GoToMain()
+    {
+        selecSound?.Play();
+        Scene.Load("MainScene");
+    }
+
+    /// <summary>The publisher's page in the store.</summary>
+    public void MoreGame() => Links.Open(BuildSettings.Current.DeveloperPageUrl);
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Frontend;
+using Plateful.Game.Scenes.Art;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Scenes.Frontend;
+
+/// <summary>
+/// The front end's scenes: the start-up scene, the main menu ("menu" and "MainScene"), kitchen selection, the five
+/// level selections, and the second menu group ("Menu-vx", the career map, the shop and the coin packs).
+/// </summary>
+public static partial class FrontendScenes
+{
+    /// <summary>The scene the game opens with. No script names it: it moves on to "menu" by itself.</summary>
+    public const string Startup = "Startup";
+
+    public static readonly string[] Names =
+    {
+        Startup, "menu", "MainScene", "selection1",
+        "selectionBurger", "selectionPizza", "selectionGrill", "selectionFryFood", "selectionCake",
+        "Menu-vx", "LevelSelection-vx", "Shop-vx", "BuyCoinPack-vx",
+    };
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Startup, w => StartupScreen(new ScreenBuilder(w)));
+        scenes.Register("menu", w => MainMenu(new ScreenBuilder(w), "menu"));
+        scenes.Register("MainScene", w => MainMenu(new ScreenBuilder(w), "MainScene"));
+        scenes.Register("selection1", w => KitchenSelection(new ScreenBuilder(w)));
+        foreach (var k in Kitchens.All)
+            scenes.Register(k.SelectionScene, w => LevelSelection(new ScreenBuilder(w), k));
+        scenes.Register("Menu-vx", w => MoneyMenu(new ScreenBuilder(w)));
+        scenes.Register("LevelSelection-vx", w => CareerMap(new ScreenBuilder(w)));
+        scenes.Register("Shop-vx", w => Shop(new ScreenBuilder(w)));
+        scenes.Register("BuyCoinPack-vx", w => CoinPacks(new ScreenBuilder(w)));
+    }
+
+    /// <summary>What a front-end scene offers the ads code: the scene's name, its loading screen and its builder.</summary>
+    public sealed record AdPlaces(string Scene, ScreenBuilder Screen, LoadSceneControl Loader);
+
+    /// <summary>
+    /// The place where the ads code adds a scene's banner group, the big ad panel (attached to
+    /// <see cref="AdPlaces.Loader"/>, so scene changes wait for it) and, on the main menu, the more-games panel.
+    /// Every front-end scene calls it last; until the ads code implements it there are none.
+    /// </summary>
+    static partial void AddAdPanels(AdPlaces places);
+
+    static void Ads(ScreenBuilder s, string scene, LoadSceneControl loader) => AddAdPanels(new AdPlaces(scene, s, loader));
+
+    // ---------------------------------------------------------------- start-up
+
+    static void StartupScreen(ScreenBuilder s)
+    {
+        s.Camera();
+        s.Backdrop();
+        s.Picture("Logo", new Vector3(0, 0.9f, 2), 7.2f, 4.5f, "menu/logo");
+        s.Text("Title", new Vector3(0, 4.0f, 1), "Plateful", 1.7f, ScreenBuilder.Gold);
+        var spinner = s.Picture("Spinner", new Vector3(0, -3.3f, 1), 1.3f, 1.3f, "menu/spinner");
+        spinner.AddComponent<Spin>(r => r.DegreesPerSecond = -240);
+        s.Text("LoadingText", new Vector3(0, -4.5f, 1), "Warming up the kitchen...", 0.5f, ScreenBuilder.Paper);
+        var loader = s.Loader();
+        s.W.Create("LoadControl").AddComponent<LoadControl>(l => { l.delay = 2f; l.loadCtrl = loader; });
+        Ads(s, Startup, loader);
+    }
+
+    // ---------------------------------------------------------------- main menu
+
+    static void MainMenu(ScreenBuilder s, string scene)
+    {
+        s.Camera();
+        s.Backdrop();
+        s.Picture("Logo", new Vector3(0, 1.55f, 2), 6.2f, 3.9f, "menu/logo");
+        s.Text("Title", new Vector3(0, 4.25f, 1), "Plateful", 1.5f, ScreenBuilder.Gold);
+
+        var music = s.W.Create("MenuMusic");
+        var player = music.AddComponent<SoundPlayer>(p => { p.Clip = MenuMusic.Clip; p.Loop = true; p.Volume = 0.6f; });
+        var main = s.W.Create("MainController").AddComponent<MainController>(m =>
+        {
+            m.SoundOn = ArtLibrary.Get("menu/round_music_on");
+            m.SoundOff = ArtLibrary.Get("menu/round_music_off");
+            m.bgSound = player;
+        });
+        var loader = s.Loader();
+        var centre = new Vector2(0.5f, 0.5f);
+        var play = s.UiButton("PlayButton", centre, new Vector2(0, 118), new Vector2(380, 110), "menu/pill_green", "Play", main.ToSelection, 58);
+        main.PlayButton = play;
+        main.playBtnPos = play;
+        s.UiButton("CareerShopButton", centre, new Vector2(0, 238), new Vector2(380, 96), "menu/pill_orange", "Career & Shop",
+            () => loader.LoadScene("Menu-vx"), 40);
+        s.UiIconButton("MusicSwitch", new Vector2(1, 0), new Vector2(-76, 72), 96, "menu/round_music_on", "Music", main.SoundSwitch);
+        var rate = s.UiIconButton("RateButton", new Vector2(0, 1), new Vector2(76, -96), 84, "menu/round_star", "Rate us", main.RateUs);
+        main.RateUsPos = rate;
+        s.UiIconButton("PrivacyButton", new Vector2(1, 1), new Vector2(-76, -96), 84, "menu/round_privacy", "Privacy", main.PrivactPolicy);
+        // The music plays from the start; the switch stops it.
+        player.Play();
+        s.ExitPanel();
+        Ads(s, scene, loader);
+    }
+
+    // ---------------------------------------------------------------- kitchen selection
+
+    static void KitchenSelection(ScreenBuilder s)
+    {
+        s.Camera();
+        s.Backdrop();
+        var o = s.W.Create("selection1");
+        var click = o.AddComponent<SoundPlayer>(p => p.Clip = Sfx.Click);
+        var sel = o.AddComponent<selection1>(x => x.selecSound = click);
+        var top = new Vector2(0.5f, 0);
+        s.UiImage("TitleBoard", top, new Vector2(0, 70), new Vector2(700, 96), null, new Color(0.23f, 0.14f, 0.08f, 0.75f), corner: 30);
+        s.UiText("Title", top, new Vector2(0, 68), new Vector2(660, 80), "Choose your kitchen", 56, ScreenBuilder.Paper);
+
+        Action[] choose = { sel.selectionBurger, sel.selectionPizza, sel.selectionGrill, sel.selectionFryFood, sel.selectionCake };
+        var centre = new Vector2(0.5f, 0.5f);
+        const float cardW = 220, cardH = 290, gap = 18;
+        for (int i = 0; i < Kitchens.All.Length; i++)
+        {
+            var k = Kitchens.All[i];
+            float x = (i - 2) * (cardW + gap);
+            var card = s.UiButton("Kitchen-" + k.SelectionScene, centre, new Vector2(x, 20), new Vector2(cardW, cardH), "menu/card", null, choose[i]);
+            s.UiImage("Picture", centre, new Vector2(x, -20), new Vector2(176, 176), null, parent: card).Sprite = KitchenPictures.Showcase(k.FoodType);
+            s.UiText("Name", centre, new Vector2(x, 110), new Vector2(cardW - 36, 64), KitchenPictures.Title(k.FoodType), 34, ScreenBuilder.Ink, card);
+        }
+        s.UiIconButton("BackArrow", new Vector2(0, 0), new Vector2(72, 70), 92, "menu/round_back", null, sel.GoToMain);
+        s.UiButton("MoreGames", new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(320, 84), "menu/pill_blue", "More games", sel.MoreGame, 36);
+        s.BackKey("MainScene");
+        Ads(s, "selection1", s.Loader());
+    }
+
+    // ---------------------------------------------------------------- level selection
+
+    /// <summary>Level buttons, at most as many as the unlock value can open.</summary>
+    public static int ButtonCount(int foodType) => Math.Min(LevelTables.ForKitchen(foodType).Count, LevelSelectionScreen.MaxUnlock);
+
+    static void LevelSelection(ScreenBuilder s, KitchenInfo k)
+    {
+        s.Camera();
+        s.Backdrop();
+        var o = s.W.Create(k.SelectionScene);
+        var click = o.AddComponent<SoundPlayer>(p => p.Clip = Sfx.Click);
+        var top = new Vector2(0.5f, 0);
+        s.UiImage("TitleBoard", top, new Vector2(0, 62), new Vector2(760, 92), null, new Color(0.23f, 0.14f, 0.08f, 0.75f), corner: 30);
+        s.UiText("Title", top, new Vector2(0, 60), new Vector2(700, 76), KitchenPictures.Title(k.FoodType) + ": choose a level", 52, ScreenBuilder.Paper);
+
+        var levels = LevelTables.ForKitchen(k.FoodType);
+        int count = ButtonCount(k.FoodType);
+        int columns = count <= 15 ? 5 : 6;
+        int rows = Math.Max(1, (count + columns - 1) / columns);
+        const float tile = 118, gap = 26;
+        float step = tile + gap;
+        var centre = new Vector2(0.5f, 0.5f);
+        float gridTop = 44 - (rows - 1) * step / 2;
+
+        // The highlight sits under the buttons, on the newest open level.
+        var light = s.UiImage("LevelLight", centre, Vector2.Zero, new Vector2(tile * 1.5f, tile * 1.5f), "menu/level_light").Object;
+        light.SetActive(false);
+        var buttons = new List<SceneObject>();
+        var locks = new List<SceneObject>();
+        LevelSelectionScreen? screen = null;
+        for (int j = 0; j < count; j++)
+        {
+            int row = j / columns, col = j % columns;
+            int inRow = Math.Min(columns, count - row * columns);
+            var at = new Vector2((col - (inRow - 1) / 2f) * step, gridTop + row * step);
+            string number = (j + 1).ToString(CultureInfo.InvariantCulture);
+            var b = s.UiButton(j.ToString(CultureInfo.InvariantCulture), centre, at, new Vector2(tile, tile), "menu/level_tile", null, () => screen?.GoToGamePlay());
+            ScreenControls.ReceiveTouches(b, false);
+            s.UiText("Number", centre, at + new Vector2(0, -8), new Vector2(tile * 0.7f, tile * 0.5f), number, 54, Color.White, b);
+            s.UiText("Goal", centre, at + new Vector2(0, 34), new Vector2(tile * 0.8f, 26), "$" + levels[j].Goal.ToString(CultureInfo.InvariantCulture), 22, ScreenBuilder.Ink, b);
+            var lockPic = s.UiImage("Lock", centre, at + new Vector2(tile * 0.3f, -tile * 0.3f), new Vector2(tile * 0.55f, tile * 0.55f), "ui/lock", parent: b).Object;
+            b.AddComponent<HeartBeatAnimationEffect>(h => h.Enabled = false);
+            b.AddComponent<CareerLevelSetup>(c => c.Set(levels[j]));
+            buttons.Add(b);
+            locks.Add(lockPic);
+        }
+        screen = LevelSelectionScreens.Add(o, k.FoodType);
+        screen.LevelLight = light;
+        screen.Level = buttons;
+        screen.Lock = locks;
+        screen.selecSound = click;
+        if (count == 0)
+            s.UiText("NoLevels", centre, Vector2.Zero, new Vector2(800, 60), "No levels here yet", 44, ScreenBuilder.Ink);
+
+        s.UiIconButton("BackArrow", new Vector2(0, 0), new Vector2(72, 62), 92, "menu/round_back", null, screen.GoToMenu);
+        s.BackKey("selection1");
+        Ads(s, k.SelectionScene, s.Loader());
+    }
+}
+
+/// <summary>Turns its object steadily about the view axis (the loading ring).</summary>
+public sealed class Spin : Script
+{
+    public float DegreesPerSecond = 180;
+
+    protected override void Update() =>
+        Object.LocalRotation = MathUtil.Euler(0, 0, DegreesPerSecond * Time.DeltaTime) * Object.LocalRotation;
+}

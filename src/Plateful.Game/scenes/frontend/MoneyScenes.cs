@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Frontend;
+using Plateful.Game.State;
+
+namespace Plateful.Game.Scenes.Frontend;
+
+/// <summary>The second menu group: "Menu-vx" with its four buttons, the career map, the shop and the coin packs.
+/// All are 3D screens: their buttons are objects with colliders, found by a ray cast and told apart by name.</summary>
+public static partial class FrontendScenes
+{
+    /// <summary>One upgrade of the shop: its key number, its price and the bonus it adds to every paid order.</summary>
+    public sealed record Upgrade(int Index, int Price, int Bonus);
+
+    /// <summary>The shop's upgrades, in the order of the game scenes' upgrade objects (n shows object n). The bonuses
+    /// are what a paid order adds for each; prices rise with them, and the first is within a first level's prize.</summary>
+    public static readonly Upgrade[] Upgrades =
+    {
+        new(1, 100, 2), new(2, 300, 5), new(3, 600, 8),
+    };
+
+    static readonly Dictionary<string, string> UpgradeNames = new()
+    {
+        ["kitchen/upgrade_plant"] = "Potted Plant", ["kitchen/upgrade_clock"] = "Wall Clock", ["kitchen/upgrade_neon"] = "Neon Sign",
+        ["kitchen/upgrade_painting"] = "Painting", ["kitchen/upgrade_lamp"] = "Lamp",
+    };
+
+    /// <summary>The coin packs: object name, coins, picture. The coins are fixed by the name; the packs are free.</summary>
+    static readonly (string Name, int Coins, string Art)[] Packs =
+    {
+        ("coinPack-1", 250, "menu/coins_small"), ("coinPack-2", 600, "menu/coins_medium"), ("coinPack-3", 1500, "menu/coins_large"),
+    };
+
+    static readonly Color Board = new(0.23f, 0.14f, 0.08f, 0.75f);
+
+    static void TopBar(ScreenBuilder s, string title, string backTo)
+    {
+        s.Picture("TitleBoard", new Vector3(-1.6f, 4.5f, 1), 9.6f, 1.5f, null, Board);
+        s.FittedText("Title", new Vector3(-1.6f, 4.5f, 0), title, 1.0f, 8.8f, 1.3f, ScreenBuilder.Paper);
+        s.BackButton3D(backTo);
+    }
+
+    static string Dollars(int n) => "$" + n.ToString(CultureInfo.InvariantCulture);
+
+    // ---------------------------------------------------------------- Menu-vx
+
+    static void MoneyMenu(ScreenBuilder s)
+    {
+        s.Camera();
+        s.Backdrop();
+        TopBar(s, "Career & Shop", "menu");
+        var coins = s.CoinDisplay(new Vector3(5.4f, 4.5f, 0));
+        var buttons = new (string Name, string Icon, string Label, string Hint)[]
+        {
+            ("Button-01", "menu/icon_freeplay", "Free Play", "Cook as long as you like"),
+            ("Button-02", "menu/icon_map", "Career Map", "24 burger levels"),
+            ("Button-03", "menu/icon_shop", "Shop", "Upgrades pay extra"),
+            ("Button-04", "menu/icon_coins", "Coin Packs", "Free coins"),
+        };
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, icon, label, hint) = buttons[i];
+            var at = new Vector3((i - 1.5f) * 4.6f, -0.5f, 0);
+            var b = s.Button3D(name, at, 4.2f, 5.25f, "menu/card");
+            s.Picture(name + "Icon", at + new Vector3(0, 0.75f, -0.1f), 2.6f, 2.6f, icon, parent: b);
+            s.FittedText(name + "Label", at + new Vector3(0, -1.05f, -0.1f), label, 0.62f, 3.5f, 0.8f, ScreenBuilder.Ink, b, outline: false);
+            s.FittedText(name + "Hint", at + new Vector3(0, -1.75f, -0.1f), hint, 0.34f, 3.4f, 0.5f, ScreenBuilder.Ink.WithAlpha(0.75f), b, outline: false);
+        }
+        var o = s.W.Create("MenuController");
+        o.AddComponent<SoundPlayer>();
+        o.AddComponent<MenuController>(m => { m.tapSfx = Sfx.Click; m.playerMoney = coins; });
+        Ads(s, "Menu-vx", s.Loader());
+    }
+
+    // ---------------------------------------------------------------- shop
+
+    static void Shop(ScreenBuilder s)
+    {
+        s.Camera();
+        s.Backdrop();
+        TopBar(s, "Shop: kitchen upgrades", "Menu-vx");
+        var coins = s.CoinDisplay(new Vector3(5.4f, 4.5f, 0));
+        var pictures = KitchenPictures.Upgrades(Kitchens.Burger);
+        var items = new List<SceneObject>();
+        for (int i = 0; i < Upgrades.Length; i++)
+        {
+            var u = Upgrades[i];
+            var art = i < pictures.Count ? pictures[i] : "ui/star";
+            string name = UpgradeNames.TryGetValue(art, out var n) ? n : "Upgrade " + u.Index.ToString(CultureInfo.InvariantCulture);
+            var at = new Vector3((i - 1) * 5.8f, -0.55f, 0);
+            var item = s.Button3D(Keys.ShopItem(u.Index), at, 4.6f, 5.75f, "menu/card");
+            s.Picture("Picture", at + new Vector3(0, 1.0f, -0.1f), 1.9f, 2.375f, art, parent: item);
+            s.FittedText("Name", at + new Vector3(0, -0.65f, -0.1f), name, 0.56f, 3.9f, 0.7f, ScreenBuilder.Ink, item, outline: false);
+            s.FittedText("Bonus", at + new Vector3(0, -1.3f, -0.1f), "+" + Dollars(u.Bonus) + " on every order", 0.36f, 3.9f, 0.5f,
+                ScreenBuilder.Ink.WithAlpha(0.8f), item, outline: false);
+            s.Picture("Tag", at + new Vector3(0, -2.2f, -0.1f), 2.5f, 1.05f, "menu/tag", parent: item);
+            var tag = s.Text("PriceTag", at + new Vector3(0.15f, -2.2f, -0.2f), "", 0.55f, ScreenBuilder.Ink, item, outline: false);
+            var owned = s.Text(ShopItemProperties.OwnedMark, at + new Vector3(0, 2.35f, -0.2f), "Owned", 0.6f, Color.White, item);
+            owned.Object.SetActive(false);
+            item.AddComponent<ShopItemProperties>(p => { p.itemIndex = u.Index; p.itemPrice = u.Price; p.priceTag = tag.Object; });
+            items.Add(item);
+        }
+        s.FittedText("ShopHint", new Vector3(0, -4.55f, 0), "Each upgrade adds its bonus to every paid order, in every kitchen.", 0.4f, 17f, 0.6f, ScreenBuilder.Paper);
+        var o = s.W.Create("ShopController");
+        o.AddComponent<SoundPlayer>();
+        o.AddComponent<ShopController>(c =>
+        {
+            c.coinsCheckout = Sfx.Cash;
+            c.tapSfx = Sfx.Click;
+            c.playerMoney = coins;
+            c.totalItemsForSale = items;
+        });
+        Ads(s, "Shop-vx", s.Loader());
+    }
+
+    // ---------------------------------------------------------------- coin packs
+
+    static void CoinPacks(ScreenBuilder s)
+    {
+        s.Camera();
+        s.Backdrop();
+        TopBar(s, "Coin Packs", "Menu-vx");
+        var coins = s.CoinDisplay(new Vector3(5.4f, 4.5f, 0));
+        for (int i = 0; i < Packs.Length; i++)
+        {
+            var (name, amount, art) = Packs[i];
+            var at = new Vector3((i - 1) * 5.8f, -0.55f, 0);
+            var pack = s.Button3D(name, at, 4.6f, 5.75f, "menu/card");
+            s.Picture("Coins", at + new Vector3(0, 1.0f, -0.1f), 3.4f, 2.55f, art, parent: pack);
+            var label = s.Text("PackName", at + new Vector3(0, -0.75f, -0.1f), "", 0.62f, ScreenBuilder.Ink, pack, outline: false);
+            s.Picture("PriceBack", at + new Vector3(0, -1.95f, -0.1f), 3.7f, 1.08f, "menu/pill_green", parent: pack);
+            var price = s.Text("PackPrice", at + new Vector3(0, -1.87f, -0.2f), "", 0.46f, Color.White, pack);
+            pack.AddComponent<CoinpackProperties>(p =>
+            {
+                p.itemIndex = i + 1;
+                p.itemPrice = 0;
+                p.itemValue = amount;
+                p.nameGo = label.Object;
+                p.priceGo = price.Object;
+            });
+        }
+        s.FittedText("PackHint", new Vector3(0, -4.55f, 0), "Packs are free: touch one to add its coins.", 0.4f, 17f, 0.6f, ScreenBuilder.Paper);
+        var o = s.W.Create("MoneyController");
+        o.AddComponent<SoundPlayer>();
+        o.AddComponent<MoneyController>(c => { c.coinsCheckout = Sfx.Cash; c.tapSfx = Sfx.Click; c.playerMoney = coins; });
+        Ads(s, "BuyCoinPack-vx", s.Loader());
+    }
+
+    // ---------------------------------------------------------------- career map
+
+    /// <summary>Level items per page of the career map.</summary>
+    public const int ItemsPerPage = 8;
+    public const float PageWidth = 20f;
+
+    static void CareerMap(ScreenBuilder s)
+    {
+        s.Camera();
+        s.Backdrop();
+        TopBar(s, "Career Map", "Menu-vx");
+        var levels = LevelTables.CareerMap;
+        int pages = Math.Max(1, (levels.Count + ItemsPerPage - 1) / ItemsPerPage);
+        int done = SettingsStore.GetInt(Keys.UserLevelAdvance);
+        var holder = s.Obj("MasterHolder", new Vector3(0, -0.45f, 0));
+        var items = new List<SceneObject>();
+        for (int page = 0; page < pages; page++)
+        {
+            var pageObj = s.Obj("Page" + (page + 1).ToString(CultureInfo.InvariantCulture), new Vector3(page * PageWidth, -0.45f, 0), holder);
+            s.Picture("PageBoard", pageObj.Position + new Vector3(0, 0, 1), 15.6f, 8.1f, "ui/panel", parent: pageObj);
+            Vector3? previous = null;
+            for (int k = 0; k < ItemsPerPage; k++)
+            {
+                int index = page * ItemsPerPage + k;
+                if (index >= levels.Count) break;
+                var level = levels[index];
+                // Two rows of four, the lower row running back, so the trail snakes across the page.
+                int row = k / 4, col = row == 0 ? k % 4 : 3 - k % 4;
+                var at = pageObj.Position + new Vector3((col - 1.5f) * 3.6f, row == 0 ? 1.6f : -1.85f, 0);
+                if (previous is { } from) Trail(s, from, at, pageObj);
+                previous = at;
+                items.Add(MapItem(s, level, index + 1, at, pageObj, done));
+            }
+            s.Text("PageNumber", pageObj.Position + new Vector3(0, -3.55f, -0.1f),
+                $"Page {(page + 1).ToString(CultureInfo.InvariantCulture)} of {pages.ToString(CultureInfo.InvariantCulture)}", 0.36f, ScreenBuilder.Ink, pageObj, outline: false);
+        }
+        var prev = s.Button3D("ArrowPrev", new Vector3(-8.9f, -0.45f, -1), 1.5f, 1.5f, "menu/arrow_prev");
+        var next = s.Button3D("ArrowNext", new Vector3(8.9f, -0.45f, -1), 1.5f, 1.5f, "menu/arrow_next");
+        var o = s.W.Create("CareerMapManager");
+        o.AddComponent<SoundPlayer>();
+        o.AddComponent<CareerMapManager>(m =>
+        {
+            m.masterHolder = holder;
+            m.masterHolderX = holder.Position.X;
+            m.totalButtonHolders = pages;
+            m.transitionAmount = PageWidth;
+            m.arrowPrev = prev;
+            m.arrowNext = next;
+            m.menuTap = Sfx.Click;
+            m.levels = items;
+            m.totalLevels = items.Count;
+        });
+        Ads(s, "LevelSelection-vx", s.Loader());
+    }
+
+    static SceneObject MapItem(ScreenBuilder s, Scenes.CareerLevel level, int number, Vector3 at, SceneObject page, int done)
+    {
+        var item = s.Button3D("Level-" + number.ToString(CultureInfo.InvariantCulture), at, 2.3f, 2.3f, "menu/map_node", parent: page);
+        item.Tag = CareerMapManager.LevelItemTag;
+        var label = s.Text("Number", at + new Vector3(0, 0.1f, -0.1f), number.ToString(CultureInfo.InvariantCulture), 0.85f, ScreenBuilder.Ink, item, outline: false);
+        s.Text("Goal", at + new Vector3(0, -1.45f, -0.1f), "Goal " + Dollars(level.Goal), 0.34f, ScreenBuilder.Ink, item, outline: false);
+        if (level.LevelId <= done) s.Picture("Done", at + new Vector3(0.75f, 0.8f, -0.2f), 0.8f, 0.8f, "ui/star", parent: item);
+        item.AddComponent<CareerLevelSetup>(c => { c.Set(level); c.label = label.Object; });
+        return item;
+    }
+
+    /// <summary>Dots from one level to the next.</summary>
+    static void Trail(ScreenBuilder s, Vector3 from, Vector3 to, SceneObject page)
+    {
+        const int dots = 4;
+        for (int i = 1; i <= dots; i++)
+        {
+            var at = Vector3.Lerp(from, to, i / (dots + 1f)) + new Vector3(0, 0, 0.5f);
+            s.Picture("TrailDot", at, 0.3f, 0.3f, "menu/dot", parent: page);
+        }
+    }
+}

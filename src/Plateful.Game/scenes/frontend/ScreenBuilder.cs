@@ -1,0 +1,241 @@
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Frontend;
+using Plateful.Game.Scenes.Art;
+
+namespace Plateful.Game.Scenes.Frontend;
+
+/// <summary>
+/// Building blocks of the menu screens: the camera and tablecloth backdrop, titles, 3D buttons found by ray casts,
+/// screen controls bound to operations, the coin display, the loading screen, the back key and the exit panel.
+/// 3D content is laid out on a 20 x 11.25 world-unit view (the camera sees y from -5.625 to 5.625); screen controls
+/// on the 1280 x 720 reference screen.
+/// </summary>
+public sealed class ScreenBuilder
+{
+    public const float ViewHalfHeight = 5.625f, ViewHalfWidth = 10f;
+    /// <summary>Labels keep this share of their button free at the sides.</summary>
+    const float LabelMargin = 0.14f;
+
+    public static readonly Color Ink = Color.FromHex("#3b2418"), Paper = Color.FromHex("#fff8ec"), Gold = Color.FromHex("#ffd23f");
+    static readonly Color Outline = new(0.23f, 0.12f, 0.06f, 0.95f);
+
+    public ScreenBuilder(World world) { W = world; }
+
+    public World W { get; }
+
+    // ---------------------------------------------------------------- stage
+
+    public SceneObject Camera()
+    {
+        var cam = W.Create("Main Camera");
+        cam.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>(c => { c.OrthographicSize = ViewHalfHeight; c.Background = MenuArt.Cream; });
+        return cam;
+    }
+
+    /// <summary>The tablecloth, slowly drifting, behind everything.</summary>
+    public SceneObject Backdrop()
+    {
+        var cloth = Picture("Backdrop", new Vector3(0, 0, 8), 26, 15, "menu/gingham");
+        cloth.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(6.5f, 3.75f);
+        cloth.AddComponent<TextureScroller>(s => s.damper = 0.04f);
+        return cloth;
+    }
+
+    // ---------------------------------------------------------------- 3D pieces
+
+    public SceneObject Obj(string name, Vector3 at, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        o.Position = at;
+        if (parent != null) o.SetParent(parent);
+        else W.Add(o);
+        return o;
+    }
+
+    /// <summary>A picture facing the camera, <paramref name="width"/> by <paramref name="height"/> world units.</summary>
+    public SceneObject Picture(string name, Vector3 at, float width, float height, string? art, Color? tint = null, SceneObject? parent = null)
+    {
+        var o = Obj(name, at, parent);
+        var r = o.AddComponent<Renderer>();
+        r.Mesh = Mesh.QuadSized(width, height);
+        r.Material = art == null ? new Material(tint ?? Color.White) : new Material(tint ?? Color.White, ArtLibrary.Get(art), art);
+        return o;
+    }
+
+    public TextMesh Text(string name, Vector3 at, string text, float size, Color color, SceneObject? parent = null,
+        TextAnchor anchor = TextAnchor.MiddleCenter, bool outline = true)
+    {
+        var o = Obj(name, at, parent);
+        return o.AddComponent<TextMesh>(t =>
+        {
+            t.Text = text; t.Size = size; t.Color = color; t.Anchor = anchor;
+            if (outline) t.Outline = Outline;
+        });
+    }
+
+    /// <summary>A text sized to fit a box of the given width and height (world units).</summary>
+    public TextMesh FittedText(string name, Vector3 at, string text, float size, float width, float height, Color color,
+        SceneObject? parent = null, bool outline = true) =>
+        Text(name, at, text, TextFit.Fit(text, size, width, height), color, parent, outline: outline);
+
+    /// <summary>The screen title: large cream letters with a dark outline, at the top.</summary>
+    public TextMesh Title(string text, float y = 4.55f) => FittedText("Title", new Vector3(0, y, -1), text, 1.05f, 15f, 1.4f, Paper);
+
+    /// <summary>
+    /// A 3D button: a picture with a box collider, named so the screen's ray cast recognises it; its label and any
+    /// pictures are children, so the press animation swells them all. Returns the button object.
+    /// </summary>
+    public SceneObject Button3D(string name, Vector3 at, float width, float height, string art, string? label = null,
+        float labelSize = 0.55f, float labelY = 0, SceneObject? parent = null, Color? tint = null)
+    {
+        var b = Picture(name, at, width, height, art, tint, parent);
+        b.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, height, 0.2f));
+        if (label != null)
+            FittedText(name + "Label", at + new Vector3(0, labelY, -0.1f), label, labelSize, width * (1 - LabelMargin), height * 0.8f, Color.White, b);
+        return b;
+    }
+
+    /// <summary>The coin balance: a coin and a 3D text that the money screens write into.</summary>
+    public SceneObject CoinDisplay(Vector3 at)
+    {
+        Picture("CoinBoard", at + new Vector3(0.9f, 0, 0.2f), 5.6f, 1.1f, null, new Color(0.23f, 0.14f, 0.08f, 0.7f));
+        Picture("CoinIcon", at + new Vector3(-1.5f, 0, 0), 0.9f, 0.9f, "ui/coin");
+        var text = Text("PlayerMoney", at + new Vector3(-0.9f, 0, -0.05f), "Coins: 0", 0.55f, Gold, anchor: TextAnchor.MiddleLeft);
+        return text.Object;
+    }
+
+    /// <summary>The round back arrow of the 3D screens, top left; named as the screens recognise it, and going
+    /// back on the back key as well.</summary>
+    public SceneObject BackButton3D(string backTo)
+    {
+        var b = Button3D("BackButton", new Vector3(-8.9f, 4.5f, -1), 1.3f, 1.3f, "menu/round_back");
+        b.AddComponent<SoundPlayer>();
+        b.AddComponent<BackButton>(s => { s.backTo = backTo; s.menuClickSfx = Sfx.Click; });
+        return b;
+    }
+
+    // ---------------------------------------------------------------- screen controls
+
+    static void Place(UIElement e, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
+    {
+        e.Anchor = anchor; e.Offset = offset; e.Size = size; e.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+    }
+
+    public UIImage UiImage(string name, Vector2 anchor, Vector2 offset, Vector2 size, string? art, Color? tint = null,
+        SceneObject? parent = null, float corner = 0)
+    {
+        var o = new SceneObject(name);
+        var img = o.AddComponent<UIImage>(i =>
+        {
+            Place(i, anchor, offset, size);
+            if (art != null) i.Sprite = ArtLibrary.Get(art);
+            i.Tint = tint ?? Color.White;
+            i.CornerRadius = corner;
+        });
+        Attach(o, parent);
+        return img;
+    }
+
+    public UIText UiText(string name, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize, Color color,
+        SceneObject? parent = null, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var o = new SceneObject(name);
+        var t = o.AddComponent<UIText>(x =>
+        {
+            Place(x, anchor, offset, size);
+            x.Text = text;
+            x.FontSize = TextFit.Fit(text, fontSize, size.X, size.Y);
+            x.Color = color;
+            x.Alignment = alignment;
+        });
+        Attach(o, parent);
+        return t;
+    }
+
+    /// <summary>A pressable control with a picture and an optional label fitted inside it, bound to an operation.</summary>
+    public SceneObject UiButton(string name, Vector2 anchor, Vector2 offset, Vector2 size, string art, string? label,
+        Action onClick, float fontSize = 40, SceneObject? parent = null, float labelLift = 6)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<UIImage>(i => { Place(i, anchor, offset, size); i.Sprite = ArtLibrary.Get(art); });
+        o.AddComponent<UIButton>(b => { Place(b, anchor, offset, size); b.OnClick = onClick; });
+        Attach(o, parent);
+        if (label != null)
+        {
+            // Button faces sit above their lip, so the label rides a little high.
+            var box = new Vector2(size.X * (1 - LabelMargin), size.Y * 0.62f);
+            UiText(name + "Label", anchor, offset - new Vector2(0, labelLift), box, label, fontSize, Color.White, o);
+        }
+        return o;
+    }
+
+    void Attach(SceneObject o, SceneObject? parent)
+    {
+        if (parent != null) o.SetParent(parent, false);
+        else W.Add(o);
+    }
+
+    /// <summary>A round picture button with a caption under it (links, the music switch).</summary>
+    public SceneObject UiIconButton(string name, Vector2 anchor, Vector2 offset, float size, string art, string? caption, Action onClick)
+    {
+        var b = UiButton(name, anchor, offset, new Vector2(size, size), art, null, onClick);
+        if (caption != null)
+            UiText(name + "Caption", anchor, offset + new Vector2(0, size * 0.5f + 20), new Vector2(size * 2.2f, 34), caption, 26, Ink, b);
+        return b;
+    }
+
+    /// <summary>A full-screen dim layer that takes every touch, under a dialog.</summary>
+    public UIImage UiDim(string name, SceneObject? parent, float alpha = 0.55f)
+    {
+        var dim = UiImage(name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000), null, new Color(0, 0, 0, alpha), parent);
+        dim.ReactsToTouches = true;
+        return dim;
+    }
+
+    // ---------------------------------------------------------------- scene machinery
+
+    /// <summary>The loading screen scene controls change scene through, with its "Loading..." panel.</summary>
+    public LoadSceneControl Loader(float delay = 0)
+    {
+        var o = W.Create("LoadSceneControl");
+        var panel = new SceneObject("LoadPanel");
+        panel.SetParent(o, false);
+        UiDim("LoadDim", panel, 0.6f);
+        UiText("LoadText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 90), "Loading...", 64, Paper, panel);
+        panel.SetActive(false);
+        return o.AddComponent<LoadSceneControl>(l => { l.loadPanel = panel; l.delayTime = delay; });
+    }
+
+    /// <summary>The back key of a screen without a 3D back object: Escape goes to <paramref name="backTo"/>.</summary>
+    public BackButton BackKey(string backTo)
+    {
+        var o = W.Create("BackKey");
+        o.AddComponent<SoundPlayer>();
+        return o.AddComponent<BackButton>(b => { b.backTo = backTo; b.menuClickSfx = Sfx.Click; });
+    }
+
+    /// <summary>
+    /// The quit question: a root object whose first child is the dialog (hidden until the back key shows it).
+    /// The first one built survives scene loads; later copies remove themselves.
+    /// </summary>
+    public ExitPanel ExitPanel()
+    {
+        var root = new SceneObject("ExitPanel");
+        var dialog = new SceneObject("ExitDialog");
+        dialog.SetParent(root, false);
+        UiDim("ExitDim", dialog);
+        var centre = new Vector2(0.5f, 0.5f);
+        UiImage("ExitBoard", centre, Vector2.Zero, new Vector2(620, 400), "ui/panel", parent: dialog);
+        UiText("ExitQuestion", centre, new Vector2(0, -80), new Vector2(520, 80), "Leave the kitchen?", 50, Ink, dialog);
+        UiText("ExitHint", centre, new Vector2(0, -22), new Vector2(520, 40), "Your progress is saved.", 28, Ink.Lighter(0.25f), dialog);
+        ExitPanel? panel = null;
+        UiButton("ExitYes", centre, new Vector2(-135, 85), new Vector2(230, 84), "menu/pill_red", "Quit", () => panel?.ExitApplication(), 40, dialog);
+        UiButton("ExitNo", centre, new Vector2(135, 85), new Vector2(230, 84), "menu/pill_green", "Stay", () => panel?.No(), 40, dialog);
+        dialog.SetActive(false);
+        W.Add(root);
+        panel = root.AddComponent<ExitPanel>();
+        return panel;
+    }
+}
