@@ -34,11 +34,20 @@ public static partial class FrontendScenes
 
     static readonly Color Board = new(0.23f, 0.14f, 0.08f, 0.75f);
 
-    static void TopBar(ScreenBuilder s, string title, string backTo)
+    /// <summary>Title and back arrow. The shop, the coin packs and the career map handle their back arrow
+    /// themselves (<paramref name="backTo"/> null); "Menu-vx" gives its arrow a <see cref="BackButton"/>.</summary>
+    static void TopBar(ScreenBuilder s, string title, string? backTo = null)
     {
         s.Picture("TitleBoard", new Vector3(-1.6f, 4.5f, 1), 9.6f, 1.5f, null, Board);
         s.FittedText("Title", new Vector3(-1.6f, 4.5f, 0), title, 1.0f, 8.8f, 1.3f, ScreenBuilder.Paper);
         s.BackButton3D(backTo);
+    }
+
+    /// <summary>A line of help at the bottom of a 3D screen, on a dark board.</summary>
+    static void Hint(ScreenBuilder s, string text)
+    {
+        s.Picture("HintBoard", new Vector3(0, -4.6f, 1), 15f, 0.85f, null, Board);
+        s.FittedText("Hint", new Vector3(0, -4.6f, 0), text, 0.42f, 14.2f, 0.7f, ScreenBuilder.Paper);
     }
 
     static string Dollars(int n) => "$" + n.ToString(CultureInfo.InvariantCulture);
@@ -79,7 +88,7 @@ public static partial class FrontendScenes
     {
         s.Camera();
         s.Backdrop();
-        TopBar(s, "Shop: kitchen upgrades", "Menu-vx");
+        TopBar(s, "Shop: kitchen upgrades");
         var coins = s.CoinDisplay(new Vector3(5.4f, 4.5f, 0));
         var pictures = KitchenPictures.Upgrades(Kitchens.Burger);
         var items = new List<SceneObject>();
@@ -101,7 +110,7 @@ public static partial class FrontendScenes
             item.AddComponent<ShopItemProperties>(p => { p.itemIndex = u.Index; p.itemPrice = u.Price; p.priceTag = tag.Object; });
             items.Add(item);
         }
-        s.FittedText("ShopHint", new Vector3(0, -4.55f, 0), "Each upgrade adds its bonus to every paid order, in every kitchen.", 0.4f, 17f, 0.6f, ScreenBuilder.Paper);
+        Hint(s, "Each upgrade adds its bonus to every paid order, in every kitchen.");
         var o = s.W.Create("ShopController");
         o.AddComponent<SoundPlayer>();
         o.AddComponent<ShopController>(c =>
@@ -120,7 +129,7 @@ public static partial class FrontendScenes
     {
         s.Camera();
         s.Backdrop();
-        TopBar(s, "Coin Packs", "Menu-vx");
+        TopBar(s, "Coin Packs");
         var coins = s.CoinDisplay(new Vector3(5.4f, 4.5f, 0));
         for (int i = 0; i < Packs.Length; i++)
         {
@@ -140,7 +149,7 @@ public static partial class FrontendScenes
                 p.priceGo = price.Object;
             });
         }
-        s.FittedText("PackHint", new Vector3(0, -4.55f, 0), "Packs are free: touch one to add its coins.", 0.4f, 17f, 0.6f, ScreenBuilder.Paper);
+        Hint(s, "Packs are free: touch one to add its coins.");
         var o = s.W.Create("MoneyController");
         o.AddComponent<SoundPlayer>();
         o.AddComponent<MoneyController>(c => { c.coinsCheckout = Sfx.Cash; c.tapSfx = Sfx.Click; c.playerMoney = coins; });
@@ -157,7 +166,7 @@ public static partial class FrontendScenes
     {
         s.Camera();
         s.Backdrop();
-        TopBar(s, "Career Map", "Menu-vx");
+        TopBar(s, "Career Map");
         var levels = LevelTables.CareerMap;
         int pages = Math.Max(1, (levels.Count + ItemsPerPage - 1) / ItemsPerPage);
         int done = SettingsStore.GetInt(Keys.UserLevelAdvance);

@@ -103,14 +103,17 @@ public sealed class ScreenBuilder
         Picture("CoinBoard", at + new Vector3(0.9f, 0, 0.2f), 5.6f, 1.1f, null, new Color(0.23f, 0.14f, 0.08f, 0.7f));
         Picture("CoinIcon", at + new Vector3(-1.5f, 0, 0), 0.9f, 0.9f, "ui/coin");
         var text = Text("PlayerMoney", at + new Vector3(-0.9f, 0, -0.05f), "Coins: 0", 0.55f, Gold, anchor: TextAnchor.MiddleLeft);
+        text.Object.AddComponent<TextWidthLimit>(l => { l.BaseSize = 0.55f; l.MaxWidth = 4.3f; });
         return text.Object;
     }
 
-    /// <summary>The round back arrow of the 3D screens, top left; named as the screens recognise it, and going
-    /// back on the back key as well.</summary>
-    public SceneObject BackButton3D(string backTo)
+    /// <summary>The round back arrow of the 3D screens, top left, named as the screens recognise it. With
+    /// <paramref name="backTo"/> it carries its own <see cref="BackButton"/> (for a screen whose controller does not
+    /// handle it), which also goes back on the back key.</summary>
+    public SceneObject BackButton3D(string? backTo = null)
     {
         var b = Button3D("BackButton", new Vector3(-8.9f, 4.5f, -1), 1.3f, 1.3f, "menu/round_back");
+        if (backTo == null) return b;
         b.AddComponent<SoundPlayer>();
         b.AddComponent<BackButton>(s => { s.backTo = backTo; s.menuClickSfx = Sfx.Click; });
         return b;
@@ -182,7 +185,7 @@ public sealed class ScreenBuilder
     {
         var b = UiButton(name, anchor, offset, new Vector2(size, size), art, null, onClick);
         if (caption != null)
-            UiText(name + "Caption", anchor, offset + new Vector2(0, size * 0.5f + 20), new Vector2(size * 2.2f, 34), caption, 26, Ink, b);
+            UiText(name + "Caption", anchor, offset + new Vector2(0, size * 0.5f + 20), new Vector2(size * 2.2f, 34), caption, 26, Ink);
         return b;
     }
 

@@ -40,3 +40,16 @@ public static class TextFit
         return MathF.Min(size, height / Lines(text));
     }
 }
+
+/// <summary>Keeps its object's 3D text within a width whatever a script writes into it (a balance can be long).</summary>
+public sealed class TextWidthLimit : Plateful.Engine.Script
+{
+    public float MaxWidth = 1;
+    public float BaseSize = 0.5f;
+
+    protected override void LateUpdate()
+    {
+        var t = GetComponent<Plateful.Engine.TextMesh>();
+        if (t != null) t.Size = TextFit.Fit(t.Text, BaseSize, MaxWidth);
+    }
+}

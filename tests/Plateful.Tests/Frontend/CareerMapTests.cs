@@ -1,0 +1,108 @@
+using Plateful.Engine;
+using Plateful.Game.Frontend;
+using Plateful.Game.Scenes;
+
+namespace Plateful.Tests.Frontend;
+
+/// <summary>The career map: its opening page, the arrows, the back object and the level items.</summary>
+public sealed class CareerMapTests
+{
+    static float HolderX(Screens s) => s.Find("MasterHolder").Position.X;
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(7, 1)]
+    [InlineData(8, 2)]
+    [InlineData(10, 2)]
+    [InlineData(15, 2)]
+    [InlineData(16, 3)]
+    [InlineData(23, 3)]
+    [InlineData(24, 1)]
+    [InlineData(30, 1)]
+    [InlineData(-5, 1)]
+    public void The_map_opens_on_the_page_of_the_career_progress(int? progress, int page)
+    {
+        using var s = new Screens("LevelSelection-vx", st => { if (progress is { } p) st.SetInt("userLevelAdvance", p); });
+        var map = s.Script<CareerMapManager>();
+        Assert.Equal(progress ?? 0, CareerMapManager.userLevelAdvance);
+        Assert.Equal(page, map.currentHolderIndex);
+        // The opening slide is fast: a tenth of a second.
+        s.Host.Step(6);
+        Assert.Equal(-(page - 1) * map.transitionAmount, HolderX(s), 3);
+        Assert.Equal(HolderX(s), map.masterHolderX, 3);
+        Assert.True(map.canTap);
+    }
+
+    [Fact]
+    public void The_arrows_page_one_page_at_a_time_and_do_nothing_past_the_ends()
+    {
+        using var s = new Screens("LevelSelection-vx");
+        var map = s.Script<CareerMapManager>();
+        Assert.Equal(3, map.totalButtonHolders);
+
+        s.Touch("ArrowPrev");
+        s.Host.Step(30);
+        Assert.Equal(1, map.currentHolderIndex);
+        Assert.Empty(s.Played);
+        Assert.Equal(0, HolderX(s), 3);
+
+        s.Touch("ArrowNext");
+        Assert.False(map.canTap);
+        Assert.Equal(2, map.currentHolderIndex);
+        s.Touch("ArrowNext"); // ignored while the page slides
+        Assert.Equal(2, map.currentHolderIndex);
+        Assert.True(s.Host.StepUntil(() => map.canTap, 1f));
+        Assert.Equal(-20, HolderX(s), 3);
+
+        s.Touch("ArrowNext");
+        Assert.True(s.Host.StepUntil(() => map.canTap, 1f));
+        Assert.Equal(3, map.currentHolderIndex);
+        Assert.Equal(-40, HolderX(s), 3);
+        int clicks = s.Played.Count;
+        s.Touch("ArrowNext");
+        s.Host.Step(30);
+        Assert.Equal(3, map.currentHolderIndex);
+        Assert.Equal(clicks, s.Played.Count);
+        Assert.Equal(-40, HolderX(s), 3);
+
+        s.Touch("ArrowPrev");
+        Assert.True(s.Host.StepUntil(() => map.canTap, 1f));
+        Assert.Equal(2, map.currentHolderIndex);
+        Assert.Equal(-20, HolderX(s), 3);
+    }
+
+    [Fact]
+    public void A_level_item_on_any_page_starts_its_level_in_the_burger_kitchen_whatever_the_progress()
+    {
+        using var s = new Screens("LevelSelection-vx", st => { st.SetInt("userLevelAdvance", 0); st.SetInt("FoodType", 3); });
+        var map = s.Script<CareerMapManager>();
+        s.Touch("ArrowNext");
+        Assert.True(s.Host.StepUntil(() => map.canTap, 1f));
+        var level = LevelTables.CareerMap[9];
+        s.Touch("Level-10");
+        Assert.False(map.canTap);
+        Assert.Contains("Level-10", s.Host.LogLines);
+        Assert.Equal("CAREER", s.Store.GetString("gameMode"));
+        Assert.Equal(level.LevelId, s.Store.GetInt("careerLevelID"));
+        Assert.Equal(level.Goal, s.Store.GetInt("careerGoalBallance"));
+        Assert.Equal(level.Products.Count, s.Store.GetInt("availableProducts"));
+        Assert.Equal(level.Products[0], s.Store.GetInt("careerProduct_0"));
+        Assert.Equal(1, s.Store.GetInt("FoodType"));
+        s.Host.Step(11);
+        Assert.Equal("LevelSelection-vx", s.Scene);
+        Assert.True(s.StepUntilScene("Game-vx", 0.1f));
+    }
+
+    [Fact]
+    public void The_back_object_returns_to_the_menu_a_second_later_without_locking_input()
+    {
+        using var s = new Screens("LevelSelection-vx");
+        var map = s.Script<CareerMapManager>();
+        s.Touch("BackButton");
+        Assert.True(map.canTap);
+        Assert.Contains("click", s.Played);
+        s.Host.Step(45);
+        Assert.Equal("LevelSelection-vx", s.Scene);
+        Assert.True(s.StepUntilScene("Menu-vx", 0.2f));
+    }
+}

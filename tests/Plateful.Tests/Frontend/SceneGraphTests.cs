@@ -1,0 +1,51 @@
+using Plateful.Engine;
+using Plateful.Game;
+using Plateful.Game.Scenes.Frontend;
+
+namespace Plateful.Tests.Frontend;
+
+/// <summary>Every scene the front end names exists and builds cleanly.</summary>
+public sealed class SceneGraphTests
+{
+    public static TheoryData<string> SceneNames()
+    {
+        var d = new TheoryData<string>();
+        foreach (var n in FrontendScenes.Names.Concat(Plateful.Game.State.Kitchens.All.Select(k => k.GameScene))) d.Add(n);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void The_scene_opens_and_runs_without_a_fault(string scene)
+    {
+        using var s = new Screens(scene);
+        s.Host.Step(30);
+        Assert.DoesNotContain(s.Host.LogLines, l => l.Contains("does not exist") || l.StartsWith("Error in") || l.Contains("failed to build") || l.StartsWith("Art: unknown"));
+    }
+
+    [Fact]
+    public void Every_label_fits_inside_its_button()
+    {
+        using var s = new Screens(keys: st => st.SetInt("PlayerMoney", int.MinValue));
+        foreach (var scene in FrontendScenes.Names)
+        {
+            s.Open(scene);
+            foreach (var o in s.World.Objects)
+            {
+                if (o.GetComponent<UIText>() is { Text.Length: > 0 } ui && o.Parent?.GetComponent<UIButton>() is { } button)
+                    Assert.True(TextFit.Measure(ui.Text) * ui.FontSize <= button.Size.X, $"\"{ui.Text}\" overflows its button in {scene}");
+                if (o.GetComponent<TextMesh>() is { Text.Length: > 0 } text && Enclosing(o) is { } box)
+                    Assert.True(TextFit.Measure(text.Text) * text.Size <= box.Size.X, $"\"{text.Text}\" overflows its button in {scene}");
+            }
+            var coins = s.World.FindByName("PlayerMoney")?.GetComponent<TextMesh>();
+            if (coins != null) Assert.True(coins.Object.Position.X + TextFit.Measure(coins.Text) * coins.Size <= ScreenBuilder.ViewHalfWidth, $"the balance runs off the screen in {scene}");
+        }
+    }
+
+    static BoxCollider? Enclosing(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<BoxCollider>() is { } box) return box;
+        return null;
+    }
+}

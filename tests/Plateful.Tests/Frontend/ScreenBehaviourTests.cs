@@ -1,0 +1,217 @@
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Frontend;
+using Plateful.Tests.Engine;
+
+namespace Plateful.Tests.Frontend;
+
+/// <summary>The behaviours every screen shares: the press animation and its input gate, the back button and key,
+/// the exit panel, the pulse, the scrolling texture and the sound player.</summary>
+public sealed class ScreenBehaviourTests
+{
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 3f, -1f)]
+    public void The_press_animation_swells_x_and_y_by_a_tenth_and_returns_to_rest(float x, float y, float z)
+    {
+        using var host = Fixture.Host();
+        var b = Fixture.Box(host.World, "B", Vector3.Zero);
+        b.LocalScale = new Vector3(x, y, z);
+        var runner = host.World.Create("Runner").AddComponent<RoutineHost>();
+        bool? gate = null;
+        var r = runner.Run(ScreenInput.PressAnimation(b, 9f, on => gate = on));
+        Assert.False(gate);
+        float peak = 0;
+        int frames = 0;
+        while (!r.Done && frames < 100) { host.Step(); frames++; peak = MathF.Max(peak, b.LocalScale.X / x); }
+        Assert.True(gate);
+        Assert.Equal(1.1f, peak, 4);
+        Assert.Equal(new Vector3(x, y, z), b.LocalScale);
+        // Each half advances 9 x 0.02 a frame: six frames up, six down.
+        Assert.InRange(frames, 11, 13);
+    }
+
+    [Fact]
+    public void A_screen_ignores_touches_while_its_press_animation_runs_and_takes_them_again_before_its_wait_ends()
+    {
+        using var s = new Screens("Menu-vx");
+        var menu = s.Script<MenuController>();
+        s.Touch("Button-03");
+        Assert.False(menu.canTap);
+        Assert.Single(s.Played, "click");
+
+        s.Touch("Button-04");
+        Assert.Single(s.Played, "click");
+
+        Assert.True(s.Host.StepUntil(() => menu.canTap, 0.5f));
+        Assert.Equal(1f, s.Find("Button-03").LocalScale.X, 4);
+        Assert.Equal("Menu-vx", s.Scene);
+        s.Touch("Button-04");
+        Assert.False(menu.canTap);
+        Assert.Equal(2, s.Played.Count(p => p == "click"));
+
+        // The first touch's wait ends first and its scene wins.
+        Assert.True(s.StepUntilScene("Shop-vx", 1.5f));
+    }
+
+    sealed class BackScene : IDisposable
+    {
+        public BackScene()
+        {
+            Host = Fixture.Host(w =>
+            {
+                Fixture.Box(w, "BackButton", new Vector3(-3, 0, 0));
+                Fixture.Box(w, "Other", new Vector3(3, 0, 0));
+                var o = w.Create("Back");
+                o.AddComponent<SoundPlayer>();
+                o.AddComponent<BackButton>(b => { b.backTo = "previous"; b.menuClickSfx = new SoundClip("tick", new float[200]); });
+            });
+            Host.World.Scenes.Register("previous", w => w.Create("Previous"));
+            Host.Step();
+        }
+
+        public HeadlessHost Host { get; }
+        public string Scene => Host.World.Scenes.ActiveSceneName;
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void The_back_button_goes_back_a_little_after_the_finger_goes_down_on_it()
+    {
+        using var s = new BackScene();
+        var back = s.Host.Find("BackButton");
+        s.Host.PointerDown(s.Host.ScreenPointOf(back));
+        Assert.Equal(new Vector3(1.25f, 1, 1.25f), back.LocalScale);
+        Assert.Equal(new[] { "tick" }, s.Host.World.Audio.RecentlyPlayed);
+        s.Host.Step(6);
+        Assert.Equal("empty", s.Scene);
+        s.Host.Step(2);
+        Assert.Equal("previous", s.Scene);
+    }
+
+    [Fact]
+    public void The_back_button_ignores_other_objects_and_goes_back_on_the_back_key()
+    {
+        using var s = new BackScene();
+        s.Host.Tap(s.Host.Find("Other"));
+        s.Host.Step(20);
+        Assert.Equal("empty", s.Scene);
+        Assert.Empty(s.Host.World.Audio.RecentlyPlayed);
+
+        s.Host.PressKey(Key.Escape);
+        Assert.Equal("previous", s.Scene);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, -1f, 1.25f, 1f, -1.25f)]
+    [InlineData(2f, 3f, 0f, 2.25f, 3f, 0.25f)]
+    public void Making_the_back_button_bigger_widens_x_and_deepens_z_away_from_zero(float x, float y, float z, float ex, float ey, float ez)
+    {
+        var o = new SceneObject("BackButton") { LocalScale = new Vector3(x, y, z) };
+        BackButton.makeButtonBigger(o);
+        Assert.Equal(new Vector3(ex, ey, ez), o.LocalScale);
+    }
+
+    [Fact]
+    public void The_exit_panel_survives_loads_shows_on_the_back_key_in_later_scenes_and_later_copies_remove_themselves()
+    {
+        using var s = new Screens("menu");
+        var panel = ExitPanel.Instance!;
+        var dialog = panel.Object.GetChild(0);
+        Assert.False(dialog.ActiveSelf);
+
+        s.Press("PlayButton");
+        Assert.Equal("selection1", s.Scene);
+        s.Press("Kitchen-selectionPizza");
+        Assert.Equal("selectionPizza", s.Scene);
+        Assert.Same(panel, ExitPanel.Instance);
+        Assert.False(panel.Object.IsRemoved);
+
+        s.Host.PressKey(Key.Escape);
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(Vector3.Zero, dialog.LocalPosition);
+        s.Host.Step(2);
+        Assert.Equal("selection1", s.Scene); // the scene's own back key went back as well
+
+        s.Press("ExitNo");
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(new Vector3(1700, 0, 0), dialog.LocalPosition);
+        s.Host.PressKey(Key.Escape);
+        s.Host.PressKey(Key.Escape);
+        Assert.Equal(Vector3.Zero, dialog.LocalPosition);
+
+        s.Open("MainScene");
+        Assert.Same(panel, ExitPanel.Instance);
+        Assert.Single(s.World.Objects, o => o.Name == "ExitPanel" && !o.IsRemoved);
+    }
+
+    [Fact]
+    public void Quitting_from_the_exit_panel_asks_the_platform_to_quit()
+    {
+        using var s = new Screens("menu");
+        int quits = 0;
+        s.World.Services.Quit = () => quits++;
+        s.Host.PressKey(Key.Escape);
+        s.Press("ExitYes");
+        Assert.Equal(1, quits);
+        Assert.Contains("Exit: closing the game", s.Host.LogLines);
+    }
+
+    [Fact]
+    public void The_pulse_swings_between_rest_and_intensity_and_stops_starting_new_pulses_when_disabled()
+    {
+        using var host = Fixture.Host(w =>
+        {
+            var o = w.Create("Pulsing");
+            o.LocalScale = new Vector3(2, 2, 1);
+            o.AddComponent<HeartBeatAnimationEffect>();
+        });
+        var o = host.Find("Pulsing");
+        float min = float.MaxValue, max = 0;
+        for (int i = 0; i < 100; i++) { host.Step(); min = MathF.Min(min, o.LocalScale.X); max = MathF.Max(max, o.LocalScale.X); }
+        Assert.Equal(2f, min, 4);
+        Assert.Equal(2.2f, max, 4);
+        Assert.Equal(1f, o.LocalScale.Z);
+
+        o.GetRequired<HeartBeatAnimationEffect>().Enabled = false;
+        host.Step(60); // a pulse under way finishes
+        Assert.Equal(2f, o.LocalScale.X, 4);
+        host.Step(60);
+        Assert.Equal(2f, o.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void The_texture_scroller_moves_the_texture_up_by_damper_times_frame_time()
+    {
+        using var host = Fixture.Host(w =>
+        {
+            var o = w.Create("Cloth");
+            o.AddComponent<Renderer>();
+            o.AddComponent<TextureScroller>(t => t.damper = 0.5f);
+        });
+        host.Step(10);
+        var m = host.Find("Cloth").GetRequired<Renderer>().Material;
+        Assert.Equal(0f, m.MainTextureOffset.X);
+        Assert.Equal(0.1f, m.MainTextureOffset.Y, 4);
+        host.Step(100); // 1.1 in all: a repeating texture only needs the fraction
+        Assert.Equal(0.1f, m.MainTextureOffset.Y, 3);
+    }
+
+    [Fact]
+    public void The_sound_player_plays_its_clip_by_index_unless_already_playing_and_refuses_other_indexes()
+    {
+        using var host = Fixture.Host(w =>
+        {
+            var o = w.Create("Sounds");
+            o.AddComponent<SoundPlayer>();
+            o.AddComponent<SfxPlayer>(p => p.Sfx = new() { new SoundClip("a", new float[22050]), new SoundClip("b", new float[100]) });
+        });
+        var p = host.Find("Sounds").GetRequired<SfxPlayer>();
+        p.playSfx(0);
+        p.playSfx(1);
+        p.playSfx(2);
+        Assert.Equal(new[] { "a" }, host.World.Audio.RecentlyPlayed);
+        Assert.Equal("b", host.Find("Sounds").GetRequired<SoundPlayer>().Clip!.Name);
+        Assert.Contains("Sound player on 'Sounds': no clip 2 among 2", host.LogLines);
+    }
+}
