@@ -19,7 +19,7 @@ internal sealed class Options
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     const int MinSide = 64, MaxSide = 16384;
 
-    public string Scene { get; private set; } = "Startup";
+    public string Scene { get; private set; } = Plateful.Game.Scenes.Frontend.FrontendScenes.Startup;
     /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
     public long Frames { get; private set; }
     /// <summary>Full path of the PNG to write, or null.</summary>

@@ -21,6 +21,9 @@ public sealed class KitchenPlayer : IDisposable
         Host.LoadScene(scene);
     }
 
+    /// <summary>Plays the kitchen scene already open on <paramref name="host"/> (one reached through the menus, say).</summary>
+    public KitchenPlayer(HeadlessHost host) { Host = host; }
+
     public HeadlessHost Host { get; }
     public World World => Host.World;
 

@@ -110,3 +110,16 @@ public sealed class MenuTests
         Assert.Equal("MainScene", s.Scene);
     }
 }
+
+public sealed class FirstSceneTests
+{
+    [Fact]
+    public void The_game_run_without_options_opens_the_start_up_scene()
+    {
+        var options = Plateful.Desktop.Options.Parse(Array.Empty<string>(), out var error);
+        Assert.Null(error);
+        Assert.Equal(Plateful.Game.Scenes.Frontend.FrontendScenes.Startup, options!.Scene);
+        using var s = new Screens(options.Scene);
+        Assert.NotNull(s.World.FindComponent<LoadControl>());
+    }
+}

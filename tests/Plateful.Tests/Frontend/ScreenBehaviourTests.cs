@@ -119,6 +119,14 @@ public sealed class ScreenBehaviourTests
         var panel = ExitPanel.Instance!;
         var dialog = panel.Object.GetChild(0);
         Assert.False(dialog.ActiveSelf);
+        s.Host.PressKey(Key.Escape);
+        s.Host.PressKey(Key.Escape);
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(Vector3.Zero, dialog.LocalPosition);
+        s.Press("ExitNo");
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(ExitPanel.Away, dialog.LocalPosition);
+        Assert.Equal("menu", s.Scene);
 
         s.Press("PlayButton");
         Assert.Equal("selection1", s.Scene);
@@ -128,17 +136,8 @@ public sealed class ScreenBehaviourTests
         Assert.False(panel.Object.IsRemoved);
 
         s.Host.PressKey(Key.Escape);
-        Assert.True(dialog.ActiveSelf);
         Assert.Equal(Vector3.Zero, dialog.LocalPosition);
-        s.Host.Step(2);
         Assert.Equal("selection1", s.Scene); // the scene's own back key went back as well
-
-        s.Press("ExitNo");
-        Assert.True(dialog.ActiveSelf);
-        Assert.Equal(new Vector3(1700, 0, 0), dialog.LocalPosition);
-        s.Host.PressKey(Key.Escape);
-        s.Host.PressKey(Key.Escape);
-        Assert.Equal(Vector3.Zero, dialog.LocalPosition);
 
         s.Open("MainScene");
         Assert.Same(panel, ExitPanel.Instance);
