@@ -86,7 +86,9 @@ public abstract class UIElement : Component
         return Place(in frame);
     }
 
-    /// <summary>This control's layout inside the frame its parent gives.</summary>
+    /// <summary>This control's layout inside the frame its parent gives. The object's own local position
+    /// (reference pixels, y up) moves it and its local scale (x, y) grows it about its pivot, children and text
+    /// included: a pulsing button swells, a panel put at x 1700 is out of view.</summary>
     internal UILayout Place(in UILayout frame)
     {
         PixelRect rect;
@@ -98,7 +100,14 @@ public abstract class UIElement : Component
             var at = frame.Rect.Position + Anchor * frame.Rect.Size + Offset * k - size * Pivot;
             rect = new PixelRect(at.X, at.Y, size.X, size.Y);
         }
-        return frame with { Rect = rect };
+        var o = Object;
+        if (o == null || (o.LocalPosition == Vector3.Zero && o.LocalScale.X == 1 && o.LocalScale.Y == 1))
+            return frame with { Rect = rect };
+        var grow = new Vector2(MathF.Abs(o.LocalScale.X), MathF.Abs(o.LocalScale.Y));
+        var pivotPoint = rect.Position + rect.Size * Pivot;
+        var scaled = rect.Size * grow;
+        var moved = pivotPoint - scaled * Pivot + new Vector2(o.LocalPosition.X, -o.LocalPosition.Y) * frame.Scale;
+        return frame with { Rect = new PixelRect(moved.X, moved.Y, scaled.X, scaled.Y), Scale = frame.Scale * (grow.X + grow.Y) / 2 };
     }
 
     /// <summary>The frame children are laid out in: this control's rectangle (a scroll view moves it).</summary>

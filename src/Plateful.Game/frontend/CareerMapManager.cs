@@ -57,8 +57,7 @@ public class CareerMapManager : Script
 
     public IEnumerator tapManager()
     {
-        if (!ScreenInput.Released(out var point)) yield break;
-        var touched = ScreenInput.Touched(point, ref hitInfo, ref ray);
+        var touched = ScreenInput.Tapped(ref hitInfo, ref ray);
         if (touched == null) yield break;
         Log.Write(touched.Name);
         if (touched.CompareTag(LevelItemTag))

@@ -27,8 +27,7 @@ public class MenuController : Script
 
     public IEnumerator tapManager()
     {
-        if (!ScreenInput.Released(out var point)) yield break;
-        var touched = ScreenInput.Touched(point, ref hitInfo, ref ray);
+        var touched = ScreenInput.Tapped(ref hitInfo, ref ray);
         if (touched == null) yield break;
         string scene;
         switch (touched.Name)

@@ -39,8 +39,7 @@ public class MoneyController : Script
 
     public IEnumerator tapManager()
     {
-        if (!ScreenInput.Released(out var point)) yield break;
-        var touched = ScreenInput.Touched(point, ref hitInfo, ref ray);
+        var touched = ScreenInput.Tapped(ref hitInfo, ref ray);
         if (touched == null) yield break;
         Log.Write(touched.Name);
         int coins = PackCoins(touched.Name);

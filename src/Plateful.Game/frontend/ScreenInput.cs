@@ -46,6 +46,10 @@ public static class ScreenInput
         return hit.Object;
     }
 
+    /// <summary>The object a tap of this frame touched: the release test, then the touched object; null for no tap.</summary>
+    public static SceneObject? Tapped(ref RaycastHit hitInfo, ref Ray ray) =>
+        Released(out var point) ? Touched(point, ref hitInfo, ref ray) : null;
+
     /// <summary>The click-sound rule: the clip goes to the owner's sound player, which starts unless already playing.</summary>
     public static void PlaySfx(SceneObject owner, SoundClip? clip) => Kitchen.KitchenInput.PlayOnce(owner, clip);
 

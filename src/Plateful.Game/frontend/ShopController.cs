@@ -44,8 +44,7 @@ public class ShopController : Script
 
     public IEnumerator tapManager()
     {
-        if (!ScreenInput.Released(out var point)) yield break;
-        var touched = ScreenInput.Touched(point, ref hitInfo, ref ray);
+        var touched = ScreenInput.Tapped(ref hitInfo, ref ray);
         if (touched == null) yield break;
         switch (touched.Name)
         {

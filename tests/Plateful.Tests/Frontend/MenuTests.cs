@@ -33,6 +33,8 @@ public sealed class MenuTests
         var main = s.Script<MainController>();
         var image = s.Find("MusicSwitch").GetRequired<UIImage>();
         Assert.True(main.bgSound!.IsPlaying);
+        Assert.True(main.bgSound.Loop);
+        Assert.Equal(SoundCategory.Music, main.bgSound.Category);
         Assert.Same(main.SoundOn, image.Sprite);
 
         s.Press("MusicSwitch");

@@ -139,9 +139,38 @@ public sealed class ScreenBehaviourTests
         Assert.Equal(Vector3.Zero, dialog.LocalPosition);
         Assert.Equal("selection1", s.Scene); // the scene's own back key went back as well
 
+        // The panel stays over the new scene's controls: its button, not the kitchen card under it, takes the press.
+        var stay = s.CentreOf(s.Find("ExitNo").GetRequired<UIButton>());
+        Assert.Contains(s.World.Objects, o => o.Name.StartsWith("Kitchen-", StringComparison.Ordinal) && o.GetRequired<UIButton>().Contains(stay));
+        s.Press("ExitNo");
+        Assert.Equal("selection1", s.Scene);
+        Assert.Equal(2, s.Store.GetInt("FoodType"));
+        Assert.True(s.Find("ExitBoard").GetRequired<UIImage>().ScreenRect().X > s.World.ScreenSize.X, "the dismissed panel is still in view");
+        s.Press("Kitchen-selectionCake");
+        Assert.Equal("selectionCake", s.Scene);
+
         s.Open("MainScene");
         Assert.Same(panel, ExitPanel.Instance);
         Assert.Single(s.World.Objects, o => o.Name == "ExitPanel" && !o.IsRemoved);
+    }
+
+    [Fact]
+    public void A_pulsing_level_button_swells_on_screen_with_its_number()
+    {
+        using var s = new Screens("selectionBurger");
+        var button = s.Find("0").GetRequired<UIButton>();
+        var number = s.Find("0").Find("Number")!.GetRequired<UIText>();
+        var rest = button.ScreenRect();
+        float widest = 0, biggestText = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            s.Host.Step();
+            widest = MathF.Max(widest, button.ScreenRect().W);
+            biggestText = MathF.Max(biggestText, number.ScreenRect().W);
+        }
+        Assert.Equal(rest.W * 1.1f, widest, 1);
+        Assert.Equal(number.Size.X * 1.1f, biggestText, 1);
+        Assert.Equal(rest.Center.X, button.ScreenRect().Center.X, 2);
     }
 
     [Fact]

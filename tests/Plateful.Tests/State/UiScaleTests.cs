@@ -21,17 +21,17 @@ public class UiScaleTests
         if (stored == "big") store.SetString(Keys.UiScale, stored);
         else if (stored != null) store.SetInt(Keys.UiScale, int.Parse(stored));
         using var host = new HeadlessHost(GameScenes.Register, store);
-        host.LoadScene("Startup");
+        host.LoadScene("menu");
 
         Assert.Equal(scale, host.World.Ui.Scale);
-        var button = host.Find("Open-Game-vx").GetRequired<UIButton>();
-        Assert.Equal(64 * scale, button.ScreenRect().H, 3);
+        var button = host.Find("PlayButton").GetRequired<UIButton>();
+        Assert.Equal(110 * scale, button.ScreenRect().H, 3);
         if (line == null) Assert.DoesNotContain(host.LogLines, l => l.Contains("UiScale"));
         else
         {
             Assert.Contains(line, host.LogLines);
             Assert.Equal(100, store.GetInt(Keys.UiScale));
-            host.LoadScene("Startup");
+            host.LoadScene("menu");
             Assert.Single(host.LogLines, line);
         }
     }

@@ -19,17 +19,18 @@ internal static class MenuArt
         ArtLibrary.Add("menu/pill_orange", 384, 112, p => Pill(p, Sun));
         ArtLibrary.Add("menu/pill_red", 384, 112, p => Pill(p, Tomato));
         ArtLibrary.Add("menu/pill_blue", 384, 112, p => Pill(p, Sky));
-        ArtLibrary.Add("menu/round_music_on", 128, 128, p => { Round(p, Berry); Note(p, slashed: false); });
-        ArtLibrary.Add("menu/round_music_off", 128, 128, p => { Round(p, Hex("#8a8f99")); Note(p, slashed: true); });
-        ArtLibrary.Add("menu/round_back", 128, 128, p => { Round(p, Sky); Arrow(p, -1); });
-        ArtLibrary.Add("menu/arrow_next", 128, 128, p => { Round(p, Sun); Arrow(p, 1); });
-        ArtLibrary.Add("menu/arrow_prev", 128, 128, p => { Round(p, Sun); Arrow(p, -1); });
-        ArtLibrary.Add("menu/round_star", 128, 128, p => { Round(p, Sun); UiArt.Star(p, 64, 66, 36); });
-        ArtLibrary.Add("menu/round_privacy", 128, 128, p => { Round(p, Leaf); Shield(p); });
-        ArtLibrary.Add("menu/round_more", 128, 128, p => { Round(p, Berry); FourSquares(p); });
+        ArtLibrary.Add("menu/round_music_on", 128, 128, p => { UiArt.RoundButton(p, Berry); Note(p, slashed: false); });
+        ArtLibrary.Add("menu/round_music_off", 128, 128, p => { UiArt.RoundButton(p, Hex("#8a8f99")); Note(p, slashed: true); });
+        ArtLibrary.Add("menu/round_back", 128, 128, p => { UiArt.RoundButton(p, Sky); Arrow(p, -1); });
+        ArtLibrary.Add("menu/arrow_next", 128, 128, p => { UiArt.RoundButton(p, Sun); Arrow(p, 1); });
+        ArtLibrary.Add("menu/arrow_prev", 128, 128, p => { UiArt.RoundButton(p, Sun); Arrow(p, -1); });
+        ArtLibrary.Add("menu/round_star", 128, 128, p => { UiArt.RoundButton(p, Sun); UiArt.Star(p, 64, 66, 36); });
+        ArtLibrary.Add("menu/round_privacy", 128, 128, p => { UiArt.RoundButton(p, Leaf); Shield(p); });
+        ArtLibrary.Add("menu/round_more", 128, 128, p => { UiArt.RoundButton(p, Berry); FourSquares(p); });
         ArtLibrary.Add("menu/card", 256, 320, Card);
         ArtLibrary.Add("menu/level_tile", 128, 128, LevelTile);
         ArtLibrary.Add("menu/level_light", 160, 160, LevelLight);
+        ArtLibrary.Add("menu/level_locked", 128, 128, LevelLocked);
         ArtLibrary.Add("menu/coins_small", 256, 192, p => CoinPile(p, 3));
         ArtLibrary.Add("menu/coins_medium", 256, 192, p => CoinPile(p, 6));
         ArtLibrary.Add("menu/coins_large", 256, 192, p => CoinPile(p, 10));
@@ -118,15 +119,6 @@ internal static class MenuArt
         p.Gloss(Shape.RoundRect(30, 14, w - 60, (h - 22) * 0.28f, (h - 22) * 0.14f), 0.38f);
     }
 
-    static void Round(Painter p, Color c)
-    {
-        p.Shadow(Shape.Circle(64, 64, 54), 0, 5, 4, Color.Black.A(0.28f));
-        var ring = Shape.Circle(64, 64, 56);
-        p.Toon(ring, Paint.Vertical(8, c.Lighter(0.3f), 120, c.Darker(0.2f)), OutlineOf(c), 5f);
-        p.Stroke(Shape.Circle(64, 64, 46), 3f, Color.White.A(0.35f));
-        p.Gloss(Shape.Ellipse(64, 34, 32, 14), 0.3f);
-    }
-
     static void Note(Painter p, bool slashed)
     {
         var line = Hex("#3b2418").A(0.7f);
@@ -187,6 +179,17 @@ internal static class MenuArt
         p.Toon(face, Paint.Vertical(8, c.Lighter(0.4f), 112, c.Darker(0.05f)), c.Darker(0.55f), 5f);
         p.Stroke(lip, 5f, c.Darker(0.55f));
         p.Gloss(Shape.RoundRect(22, 16, 84, 22, 11), 0.35f);
+    }
+
+    /// <summary>What covers a locked level tile: a dark veil over its face and a padlock.</summary>
+    static void LevelLocked(Painter p)
+    {
+        p.Fill(Shape.RoundRect(8, 8, 112, 112, 26), Hex("#3a2a20").A(0.42f));
+        var lockPainter = new Painter(128, 128);
+        ArtLibrary.PaintInto(lockPainter, "ui/lock");
+        var icon = lockPainter.Finish();
+        // Low on the tile, over the goal, so the level's number still reads.
+        p.DrawImage(icon, 64 - 128 * 0.24f, 88 - 128 * 0.3f, 128 * 0.48f, 128 * 0.48f);
     }
 
     static void LevelLight(Painter p) =>

@@ -102,7 +102,7 @@ internal static class UiArt
         Candy(p, 64, 66, 0.85f);
     }
 
-    static void RoundButton(Painter p, Color c)
+    internal static void RoundButton(Painter p, Color c)
     {
         p.Shadow(Shape.Circle(64, 64, 54), 0, 5, 4, Color.Black.A(0.25f));
         var ring = Shape.Circle(64, 64, 56);

@@ -75,7 +75,7 @@ public static partial class FrontendScenes
         s.Text("Title", new Vector3(0, 4.25f, 1), "Plateful", 1.5f, ScreenBuilder.Gold);
 
         var music = s.W.Create("MenuMusic");
-        var player = music.AddComponent<SoundPlayer>(p => { p.Clip = MenuMusic.Clip; p.Loop = true; p.Volume = 0.6f; });
+        var player = music.AddComponent<SoundPlayer>(p => { p.Clip = MenuMusic.Clip; p.Loop = true; p.Volume = 0.6f; p.Category = SoundCategory.Music; });
         var main = s.W.Create("MainController").AddComponent<MainController>(m =>
         {
             m.SoundOn = ArtLibrary.Get("menu/round_music_on");
@@ -120,8 +120,8 @@ public static partial class FrontendScenes
             var k = Kitchens.All[i];
             float x = (i - 2) * (cardW + gap);
             var card = s.UiButton("Kitchen-" + k.SelectionScene, centre, new Vector2(x, 20), new Vector2(cardW, cardH), "menu/card", null, choose[i]);
-            s.UiImage("Picture", centre, new Vector2(x, -20), new Vector2(176, 176), null, parent: card).Sprite = KitchenPictures.Showcase(k.FoodType);
-            s.UiText("Name", centre, new Vector2(x, 110), new Vector2(cardW - 36, 64), KitchenPictures.Title(k.FoodType), 34, ScreenBuilder.Ink, card);
+            s.UiImage("Picture", centre, new Vector2(0, -40), new Vector2(176, 176), null, parent: card).Sprite = KitchenPictures.Showcase(k.FoodType);
+            s.UiText("Name", centre, new Vector2(0, 90), new Vector2(cardW - 36, 64), KitchenPictures.Title(k.FoodType), 34, ScreenBuilder.Ink, card);
         }
         s.UiIconButton("BackArrow", new Vector2(0, 0), new Vector2(72, 70), 92, "menu/round_back", null, sel.GoToMain);
         s.UiButton("MoreGames", new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(320, 84), "menu/pill_blue", "More games", sel.MoreGame, 36);
@@ -167,9 +167,9 @@ public static partial class FrontendScenes
             string number = (j + 1).ToString(CultureInfo.InvariantCulture);
             var b = s.UiButton(j.ToString(CultureInfo.InvariantCulture), centre, at, new Vector2(tile, tile), "menu/level_tile", null, () => screen?.GoToGamePlay());
             ScreenControls.ReceiveTouches(b, false);
-            s.UiText("Number", centre, at + new Vector2(0, -8), new Vector2(tile * 0.7f, tile * 0.5f), number, 54, Color.White, b);
-            s.UiText("Goal", centre, at + new Vector2(0, 34), new Vector2(tile * 0.8f, 26), "$" + levels[j].Goal.ToString(CultureInfo.InvariantCulture), 22, ScreenBuilder.Ink, b);
-            var lockPic = s.UiImage("Lock", centre, at + new Vector2(tile * 0.3f, -tile * 0.3f), new Vector2(tile * 0.55f, tile * 0.55f), "ui/lock", parent: b).Object;
+            s.UiText("Number", centre, new Vector2(0, -14), new Vector2(tile * 0.7f, tile * 0.46f), number, 50, Color.White, b);
+            s.UiText("Goal", centre, new Vector2(0, 34), new Vector2(tile * 0.8f, 26), "$" + levels[j].Goal.ToString(CultureInfo.InvariantCulture), 22, ScreenBuilder.Ink, b);
+            var lockPic = s.UiImage("Lock", centre, Vector2.Zero, new Vector2(tile, tile), "menu/level_locked", parent: b).Object;
             b.AddComponent<HeartBeatAnimationEffect>(h => h.Enabled = false);
             b.AddComponent<CareerLevelSetup>(c => c.Set(levels[j]));
             buttons.Add(b);

@@ -52,14 +52,30 @@ public static partial class FrontendScenes
 
     static string Dollars(int n) => "$" + n.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Camera, backdrop, title, back arrow and the coin balance of a money screen; returns the balance text.</summary>
+    static SceneObject MoneyScreen(ScreenBuilder s, string title, string? backTo = null)
+    {
+        s.Camera();
+        s.Backdrop();
+        TopBar(s, title, backTo);
+        return s.CoinDisplay(new Vector3(5.4f, 4.5f, 0));
+    }
+
+    /// <summary>Card <paramref name="i"/> of a row of three (shop items, coin packs) with its picture; returns the
+    /// card and its centre.</summary>
+    static (SceneObject card, Vector3 at) RowCard(ScreenBuilder s, string name, int i, string art, float artWidth, float artHeight)
+    {
+        var at = new Vector3((i - 1) * 5.8f, -0.55f, 0);
+        var card = s.Button3D(name, at, 4.6f, 5.75f, "menu/card");
+        s.Picture("Picture", at + new Vector3(0, 1.0f, -0.1f), artWidth, artHeight, art, parent: card);
+        return (card, at);
+    }
+
     // ---------------------------------------------------------------- Menu-vx
 
     static void MoneyMenu(ScreenBuilder s)
     {
-        s.Camera();
-        s.Backdrop();
-        TopBar(s, "Career & Shop", "menu");
-        var coins = s.CoinDisplay(new Vector3(5.4f, 4.5f, 0));
+        var coins = MoneyScreen(s, "Career & Shop", "menu");
         var buttons = new (string Name, string Icon, string Label, string Hint)[]
         {
             ("Button-01", "menu/icon_freeplay", "Free Play", "Cook as long as you like"),
@@ -86,10 +102,7 @@ public static partial class FrontendScenes
 
     static void Shop(ScreenBuilder s)
     {
-        s.Camera();
-        s.Backdrop();
-        TopBar(s, "Shop: kitchen upgrades");
-        var coins = s.CoinDisplay(new Vector3(5.4f, 4.5f, 0));
+        var coins = MoneyScreen(s, "Shop: kitchen upgrades");
         var pictures = KitchenPictures.Upgrades(Kitchens.Burger);
         var items = new List<SceneObject>();
         for (int i = 0; i < Upgrades.Length; i++)
@@ -97,9 +110,7 @@ public static partial class FrontendScenes
             var u = Upgrades[i];
             var art = i < pictures.Count ? pictures[i] : "ui/star";
             string name = UpgradeNames.TryGetValue(art, out var n) ? n : "Upgrade " + u.Index.ToString(CultureInfo.InvariantCulture);
-            var at = new Vector3((i - 1) * 5.8f, -0.55f, 0);
-            var item = s.Button3D(Keys.ShopItem(u.Index), at, 4.6f, 5.75f, "menu/card");
-            s.Picture("Picture", at + new Vector3(0, 1.0f, -0.1f), 1.9f, 2.375f, art, parent: item);
+            var (item, at) = RowCard(s, Keys.ShopItem(u.Index), i, art, 1.9f, 2.375f);
             s.FittedText("Name", at + new Vector3(0, -0.65f, -0.1f), name, 0.56f, 3.9f, 0.7f, ScreenBuilder.Ink, item, outline: false);
             s.FittedText("Bonus", at + new Vector3(0, -1.3f, -0.1f), "+" + Dollars(u.Bonus) + " on every order", 0.36f, 3.9f, 0.5f,
                 ScreenBuilder.Ink.WithAlpha(0.8f), item, outline: false);
@@ -127,16 +138,11 @@ public static partial class FrontendScenes
 
     static void CoinPacks(ScreenBuilder s)
     {
-        s.Camera();
-        s.Backdrop();
-        TopBar(s, "Coin Packs");
-        var coins = s.CoinDisplay(new Vector3(5.4f, 4.5f, 0));
+        var coins = MoneyScreen(s, "Coin Packs");
         for (int i = 0; i < Packs.Length; i++)
         {
             var (name, amount, art) = Packs[i];
-            var at = new Vector3((i - 1) * 5.8f, -0.55f, 0);
-            var pack = s.Button3D(name, at, 4.6f, 5.75f, "menu/card");
-            s.Picture("Coins", at + new Vector3(0, 1.0f, -0.1f), 3.4f, 2.55f, art, parent: pack);
+            var (pack, at) = RowCard(s, name, i, art, 3.4f, 2.55f);
             var label = s.Text("PackName", at + new Vector3(0, -0.75f, -0.1f), "", 0.62f, ScreenBuilder.Ink, pack, outline: false);
             s.Picture("PriceBack", at + new Vector3(0, -1.95f, -0.1f), 3.7f, 1.08f, "menu/pill_green", parent: pack);
             var price = s.Text("PackPrice", at + new Vector3(0, -1.87f, -0.2f), "", 0.46f, Color.White, pack);

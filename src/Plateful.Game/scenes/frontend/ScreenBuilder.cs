@@ -121,6 +121,9 @@ public sealed class ScreenBuilder
 
     // ---------------------------------------------------------------- screen controls
 
+    /// <summary>The centre of the parent control's rectangle (or of the screen): children are placed from it.</summary>
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
     static void Place(UIElement e, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
     {
         e.Anchor = anchor; e.Offset = offset; e.Size = size; e.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
@@ -169,7 +172,7 @@ public sealed class ScreenBuilder
         {
             // Button faces sit above their lip, so the label rides a little high.
             var box = new Vector2(size.X * (1 - LabelMargin), size.Y * 0.62f);
-            UiText(name + "Label", anchor, offset - new Vector2(0, labelLift), box, label, fontSize, Color.White, o);
+            UiText(name + "Label", Centre, new Vector2(0, -labelLift), box, label, fontSize, Color.White, o);
         }
         return o;
     }
@@ -189,12 +192,19 @@ public sealed class ScreenBuilder
         return b;
     }
 
-    /// <summary>A full-screen dim layer that takes every touch, under a dialog.</summary>
-    public UIImage UiDim(string name, SceneObject? parent, float alpha = 0.55f)
+    /// <summary>A dialog's object: a dim layer over the whole window that takes every touch, drawn over every
+    /// other control. The dialog's controls are its children, placed from the window's centre, and move with it.</summary>
+    public SceneObject UiDialog(string name, float alpha = 0.55f)
     {
-        var dim = UiImage(name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000), null, new Color(0, 0, 0, alpha), parent);
-        dim.ReactsToTouches = true;
-        return dim;
+        var o = new SceneObject(name);
+        o.AddComponent<UIImage>(i =>
+        {
+            i.Fill = true;
+            i.WindowSpace = true;
+            i.Tint = new Color(0, 0, 0, alpha);
+            i.ReactsToTouches = true;
+        });
+        return o;
     }
 
     // ---------------------------------------------------------------- scene machinery
@@ -203,10 +213,9 @@ public sealed class ScreenBuilder
     public LoadSceneControl Loader(float delay = 0)
     {
         var o = W.Create("LoadSceneControl");
-        var panel = new SceneObject("LoadPanel");
+        var panel = UiDialog("LoadPanel", 0.6f);
         panel.SetParent(o, false);
-        UiDim("LoadDim", panel, 0.6f);
-        UiText("LoadText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 90), "Loading...", 64, Paper, panel);
+        UiText("LoadText", Centre, Vector2.Zero, new Vector2(600, 90), "Loading...", 64, Paper, panel);
         panel.SetActive(false);
         return o.AddComponent<LoadSceneControl>(l => { l.loadPanel = panel; l.delayTime = delay; });
     }
@@ -226,10 +235,9 @@ public sealed class ScreenBuilder
     public ExitPanel ExitPanel()
     {
         var root = new SceneObject("ExitPanel");
-        var dialog = new SceneObject("ExitDialog");
+        var dialog = UiDialog("ExitDialog");
         dialog.SetParent(root, false);
-        UiDim("ExitDim", dialog);
-        var centre = new Vector2(0.5f, 0.5f);
+        var centre = Centre;
         UiImage("ExitBoard", centre, Vector2.Zero, new Vector2(620, 400), "ui/panel", parent: dialog);
         UiText("ExitQuestion", centre, new Vector2(0, -80), new Vector2(520, 80), "Leave the kitchen?", 50, Ink, dialog);
         UiText("ExitHint", centre, new Vector2(0, -22), new Vector2(520, 40), "Your progress is saved.", 28, Ink.Lighter(0.25f), dialog);
