@@ -1,7 +1,6 @@
 using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Level;
-using Plateful.Game.State;
 
 namespace Plateful.Game.Kitchen;
 
@@ -67,7 +66,7 @@ public class IngredientsController : KitchenDispenser
         if (col != null) col.Enabled = false;
         var mover = prod.GetComponent<ProductMover>();
         if (mover != null) { mover.factoryID = factoryID; mover.needsProcess = false; }
-        prod.LocalScale = Scale(ready: true);
+        prod.LocalScale = Scale();
         HandOut();
     }
 
@@ -81,24 +80,18 @@ public class IngredientsController : KitchenDispenser
         rawProd.Tag = "rawIngredient";
         var mover = rawProd.GetComponent<ProductMover>();
         if (mover != null) { mover.factoryID = factoryID; mover.needsProcess = true; }
-        int food = SettingsStore.GetInt(Keys.FoodType, 1);
-        if ((food == Kitchens.Pizza && factoryID == 2) || (food == Kitchens.Cake && factoryID >= 1 && factoryID <= 4))
-            openOvenDoor();
-        rawProd.LocalScale = Scale(ready: false);
+        // Whatever goes into an oven is taken with its door open.
+        openOvenDoor();
+        rawProd.LocalScale = Scale();
         HandOut();
     }
 
-    Vector3 Scale(bool ready)
-    {
-        if (SettingsStore.GetInt(Keys.FoodType, 1) == Kitchens.Pizza && factoryID == 2)
-            return ready ? new Vector3(0.27f, 0.27f, 0.2f) : new Vector3(0.15f, 0.005f, 0.135f);
-        return DefaultScale;
-    }
+    /// <summary>The size in hand: the ingredient's own when its kitchen gives one.</summary>
+    Vector3 Scale() => KitchenRules.Stations.Ingredient(factoryID)?.HandScale ?? DefaultScale;
 
     public void openOvenDoor()
     {
-        int food = SettingsStore.GetInt(Keys.FoodType, 1);
-        if (food != Kitchens.Pizza && food != Kitchens.Cake) return;
+        if (KitchenRules.Stations.Processor is not { HasDoor: true }) return;
         var g = grill?.GetComponent<GrillController>();
         if (g == null) return;
         g.ovenDoorClose?.SetActive(false);

@@ -326,10 +326,10 @@ public class CustomerController : Script
 
     public void showHandIndi()
     {
-        int food = SettingsStore.GetInt(Keys.FoodType, 0);
+        int food = Kitchens.StoredFoodType(0);
         if (!Tutorial.KeyAbsent(food)) return;
-        if (food == Kitchens.Burger)
-            Log.Write("handIndiCounter3==" + (MainGameController.Instance?.handIndiCounter ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (KitchenRules.ByCode(food).Tutorial.SeatedLog is { } line)
+            Log.Write(line + (MainGameController.Instance?.handIndiCounter ?? 0).ToString(CultureInfo.InvariantCulture));
         Tutorial.NextStep(food);
     }
 
@@ -423,7 +423,7 @@ public class CustomerController : Script
     public void orderIsCorrect()
     {
         Log.Write("Order is correct.");
-        var kitchen = Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType, 0));
+        var kitchen = Kitchens.ByCode(Kitchens.StoredFoodType(0));
         if (kitchen != null && !SettingsStore.HasKey(kitchen.TutorialKey))
         {
             Tutorial.Hide();

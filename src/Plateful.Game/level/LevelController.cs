@@ -68,8 +68,9 @@ public abstract class LevelController : Script
 
         LevelSaves.Reset();
         s.gameMode = SettingsStore.HasKey(Keys.GameMode) ? SettingsStore.GetString(Keys.GameMode) : Keys.FreePlay;
-        if (SettingsStore.HasKey(Keys.FoodType) && Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType)) == null)
-            Log.Write($"Stored \"{Keys.FoodType}\" {SettingsStore.GetInt(Keys.FoodType).ToString(CultureInfo.InvariantCulture)} matches no kitchen: the stations keep their default rules and no tutorial runs");
+        // The kitchen is read here, once for the whole scene (nothing in a level writes it).
+        if (Kitchens.ReadStored() is int food && Kitchens.ByCode(food) == null)
+            Log.Write($"Stored \"{Keys.FoodType}\" {food.ToString(CultureInfo.InvariantCulture)} matches no kitchen: the stations keep their default rules and no tutorial runs");
         if (s.gameMode == Keys.FreePlay)
         {
             s.requiredBalance = freeplayGoalBallance;
@@ -201,7 +202,7 @@ public abstract class LevelController : Script
             AfterWinLogged();
             ShowEndPanel(0);
             playNormalSfx(winSfx);
-            var kitchen = Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType, 1));
+            var kitchen = Kitchens.ByCode(Kitchens.StoredFoodType(1));
             if (kitchen != null)
             {
                 // An earlier level's win never closes levels that are already open.

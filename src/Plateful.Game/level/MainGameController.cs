@@ -42,10 +42,9 @@ public class MainGameController : LevelController
         Instance = this;
         if (currentLevel != null)
             currentLevel.Text = SettingsStore.GetInt(Keys.LevelNo, 0).ToString(CultureInfo.InvariantCulture);
-        int food = SettingsStore.GetInt(Keys.FoodType, 0);
-        foreach (var k in Kitchens.All)
-            if (food == k.FoodType && SettingsStore.HasKey(k.TutorialKey))
-                foreach (var o in Ing) o?.SetActive(true);
+        var kitchen = Kitchens.ByCode(Kitchens.StoredFoodType(0));
+        if (kitchen != null && SettingsStore.HasKey(kitchen.TutorialKey))
+            foreach (var o in Ing) o?.SetActive(true);
         GoogleAdMobController.Instance?.ShowInterstitialAd();
     }
 

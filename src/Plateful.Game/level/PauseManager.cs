@@ -110,7 +110,7 @@ public class PauseManager : Script
                 Leave("selection1");
                 break;
             case "End-Next":
-                var kitchen = Kitchens.ByCode(SettingsStore.GetInt(Keys.FoodType, 1));
+                var kitchen = Kitchens.ByCode(Kitchens.StoredFoodType(1));
                 if (kitchen != null) Leave(kitchen.SelectionScene);
                 break;
         }

@@ -1,9 +1,11 @@
 using Plateful.Engine;
+using Plateful.Game.Kitchen;
 using Plateful.Game.State;
 
 namespace Plateful.Game.Level;
 
-/// <summary>The kitchen tutorial hand: which key marks it done and how a step is shown.</summary>
+/// <summary>The kitchen tutorial hand: which key marks it done, how a step is shown, and how a kitchen's
+/// events move it on (the reactions come from the kitchen's rules).</summary>
 public static class Tutorial
 {
     /// <summary>True when the kitchen's tutorial key is not stored yet. Unknown kitchens have no tutorial.</summary>
@@ -32,4 +34,14 @@ public static class Tutorial
     }
 
     public static int Counter => MainGameController.Instance?.handIndiCounter ?? 0;
+
+    /// <summary>A kitchen event's reaction, while the kitchen's tutorial is not done: hide the hand, then show the
+    /// next step when the steps shown so far are within the reaction's bounds.</summary>
+    public static void React(TutorialStep? step, int foodType)
+    {
+        if (step == null || !KeyAbsent(foodType)) return;
+        int c = Counter;
+        if (step.Hide) Hide();
+        if (step.Step && c >= step.From && c <= step.To) NextStep(foodType);
+    }
 }

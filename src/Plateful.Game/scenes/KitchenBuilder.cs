@@ -30,6 +30,9 @@ public static class KitchenScenes
             foreach (var p in problems) Log.Write("Kitchen data: " + p);
             if (data == null) continue;
             loaded[data.Scene] = data;
+            // The kitchen's rules and, for a kitchen beyond the five, its row of the kitchen table.
+            KitchenRules.Register(data.ToRules());
+            if (data.TableRow() is { } row) State.Kitchens.Register(row);
             scenes.Register(data.Scene, w => new KitchenBuilder(w, data).Build());
         }
     }
@@ -58,7 +61,8 @@ public sealed class KitchenBuilder
     readonly Color accent;
 
     SceneObject moneyTemplate = null!;
-    SceneObject plate = null!, processor = null!, bin = null!, coffee = null!;
+    SceneObject plate = null!, processor = null!, bin = null!;
+    SceneObject? coffee;
     readonly Dictionary<int, SceneObject> dispensers = new();
     readonly List<SceneObject> ingredientTemplates = new();
     readonly List<SceneObject> productTemplates = new();
@@ -248,19 +252,9 @@ public sealed class KitchenBuilder
 
     void IngredientTemplates()
     {
-        int maxId = k.Ingredients.Max(i => i.Id);
-        for (int id = 1; id <= maxId; id++)
+        // Ids run from 1 without gaps (the kitchen file is checked for it): the id is the place in the list.
+        foreach (var data in k.Ingredients.OrderBy(i => i.Id))
         {
-            if (!byId.TryGetValue(id, out var data))
-            {
-                // Ids without an ingredient still need a template so ids index the lists directly.
-                var filler = new SceneObject("Unused-" + id.ToString(CultureInfo.InvariantCulture));
-                filler.AddComponent<Renderer>().Mesh = Mesh.Plane;
-                filler.AddComponent<ProductMover>();
-                filler.LocalScale = IconScale;
-                ingredientTemplates.Add(filler);
-                continue;
-            }
             var t = new SceneObject(data.Name);
             var r = t.AddComponent<Renderer>();
             r.Mesh = Mesh.Plane;
@@ -270,6 +264,10 @@ public sealed class KitchenBuilder
             {
                 m.beforeAfterMat = data.Raw ? new[] { Mat(data.Art), Mat(data.Cooked!), Mat(data.Burnt!) } : Array.Empty<Material>();
                 m.money3dText = moneyTemplate;
+                if (data.OnBase == null) return;
+                m.looksOnBase = new Material?[data.OnBase.Keys.Max() + 1];
+                foreach (var (baseId, art) in data.OnBase) m.looksOnBase[baseId] = Mat(art);
+                m.lookWithoutBase = data.WithoutBase ?? 0;
             });
             // The template's scale is the size of the icons in customers' bubbles; dispensers set their own.
             t.LocalScale = IconScale * new Vector3(data.Zoom, 1, data.Zoom);
@@ -278,16 +276,12 @@ public sealed class KitchenBuilder
     }
 
     /// <summary>The look an ingredient has in a finished product, given the product's base.</summary>
-    string FinalLook(IngredientData ing, int baseId)
+    static string FinalLook(IngredientData ing, int baseId)
     {
         if (ing.Raw) return ing.Cooked!;
-        string? set = null;
-        int index = -1;
-        if (k.FoodType == State.Kitchens.FryFood && ing.Id is >= 3 and <= 7 && baseId is 1 or 2) { set = "donutCream" + baseId; index = ing.Id - 3; }
-        if (k.FoodType == State.Kitchens.Cake && ing.Id is >= 5 and <= 10) { set = "cakeCream" + (baseId is >= 1 and <= 4 ? baseId : 1); index = ing.Id - 5; }
-        if (k.FoodType == State.Kitchens.Cake && ing.Id is 26 or 27 && baseId is >= 1 and <= 4) { set = "choclateCake" + baseId; index = ing.Id - 26; }
-        if (set != null && k.Decorations.TryGetValue(set, out var looks) && index < looks.Count) return looks[index];
-        return ing.Art;
+        if (ing.OnBase == null) return ing.Art;
+        if (ing.OnBase.TryGetValue(baseId, out var look)) return look;
+        return ing.WithoutBase is int fallback ? ing.OnBase[fallback] : ing.Art;
     }
 
     void ProductTemplates()
@@ -312,9 +306,7 @@ public sealed class KitchenBuilder
 
     void SideRequestTemplates()
     {
-        SideTemplate("Cola", "drinks/cola", "drinks/cola");
-        SideTemplate("Orange Juice", "drinks/juice", "drinks/juice");
-        SideTemplate("Coffee", "drinks/coffee_empty", "drinks/coffee_full");
+        foreach (var side in k.SideRequests) SideTemplate(side.Name, side.Art, side.Finished ?? side.Art);
     }
 
     void SideTemplate(string name, string look, string finished)
@@ -432,8 +424,7 @@ public sealed class KitchenBuilder
         var at = new Vector3(ProcessorX, StationY + 0.05f, -0.2f);
         SceneObject o;
         SceneObject? doorClosed = null, doorOpen = null, lid = null;
-        Material[] bodyLooks = Array.Empty<Material>();
-        switch (k.Processor)
+        switch (k.Processor.Kind)
         {
             case "oven":
                 o = Picture("Oven", at, 2.5f, 1.9f, "kitchen/oven_body");
@@ -452,13 +443,8 @@ public sealed class KitchenBuilder
         }
         o.Tag = "grill";
         o.AddComponent<SoundPlayer>();
-        var light = Picture("StatusLight", at + new Vector3(1.05f, k.Processor == "oven" ? 0.75f : -0.35f, -0.25f), 0.38f, 0.38f, "ui/light_idle", parent: o);
-        Text("ProcessorLabel", at + new Vector3(0, -1.05f, -0.1f), k.Processor switch { "oven" => "Oven", "fryer" => "Fryer", _ => "Grill" }, 0.24f, Color.White);
-
-        var raws = k.Ingredients.Where(i => i.Raw).ToList();
-        Material[] Looks(IngredientData? i) => i == null ? Array.Empty<Material>() : new[] { Mat(i.Art), Mat(i.Cooked!), Mat(i.Burnt!) };
-        Material[] Deco(string field) => k.Decorations.TryGetValue(field, out var list) ? list.Select(a => Mat(a)).ToArray() : Array.Empty<Material>();
-        IngredientData? Raw(int id) => byId.TryGetValue(id, out var i) && i.Raw ? i : null;
+        var light = Picture("StatusLight", at + new Vector3(1.05f, k.Processor.Kind == "oven" ? 0.75f : -0.35f, -0.25f), 0.38f, 0.38f, "ui/light_idle", parent: o);
+        Text("ProcessorLabel", at + new Vector3(0, -1.05f, -0.1f), k.Processor.Kind switch { "oven" => "Oven", "fryer" => "Fryer", _ => "Grill" }, 0.24f, Color.White);
 
         o.AddComponent<GrillController>(g =>
         {
@@ -468,18 +454,6 @@ public sealed class KitchenBuilder
             g.ovenSfx = Sfx.Oven;
             g.lightGO = light;
             g.statusMat = new[] { Mat("ui/light_idle"), Mat("ui/light_ready"), Mat("ui/light_burnt") };
-            // Looks the processor itself applies: the baked pizza, the fried donuts, the baked cakes.
-            if (k.FoodType == State.Kitchens.Pizza) g.beforeAfterMat = Looks(raws.FirstOrDefault());
-            if (k.FoodType == State.Kitchens.Cake)
-            {
-                g.beforeAfterMatCak1 = Looks(Raw(1)); g.beforeAfterMatCak2 = Looks(Raw(2));
-                g.beforeAfterMatCak3 = Looks(Raw(3)); g.beforeAfterMatCak4 = Looks(Raw(4));
-            }
-            if (k.FoodType == State.Kitchens.FryFood) { g.beforeAfterMatDonut1 = Looks(Raw(1)); g.beforeAfterMatDonut2 = Looks(Raw(2)); }
-            g.cakeCream1 = Deco("cakeCream1"); g.cakeCream2 = Deco("cakeCream2"); g.cakeCream3 = Deco("cakeCream3"); g.cakeCream4 = Deco("cakeCream4");
-            g.choclateCake1 = Deco("choclateCake1"); g.choclateCake2 = Deco("choclateCake2");
-            g.choclateCake3 = Deco("choclateCake3"); g.choclateCake4 = Deco("choclateCake4");
-            g.donutCream1 = Deco("donutCream1"); g.donutCream2 = Deco("donutCream2");
             g.donutGrillUpperPart = lid;
             g.ovenDoorClose = doorClosed;
             g.ovenDoorOpen = doorOpen;
@@ -487,8 +461,9 @@ public sealed class KitchenBuilder
         return o;
     }
 
-    SceneObject CoffeeMaker()
+    SceneObject? CoffeeMaker()
     {
+        if (!k.SideRequests.Any(s => s.Raw)) return null;
         var at = new Vector3(CoffeeX, StationY + 0.1f, -0.3f);
         var o = Picture("CoffeeMaker", at, 1.3f, 1.56f, "kitchen/coffee_maker");
         o.Tag = "coffeeMaker";
@@ -508,9 +483,15 @@ public sealed class KitchenBuilder
 
     void SideRequestDispensers()
     {
-        SideDispenser("ColaTap", ColaX, 1, "kitchen/drink_cola", "Cola", raw: false);
-        SideDispenser("JuiceTap", JuiceX, 2, "kitchen/drink_juice", "Juice", raw: false);
-        SideDispenser("CupStack", CupsX, 3, "drinks/coffee_empty", "Cups", raw: true);
+        // Drinks stand on the two taps at the counter's end; cups for the coffee maker beside it.
+        var taps = new[] { ColaX, JuiceX };
+        int tap = 0;
+        for (int i = 0; i < k.SideRequests.Count; i++)
+        {
+            var side = k.SideRequests[i];
+            float x = side.Raw ? CupsX : taps[tap++];
+            SideDispenser(side.Dispenser ?? side.Name, x, i + 1, side.DispenserArt ?? side.Art, side.Label ?? side.Name, side.Raw);
+        }
     }
 
     void SideDispenser(string name, float x, int id, string art, string label, bool raw)
@@ -653,12 +634,12 @@ public sealed class KitchenBuilder
     {
         var hand = Picture("TutorialHand", new Vector3(0, 0, -2f), 1.1f, 1.1f, "ui/hand", layer: 1);
         var anim = hand.AddComponent<AnimationPlayer>();
-        var prefix = State.Kitchens.ByCode(k.FoodType)!.HandClipPrefix;
+        var prefix = k.TableRow()!.HandClipPrefix;
         // Each step repeats a drag gesture: pause on the source, glide to the target, linger, fade.
         var offset = new Vector3(0.35f, -0.45f, -2f);
-        for (int i = 0; i < k.Tutorial.Count; i++)
+        for (int i = 0; i < k.Tutorial.Gestures.Count; i++)
         {
-            var step = k.Tutorial[i];
+            var step = k.Tutorial.Gestures[i];
             var from = Spot(step[0]) with { Z = 0 } + offset;
             var to = Spot(step.Count > 1 ? step[1] : "plate") with { Z = 0 } + offset;
             var one = Vector3.One;

@@ -1,5 +1,9 @@
+using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Plateful.Game.Kitchen;
+using Plateful.Game.State;
 
 namespace Plateful.Game.Scenes;
 
@@ -9,19 +13,22 @@ public sealed class KitchenData
     public int FoodType { get; set; }
     public string Scene { get; set; } = "";
     public string Title { get; set; } = "";
-    /// <summary>"grill", "oven" or "fryer".</summary>
-    public string Processor { get; set; } = "grill";
+    public ProcessorData Processor { get; set; } = new();
     /// <summary>Art prefix of the kitchen's pictures: "burger", "pizza", "grill", "donut", "cake".</summary>
     public string Art { get; set; } = "";
     public string Wall { get; set; } = "kitchen/wall_burger";
     public string Accent { get; set; } = "#d9482b";
+    public StackingData Stacking { get; set; } = new();
+    /// <summary>Scale of a cooked item when it is picked up again; its own scale when not given.</summary>
+    public float[]? CookedCarryScale { get; set; }
     public List<IngredientData> Ingredients { get; set; } = new();
     public List<ProductData> Products { get; set; } = new();
+    public List<SideRequestData> SideRequests { get; set; } = new();
     public List<string> Upgrades { get; set; } = new();
-    /// <summary>Decoration look sets by field name (donutCream1, cakeCream1, choclateCake1...), as art ids.</summary>
-    public Dictionary<string, List<string>> Decorations { get; set; } = new();
-    /// <summary>Tutorial hand steps, each a gesture from one place to another ("dispenser:ID", "processor", "plate", "customer").</summary>
-    public List<List<string>> Tutorial { get; set; } = new();
+    public TutorialData Tutorial { get; set; } = new();
+    public LogLinesData LogLines { get; set; } = new();
+    /// <summary>The kitchen's row of the kitchen table; only a kitchen beyond the five gives one.</summary>
+    public TableData? Table { get; set; }
 
     static readonly JsonSerializerOptions Options = new()
     {
@@ -50,27 +57,178 @@ public sealed class KitchenData
         return problems.Count == 0 ? data : null;
     }
 
+    public IngredientData? IngredientById(int id) => Ingredients.Find(i => i.Id == id);
+
+    // ---------------------------------------------------------------- checks
+
     void Check(string file, List<string> problems)
     {
-        if (FoodType is < 1 or > 5) problems.Add($"{file}: foodType {FoodType} is not a kitchen code 1 to 5");
-        if (string.IsNullOrWhiteSpace(Scene)) problems.Add($"{file}: no scene name");
-        if (Processor is not ("grill" or "oven" or "fryer")) problems.Add($"{file}: processor \"{Processor}\" is not grill, oven or fryer");
+        void Problem(string what) => problems.Add($"{file}: {what}");
+
+        CheckTable(Problem);
+        if (string.IsNullOrWhiteSpace(Scene)) Problem("no scene name");
+        var kind = CheckProcessor(Problem);
+
         var ids = new HashSet<int>();
         foreach (var i in Ingredients)
         {
-            if (i.Id < 1) problems.Add($"{file}: ingredient \"{i.Name}\" has id {i.Id}; ids start at 1");
-            if (!ids.Add(i.Id)) problems.Add($"{file}: ingredient id {i.Id} is used twice");
-            if (i.Raw && (i.Cooked == null || i.Burnt == null)) problems.Add($"{file}: raw ingredient \"{i.Name}\" needs cooked and burnt looks");
-            if (i.Zoom is <= 0 or > 4) problems.Add($"{file}: ingredient \"{i.Name}\" has zoom {i.Zoom}; use 0 to 4");
+            if (!ids.Add(i.Id)) Problem($"ingredient id {i.Id} is used twice");
+            if (i.Raw && (i.Cooked == null || i.Burnt == null)) Problem($"raw ingredient \"{i.Name}\" needs cooked and burnt looks");
+            if (i.Zoom is <= 0 or > 4) Problem($"ingredient \"{i.Name}\" has zoom {Num(i.Zoom)}; use 0 to 4");
+            i.Stack?.Check($"ingredient \"{i.Name}\"", Problem);
+            CheckScale(i.HandScale, $"ingredient \"{i.Name}\"'s hand scale", Problem);
         }
-        if (Products.Count == 0) problems.Add($"{file}: no products");
+        // Dispensers and customers find an ingredient's template by its id, so the ids are the places of a list.
+        for (int id = 1; id <= Ingredients.Count; id++)
+            if (!ids.Contains(id)) { Problem($"ingredient ids must run from 1 to {Ingredients.Count} without gaps; {id} is missing"); break; }
+        foreach (var i in Ingredients) CheckDecoration(i, Problem);
+
+        if (Products.Count == 0) Problem("no products");
         foreach (var p in Products)
         {
-            if (p.Ingredients.Count is < 1 or > 6) problems.Add($"{file}: product \"{p.Name}\" has {p.Ingredients.Count} ingredients; the plate holds 1 to 6");
+            if (p.Ingredients.Count is < 1 or > 6) Problem($"product \"{p.Name}\" has {p.Ingredients.Count} ingredients; the plate holds 1 to 6");
             foreach (var id in p.Ingredients)
-                if (!ids.Contains(id)) problems.Add($"{file}: product \"{p.Name}\" uses ingredient id {id}, which the kitchen does not have");
+                if (!ids.Contains(id)) Problem($"product \"{p.Name}\" uses ingredient id {id}, which the kitchen does not have");
         }
+
+        CheckSideRequests(Problem);
+        Stacking.Ready.Check("\"stacking\" \"ready\"", Problem);
+        Stacking.Cooked.Check("\"stacking\" \"cooked\"", Problem);
+        CheckScale(CookedCarryScale, "\"cookedCarryScale\"", Problem);
+        foreach (var (name, step) in Tutorial.Steps())
+            if (step != null && step.From > step.To) Problem($"tutorial \"{name}\" steps from {step.From} to {step.To}");
+        if (kind != null && !kind.HasDoor && LogLines.DoorClosed != null)
+            Problem($"\"logLines\" \"doorClosed\" is written when the door closes, but {A(kind.Name)} has no door");
     }
+
+    void CheckTable(Action<string> problem)
+    {
+        if (FoodType < 1) { problem($"foodType {FoodType} is not a kitchen code; codes start at 1"); return; }
+        var row = Kitchens.ByCode(FoodType);
+        if (Kitchens.IsBuiltIn(FoodType))
+        {
+            if (Table != null) problem($"kitchen {FoodType} is one of the five kitchens, whose keys are fixed; drop \"table\"");
+            else if (row!.GameScene != Scene) problem($"kitchen {FoodType} plays in \"{row.GameScene}\", not \"{Scene}\"");
+            return;
+        }
+        if (Table == null) { problem($"kitchen {FoodType} is not one of the five, so it needs a \"table\" with its scenes and keys"); return; }
+        foreach (var (name, value) in Table.Fields())
+            if (string.IsNullOrWhiteSpace(value)) problem($"\"table\" has no \"{name}\"");
+        foreach (var other in Kitchens.All)
+            if (other.GameScene == Scene) problem($"scene \"{Scene}\" is kitchen {other.FoodType}'s");
+    }
+
+    /// <summary>The processor kind, checked against what the file says of its door, lid and placement.</summary>
+    ProcessorKind? CheckProcessor(Action<string> problem)
+    {
+        var kind = ProcessorKind.Named(Processor.Kind);
+        if (kind == null)
+        {
+            problem($"processor \"{Processor.Kind}\" is not {string.Join(", ", ProcessorKind.All.Select(k => k.Name))}");
+            return null;
+        }
+        string a = A(kind.Name);
+        if (Processor.Door is bool door && door != kind.HasDoor)
+            problem(kind.HasDoor ? $"{a} has a door, but the file says it has none" : $"{a} has no door, but the file gives it one");
+        if (Processor.Lid is bool lid && lid != kind.HasLid)
+            problem(kind.HasLid ? $"{a} has a lid, but the file says it has none" : $"{a} has no lid, but the file gives it one");
+        if (Processor.Placement is { } at && at != kind.Placement)
+            problem($"{a} holds its item {kind.Placement}, not \"{at}\"");
+        return kind;
+    }
+
+    void CheckDecoration(IngredientData i, Action<string> problem)
+    {
+        if (i.OnBase == null)
+        {
+            if (i.WithoutBase != null) problem($"ingredient \"{i.Name}\" names a \"withoutBase\" look but has no looks \"onBase\"");
+            return;
+        }
+        if (i.Raw) problem($"raw ingredient \"{i.Name}\" cannot be decorated on a base; it is a base");
+        foreach (var b in i.OnBase.Keys)
+            if (IngredientById(b) is not { Raw: true })
+                problem($"ingredient \"{i.Name}\" has a look on base {b}, which is not an ingredient cooked on the processor");
+        if (i.WithoutBase is int w && !i.OnBase.ContainsKey(w))
+            problem($"ingredient \"{i.Name}\" falls back to its look on base {w}, which it does not have");
+    }
+
+    void CheckSideRequests(Action<string> problem)
+    {
+        int ready = SideRequests.Count(s => !s.Raw), raw = SideRequests.Count(s => s.Raw);
+        // The counter has two taps and one cup stack beside the coffee maker.
+        if (SideRequests.Count == 0) problem("no side requests; customers need at least one to choose from");
+        if (ready > 2) problem($"{ready} ready side requests; the counter has room for 2");
+        if (raw > 1) problem($"{raw} side requests brewed on the coffee maker; it has room for 1");
+        foreach (var s in SideRequests)
+            if (string.IsNullOrWhiteSpace(s.Name) || string.IsNullOrWhiteSpace(s.Art)) problem("a side request needs a name and a look");
+        if (SideRequests.Select(s => s.Name).Distinct().Count() != SideRequests.Count) problem("two side requests share a name");
+    }
+
+    static void CheckScale(float[]? scale, string what, Action<string> problem)
+    {
+        if (scale != null && (scale.Length != 3 || scale.Any(v => v <= 0))) problem($"{what} needs three sizes above 0");
+    }
+
+    static string A(string kind) => ("aeiou".Contains(kind[0]) ? "an " : "a ") + kind;
+
+    static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    // ---------------------------------------------------------------- what the rest of the game takes from it
+
+    /// <summary>The kitchen's rules, for the stations. Call only on data that passed its checks.</summary>
+    public KitchenRules ToRules() => new(
+        FoodType,
+        ProcessorKind.Named(Processor.Kind),
+        Stacking.Ready.ToRule(),
+        Stacking.Cooked.ToRule(),
+        Ingredients.Select(i => new IngredientRules(i.Id, i.Raw, i.Stack?.ToRule(), ToVector(i.HandScale), i.LandedLog, i.CookedLog)),
+        decoratesOnBases: Ingredients.Any(i => i.OnBase != null),
+        cookedCarryScale: ToVector(CookedCarryScale),
+        tutorial: new TutorialRules(Tutorial.ReadyLanded?.ToStep(), Tutorial.RawPlaced?.ToStep(), Tutorial.Cooked?.ToStep(),
+            Tutorial.CookedLanded?.ToStep(), Tutorial.SeatedLog),
+        logLines: new KitchenLogLines(LogLines.RawPlaced, LogLines.ReadyLanded, LogLines.CookedPutBack, LogLines.BurntPutBack,
+            LogLines.DoorClosed, LogLines.CookingStarted, LogLines.CookedLanded));
+
+    /// <summary>The kitchen's table row: the five's own, or the one the file gives.</summary>
+    public KitchenInfo? TableRow() => Kitchens.IsBuiltIn(FoodType) ? Kitchens.ByCode(FoodType)
+        : Table == null ? null
+        : new KitchenInfo(FoodType, Table.Name, Table.SelectionScene, Scene, Table.LevelNumberKey, Table.UnlockKey,
+            Table.FirstVisitKey, Table.TutorialKey, Table.HandClipPrefix);
+
+    static Vector3? ToVector(float[]? v) => v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : null;
+}
+
+public sealed class ProcessorData
+{
+    /// <summary>"grill", "oven" or "fryer".</summary>
+    public string Kind { get; set; } = "grill";
+    /// <summary>What the file expects of the kind; each must agree with it when given.</summary>
+    public bool? Door { get; set; }
+    public bool? Lid { get; set; }
+    /// <summary>"on top" or "inside".</summary>
+    public string? Placement { get; set; }
+}
+
+/// <summary>Either a step per item already on the plate or one fixed height.</summary>
+public sealed class StackData
+{
+    public float? Step { get; set; }
+    public float? Height { get; set; }
+
+    internal void Check(string what, Action<string> problem)
+    {
+        if ((Step == null) == (Height == null)) problem($"{what} needs either a \"step\" or a \"height\"");
+    }
+
+    internal StackRule ToRule() => new(Step ?? 0, Height);
+}
+
+public sealed class StackingData
+{
+    /// <summary>Items straight from a dispenser.</summary>
+    public StackData Ready { get; set; } = new() { Step = 0.35f };
+    /// <summary>Items cooked on the processor first.</summary>
+    public StackData Cooked { get; set; } = new() { Step = 0.35f };
 }
 
 public sealed class IngredientData
@@ -89,6 +247,18 @@ public sealed class IngredientData
     public float Zoom { get; set; } = 1f;
     public string? Cooked { get; set; }
     public string? Burnt { get; set; }
+    /// <summary>Its own height on the plate instead of the kitchen's.</summary>
+    public StackData? Stack { get; set; }
+    /// <summary>Its size when handed out, instead of the common one.</summary>
+    public float[]? HandScale { get; set; }
+    /// <summary>Looks by the base (a cooked ingredient's id) last put on the plate: a topping takes its base's shape.</summary>
+    public Dictionary<int, string>? OnBase { get; set; }
+    /// <summary>The base whose look it takes while no base of its own has landed; its own look when not given.</summary>
+    public int? WithoutBase { get; set; }
+    /// <summary>Logged when it lands on the plate.</summary>
+    public string? LandedLog { get; set; }
+    /// <summary>Logged when it is cooked.</summary>
+    public string? CookedLog { get; set; }
 }
 
 public sealed class ProductData
@@ -96,4 +266,74 @@ public sealed class ProductData
     public string Name { get; set; } = "";
     public int Price { get; set; } = 100;
     public List<int> Ingredients { get; set; } = new();
+}
+
+public sealed class SideRequestData
+{
+    public string Name { get; set; } = "";
+    public string? Label { get; set; }
+    /// <summary>Its look; for a brewed one, the empty cup.</summary>
+    public string Art { get; set; } = "";
+    /// <summary>The finished look (the filled cup), also shown in customers' bubbles; defaults to the look.</summary>
+    public string? Finished { get; set; }
+    /// <summary>Picture of the dispenser; defaults to the look.</summary>
+    public string? DispenserArt { get; set; }
+    /// <summary>Name of the dispenser's object; defaults to the side request's name.</summary>
+    public string? Dispenser { get; set; }
+    /// <summary>Brewed on the coffee maker before it can be served.</summary>
+    public bool Raw { get; set; }
+}
+
+public sealed class StepData
+{
+    public bool Hide { get; set; }
+    public bool Step { get; set; }
+    public int From { get; set; }
+    public int To { get; set; } = int.MaxValue;
+
+    internal TutorialStep ToStep() => new(Hide, Step, From, To);
+}
+
+public sealed class TutorialData
+{
+    /// <summary>The hand's steps, each a gesture from one place to another ("dispenser:ID", "processor", "plate", "customer").</summary>
+    public List<List<string>> Gestures { get; set; } = new();
+    public StepData? ReadyLanded { get; set; }
+    public StepData? RawPlaced { get; set; }
+    public StepData? Cooked { get; set; }
+    public StepData? CookedLanded { get; set; }
+    /// <summary>Logged, followed by the steps shown so far, when the first customer sits down during the tutorial.</summary>
+    public string? SeatedLog { get; set; }
+
+    internal IEnumerable<(string, StepData?)> Steps() =>
+        new[] { ("readyLanded", ReadyLanded), ("rawPlaced", RawPlaced), ("cooked", Cooked), ("cookedLanded", CookedLanded) };
+}
+
+public sealed class LogLinesData
+{
+    public string? RawPlaced { get; set; }
+    public string? ReadyLanded { get; set; }
+    public string? CookedPutBack { get; set; }
+    public string? BurntPutBack { get; set; }
+    public string? DoorClosed { get; set; }
+    /// <summary>"{id}" stands for the ingredient's id.</summary>
+    public string? CookingStarted { get; set; }
+    public string? CookedLanded { get; set; }
+}
+
+public sealed class TableData
+{
+    public string Name { get; set; } = "";
+    public string SelectionScene { get; set; } = "";
+    public string LevelNumberKey { get; set; } = "";
+    public string UnlockKey { get; set; } = "";
+    public string FirstVisitKey { get; set; } = "";
+    public string TutorialKey { get; set; } = "";
+    public string HandClipPrefix { get; set; } = "";
+
+    internal IEnumerable<(string, string)> Fields() => new[]
+    {
+        ("name", Name), ("selectionScene", SelectionScene), ("levelNumberKey", LevelNumberKey), ("unlockKey", UnlockKey),
+        ("firstVisitKey", FirstVisitKey), ("tutorialKey", TutorialKey), ("handClipPrefix", HandClipPrefix),
+    };
 }

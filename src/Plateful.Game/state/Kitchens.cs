@@ -1,3 +1,5 @@
+using Plateful.Engine;
+
 namespace Plateful.Game.State;
 
 /// <summary>One row of the kitchen table: the code stored under "FoodType" and the kitchen's scenes and keys.</summary>
@@ -12,11 +14,15 @@ public sealed record KitchenInfo(
     string TutorialKey,
     string HandClipPrefix);
 
-/// <summary>The five kitchens. Codes outside 1..5 match no kitchen.</summary>
+/// <summary>
+/// The kitchen table: the five kitchens, whose keys are fixed, and any further kitchen a kitchen file adds
+/// under a code of its own. A code that no row has matches no kitchen.
+/// </summary>
 public static class Kitchens
 {
     public const int Burger = 1, Pizza = 2, Grill = 3, FryFood = 4, Cake = 5;
 
+    /// <summary>The five kitchens, in the order of their codes.</summary>
     public static readonly KitchenInfo[] All =
     {
         new(Burger, "burger", "selectionBurger", "Game-vx", "BurgerLevelNo", "levelWin", "isFirstTime", "BurgerIndi", "handBAni"),
@@ -26,11 +32,62 @@ public static class Kitchens
         new(Cake, "cake", "selectionCake", "Game-vxCake", "CakeLevelNo", "levelWinCake", "isFirstTimeCake", "CakeIndi", "handCAni"),
     };
 
+    static readonly Dictionary<int, KitchenInfo> added = new();
+
+    /// <summary>Adds the row of a kitchen beyond the five; false (and nothing changes) when the code is one of the five.</summary>
+    public static bool Register(KitchenInfo row)
+    {
+        if (IsBuiltIn(row.FoodType)) return false;
+        lock (added) added[row.FoodType] = row;
+        return true;
+    }
+
+    public static bool IsBuiltIn(int foodType) => foodType is >= Burger and <= Cake;
+
     /// <summary>The kitchen with that code, or null for any other value.</summary>
-    public static KitchenInfo? ByCode(int foodType) => foodType is >= 1 and <= 5 ? All[foodType - 1] : null;
+    public static KitchenInfo? ByCode(int foodType)
+    {
+        if (IsBuiltIn(foodType)) return All[foodType - 1];
+        lock (added) return added.TryGetValue(foodType, out var row) ? row : null;
+    }
 
-    public static KitchenInfo? ByGameScene(string scene) => Array.Find(All, k => k.GameScene == scene);
+    public static KitchenInfo? ByGameScene(string scene)
+    {
+        var row = Array.Find(All, k => k.GameScene == scene);
+        if (row != null) return row;
+        lock (added) return added.Values.FirstOrDefault(k => k.GameScene == scene);
+    }
 
-    /// <summary>The stored kitchen code, read with the default the caller's rule names (1 or 0).</summary>
-    public static int StoredFoodType(int defaultValue) => Plateful.Engine.SettingsStore.GetInt(Keys.FoodType, defaultValue);
+    // ---------------------------------------------------------------- the stored kitchen
+
+    static World? readIn;
+    static double readAt = double.NaN;
+    static int? stored;
+
+    /// <summary>
+    /// The stored kitchen code, read with the default the caller's rule names (1 or 0). Only kitchen selection
+    /// (another scene) and a direct start (before its scene loads) write "FoodType", so within a scene the value
+    /// cannot change: it is read from the store once per scene and kept. That covers every reader in a game
+    /// scene: the stations (the processor's display asks every frame), the customers, the tutorial, the outcome
+    /// check and the pause buttons.
+    /// </summary>
+    public static int StoredFoodType(int defaultValue)
+    {
+        var w = World.Current;
+        if (!ReferenceEquals(w, readIn) || w.SceneLoadTime != readAt) ReadStored();
+        return stored ?? defaultValue;
+    }
+
+    /// <summary>Reads the stored code afresh (a level controller does this when its level is created): the stored
+    /// int, or null when none is stored, in which case each reader takes its own default.</summary>
+    public static int? ReadStored()
+    {
+        var w = World.Current;
+        readIn = w;
+        readAt = w.SceneLoadTime;
+        // Two defaults tell "no int stored" (absent, or not an int) from any stored value.
+        int a = w.Store.GetInt(Keys.FoodType, 0), b = w.Store.GetInt(Keys.FoodType, 1);
+        stored = a == b ? a : null;
+        return stored;
+    }
 }

@@ -221,12 +221,11 @@ public class CookingTests
         Assert.Equal(layer.ToString(), p.Host.LogLines[^1]);
         Assert.True(p.Host.StepUntil(() => Mover(cake).isProcessed, 4));
 
-        var looks = p.Grill.CakeLooks(layer)!;
-        Assert.Equal(looks[1].Name, Stations.MaterialOf(cake).Name);
+        Assert.Equal($"cake/cake{layer}_baked", Stations.MaterialOf(cake).Name);
         Assert.Equal(layer == 3 ? 1 : 0, p.Count("cake is baked"));
 
         Assert.True(p.Host.StepUntil(() => Mover(cake).isOverburned, 6));
-        Assert.Equal(looks[2].Name, Stations.MaterialOf(cake).Name);
+        Assert.Equal($"cake/cake{layer}_burnt", Stations.MaterialOf(cake).Name);
         Assert.Equal(layer == 3 ? 1 : 0, p.Count("cake is baked"));
     }
 

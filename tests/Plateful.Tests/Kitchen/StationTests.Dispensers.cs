@@ -149,7 +149,7 @@ public class DispenserTests
     [InlineData("Game-vxPizza", 2, 1, 0.17f, 0.01f, 0.135f)]
     [InlineData("Game-vx", 1, 2, 0.17f, 0.01f, 0.135f)]
     [InlineData("Game-vx", 1, 7, 0.17f, 0.01f, 0.135f)]
-    [InlineData("Game-vxCake", 5, 26, 0.17f, 0.01f, 0.135f)]
+    [InlineData("Game-vxCake", 5, 13, 0.17f, 0.01f, 0.135f)]
     public void New_ingredients_take_their_kitchen_scale(string scene, int food, int id, float x, float y, float z)
     {
         using var p = Stations.Open(scene, food);

@@ -56,8 +56,8 @@ public class PlacementTests
     [InlineData("Game-vxFryFood", 4, new[] { 3 }, 11, 0.4f)]
     [InlineData("Game-vxFryFood", 4, new[] { 3, 8 }, 12, 0.4f)]
     [InlineData("Game-vxCake", 5, new[] { 11, 12 }, 5, 0.4f)]
-    [InlineData("Game-vxCake", 5, new[] { 11 }, 26, 0.5f)]
-    [InlineData("Game-vxCake", 5, new[] { 5, 26 }, 11, 0.7f)]
+    [InlineData("Game-vxCake", 5, new[] { 11 }, 13, 0.5f)]
+    [InlineData("Game-vxCake", 5, new[] { 5, 13 }, 11, 0.7f)]
     [InlineData("Game-vxCake", 5, new[] { 5 }, 12, 0.35f)]
     public void Ready_ingredients_stack_by_kitchen(string scene, int food, int[] before, int id, float dy)
     {
@@ -101,16 +101,16 @@ public class PlacementTests
     }
 
     [Theory]
-    [InlineData(1, 3, "donutCream1", 0)]
-    [InlineData(2, 3, "donutCream2", 0)]
-    [InlineData(2, 7, "donutCream2", 4)]
-    [InlineData(1, 8, null, 0)]
-    [InlineData(2, 12, null, 0)]
-    public void Donut_glazes_take_the_shape_of_the_donut_last_landed(int donut, int topping, string? set, int index)
+    [InlineData(1, 3, 1)]
+    [InlineData(2, 3, 2)]
+    [InlineData(2, 7, 2)]
+    [InlineData(1, 8, null)]
+    [InlineData(2, 12, null)]
+    public void Donut_glazes_take_the_shape_of_the_donut_last_landed(int donut, int topping, int? onBase)
     {
         using var p = Stations.Open("Game-vxFryFood", Kitchens.FryFood);
         p.KeepCustomersOut();
-        LabelDecorations(p.Grill);
+        LabelDecorations(p);
         var d = p.Cook(donut);
         p.DragTo(d, p.Plate);
         Assert.Equal(donut, ProductMover.DonutSelectedForDec);
@@ -118,7 +118,7 @@ public class PlacementTests
         p.LandReady(topping);
 
         var look = Stations.MaterialOf(p.DispenserOf(topping).prod!).Name;
-        Assert.Equal(set == null ? OwnLook(p, topping) : $"{set}[{index}]", look);
+        Assert.Equal(onBase == null ? OwnLook(p, topping) : OnBase(p, topping, onBase.Value), look);
         Assert.Contains(topping <= 10 ? "creamDonutApplied" : "decDonutApplied", p.Host.LogLines);
     }
 
@@ -127,22 +127,22 @@ public class PlacementTests
     {
         using var p = Stations.Open("Game-vxFryFood", Kitchens.FryFood);
         ProductMover.DonutSelectedForDec = 0; // as at program start
-        LabelDecorations(p.Grill);
+        LabelDecorations(p);
         p.LandReady(5);
         Assert.Equal(OwnLook(p, 5), Stations.MaterialOf(p.DispenserOf(5).prod!).Name);
     }
 
     [Fact]
-    public void With_no_cake_landed_in_this_run_creams_use_the_first_set_and_chocolates_keep_their_own_look()
+    public void With_no_cake_landed_in_this_run_creams_use_the_first_cake_and_chocolates_keep_their_own_look()
     {
         using var p = Stations.Open("Game-vxCake", Kitchens.Cake);
         p.KeepCustomersOut();
         ProductMover.cakeSelectedForDec = 0; // as at program start
-        LabelDecorations(p.Grill);
-        p.LandReady(7, 26);
+        LabelDecorations(p);
+        p.LandReady(7, 13);
 
-        Assert.Equal("cakeCream1[2]", Stations.MaterialOf(p.DispenserOf(7).prod!).Name);
-        Assert.Equal(OwnLook(p, 26), Stations.MaterialOf(p.DispenserOf(26).prod!).Name);
+        Assert.Equal(OnBase(p, 7, 1), Stations.MaterialOf(p.DispenserOf(7).prod!).Name);
+        Assert.Equal(OwnLook(p, 13), Stations.MaterialOf(p.DispenserOf(13).prod!).Name);
         Assert.Equal(2, p.Count("closeOvenDoor2"));
     }
 
@@ -151,35 +151,34 @@ public class PlacementTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void After_cake_layer_k_lands_creams_and_chocolates_take_set_k(int layer)
+    public void After_cake_layer_k_lands_creams_and_chocolates_take_its_shape(int layer)
     {
         using var p = Stations.Open("Game-vxCake", Kitchens.Cake);
         p.KeepCustomersOut();
-        LabelDecorations(p.Grill);
+        LabelDecorations(p);
         var cake = p.Cook(layer);
         p.DragTo(cake, p.Plate);
         Assert.Equal(layer, ProductMover.cakeSelectedForDec);
-        p.LandReady(6, 27);
+        p.LandReady(6, 14);
 
-        Assert.Equal($"cakeCream{layer}[1]", Stations.MaterialOf(p.DispenserOf(6).prod!).Name);
-        Assert.Equal($"choclateCake{layer}[1]", Stations.MaterialOf(p.DispenserOf(27).prod!).Name);
+        Assert.Equal(OnBase(p, 6, layer), Stations.MaterialOf(p.DispenserOf(6).prod!).Name);
+        Assert.Equal(OnBase(p, 14, layer), Stations.MaterialOf(p.DispenserOf(14).prod!).Name);
         p.AssertPlateAgrees();
     }
 
-    /// <summary>Sets state: names every decoration look after its set and index, since the scene's own looks
-    /// of the toppings are pictures from those same sets.</summary>
-    static void LabelDecorations(GrillController g)
+    /// <summary>Sets state: names every topping's look on a base after the topping and the base, since a
+    /// topping's own picture is also its look on the first base.</summary>
+    static void LabelDecorations(KitchenPlayer p)
     {
-        var sets = new Dictionary<string, Material[]>
+        foreach (var t in p.DispenserOf(1).ingredientsArray)
         {
-            ["donutCream1"] = g.donutCream1, ["donutCream2"] = g.donutCream2,
-            ["cakeCream1"] = g.cakeCream1, ["cakeCream2"] = g.cakeCream2, ["cakeCream3"] = g.cakeCream3, ["cakeCream4"] = g.cakeCream4,
-            ["choclateCake1"] = g.choclateCake1, ["choclateCake2"] = g.choclateCake2,
-            ["choclateCake3"] = g.choclateCake3, ["choclateCake4"] = g.choclateCake4,
-        };
-        foreach (var (name, looks) in sets)
-            for (int i = 0; i < looks.Length; i++) looks[i].Name = $"{name}[{i}]";
+            var looks = t.GetRequired<ProductMover>().looksOnBase;
+            for (int b = 0; b < looks.Length; b++)
+                if (looks[b] != null) looks[b]!.Name = t.Name + "@" + b;
+        }
     }
+
+    static string OnBase(KitchenPlayer p, int id, int baseId) => p.DispenserOf(id).ingredientsArray[id - 1].Name + "@" + baseId;
 
     static string OwnLook(KitchenPlayer p, int id) => Stations.MaterialOf(p.DispenserOf(id).ingredientsArray[id - 1]).Name;
 

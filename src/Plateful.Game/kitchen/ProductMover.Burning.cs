@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Level;
+
+namespace Plateful.Game.Kitchen;
+
+/// <summary>A cooked ingredient left too long burns, blocks the processor and can only go into the trash bin.</summary>
+public partial class ProductMover
+{
+    void burn(GrillController? station, bool ownLooks)
+    {
+        isProcessing = false;
+        isProcessed = true;
+        isOverburned = true;
+        if (ownLooks) SetOwnLook(2);
+        if (station != null)
+        {
+            station.playSfx(station.overburnSfx);
+            station.isEmpty = false;
+            station.isWarm = false;
+            station.isOverburned = true;
+        }
+        Object.Tag = "overburnedIngredient";
+        target = trashBin;
+    }
+
+    public void manageDiscard()
+    {
+        var picked = KitchenInput.pickTouchedObject(ref hitInfo, ref ray);
+        if (picked == null || picked.Tag != "overburnedIngredient" || picked.Name != Object.Name) return;
+        IngredientsController.itemIsInHand = true;
+        target = trashBin;
+        StartRoutine(discardIngredient());
+    }
+
+    public IEnumerator discardIngredient()
+    {
+        while (true)
+        {
+            if (!IngredientsController.itemIsInHand && target != trashBin) yield break;
+            tmpPos = KitchenInput.Carry(Object);
+            var bin = SceneObject.Alive(trashBin) ? trashBin!.GetComponent<TrashBinController>() : null;
+            float d = bin != null ? Vector3.Distance(trashBin!.Position, Object.Position) : float.MaxValue;
+            bin?.updateDoorState(d <= minDeliveryDistance ? 1 : 0);
+            if (!KitchenInput.PointerReleased) { yield return null; continue; }
+
+            if (bin != null && d <= minDeliveryDistance)
+            {
+                bin.playSfx(bin.deleteSfx);
+                MainGameController.totalMoneyMade -= MainGameController.globalTrashLoss;
+                var at = trashBin!.Position;
+                if (money3dText != null)
+                {
+                    var text = Clone(money3dText, new Vector3(at.X, at.Y, at.Z - 0.8f), Quaternion.Identity);
+                    var tmc = text.GetComponent<TextMeshController>();
+                    if (tmc != null) tmc.myText = "- $" + MainGameController.globalTrashLoss.ToString(CultureInfo.InvariantCulture);
+                }
+                var g = Processor;
+                if (g != null) { g.isEmpty = true; g.isWarm = false; g.isOverburned = false; }
+                Remove(Object);
+                yield break;
+            }
+
+            // Back on the processor, and the carry ends here: a press in the next frame must find it resting.
+            target = grill;
+            if (SceneObject.Alive(grill)) PutBackOnProcessor(closeDoor: false, Rules.LogLines.BurntPutBack);
+            yield break;
+        }
+    }
+}
