@@ -13,10 +13,15 @@ namespace Plateful.Chef;
 public sealed class KitchenPlayer : IDisposable
 {
     /// <param name="store">The settings store to play on (a real file, say); an in-memory one when not given.</param>
-    public KitchenPlayer(string scene, Action<SettingsFile>? keys = null, int seed = 7, SettingsFile? store = null)
+    /// <param name="kitchenFolder">A folder of further kitchen files, read after the game's own.</param>
+    public KitchenPlayer(string scene, Action<SettingsFile>? keys = null, int seed = 7, SettingsFile? store = null, string? kitchenFolder = null)
     {
         Rand.Seed(seed);
-        Host = new HeadlessHost(s => KitchenScenes.Register(s), store);
+        Host = new HeadlessHost(s =>
+        {
+            KitchenScenes.Register(s);
+            if (kitchenFolder != null) KitchenScenes.Register(s, kitchenFolder);
+        }, store);
         keys?.Invoke(Host.World.Store);
         Host.LoadScene(scene);
     }

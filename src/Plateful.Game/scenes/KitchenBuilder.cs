@@ -62,7 +62,6 @@ public sealed class KitchenBuilder
 
     SceneObject moneyTemplate = null!;
     SceneObject plate = null!, processor = null!, bin = null!;
-    SceneObject? coffee;
     readonly Dictionary<int, SceneObject> dispensers = new();
     readonly List<SceneObject> ingredientTemplates = new();
     readonly List<SceneObject> productTemplates = new();
@@ -95,7 +94,7 @@ public sealed class KitchenBuilder
         plate = Plate();
         bin = TrashBin();
         processor = Processor();
-        coffee = CoffeeMaker();
+        CoffeeMaker();
         SideRequestDispensers();
         IngredientDispensers();
         CandyStation();
@@ -424,7 +423,9 @@ public sealed class KitchenBuilder
         var at = new Vector3(ProcessorX, StationY + 0.05f, -0.2f);
         SceneObject o;
         SceneObject? doorClosed = null, doorOpen = null, lid = null;
-        switch (k.Processor.Kind)
+        // The kitchen file has been checked: the kind is one we know.
+        var kind = ProcessorKind.Named(k.Processor.Kind)!;
+        switch (kind.Name)
         {
             case "oven":
                 o = Picture("Oven", at, 2.5f, 1.9f, "kitchen/oven_body");
@@ -443,8 +444,8 @@ public sealed class KitchenBuilder
         }
         o.Tag = "grill";
         o.AddComponent<SoundPlayer>();
-        var light = Picture("StatusLight", at + new Vector3(1.05f, k.Processor.Kind == "oven" ? 0.75f : -0.35f, -0.25f), 0.38f, 0.38f, "ui/light_idle", parent: o);
-        Text("ProcessorLabel", at + new Vector3(0, -1.05f, -0.1f), k.Processor.Kind switch { "oven" => "Oven", "fryer" => "Fryer", _ => "Grill" }, 0.24f, Color.White);
+        var light = Picture("StatusLight", at + new Vector3(1.05f, kind.HasDoor ? 0.75f : -0.35f, -0.25f), 0.38f, 0.38f, "ui/light_idle", parent: o);
+        Text("ProcessorLabel", at + new Vector3(0, -1.05f, -0.1f), char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..], 0.24f, Color.White);
 
         o.AddComponent<GrillController>(g =>
         {
@@ -461,9 +462,9 @@ public sealed class KitchenBuilder
         return o;
     }
 
-    SceneObject? CoffeeMaker()
+    void CoffeeMaker()
     {
-        if (!k.SideRequests.Any(s => s.Raw)) return null;
+        if (!k.SideRequests.Any(s => s.Raw)) return;
         var at = new Vector3(CoffeeX, StationY + 0.1f, -0.3f);
         var o = Picture("CoffeeMaker", at, 1.3f, 1.56f, "kitchen/coffee_maker");
         o.Tag = "coffeeMaker";
@@ -478,7 +479,6 @@ public sealed class KitchenBuilder
             c.statusMat = new[] { Mat("ui/light_idle"), Mat("ui/light_brewing") };
         });
         Text("CoffeeLabel", at + new Vector3(0, -1.05f, 0), "Coffee", 0.22f, Color.White);
-        return o;
     }
 
     void SideRequestDispensers()

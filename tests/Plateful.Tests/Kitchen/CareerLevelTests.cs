@@ -2,6 +2,7 @@ using Plateful.Chef;
 using Plateful.Engine;
 using Plateful.Game.Kitchen;
 using Plateful.Game.Level;
+using Plateful.Tests.Settings;
 
 namespace Plateful.Tests.Kitchen;
 
@@ -31,6 +32,27 @@ public class CareerLevelTests
     public void A_career_level_is_won_by_serving_real_orders(string scene, int food, int productA, int productB)
     {
         using var p = new KitchenPlayer(scene, Level(food, 1, 150, productA, productB));
+        WinByServing(p, food);
+    }
+
+    [Fact]
+    public void A_sixth_kitchen_made_of_a_data_file_alone_builds_and_is_won()
+    {
+        using var dir = new TempDir();
+        KitchenFiles.CopyOf("cake.json", dir.Path, "patisserie.json", KitchenFiles.AsSixthKitchen);
+        using var p = new KitchenPlayer("Game-vxPatisserie", Level(6, 1, 150, 2, 5), kitchenFolder: dir.Path);
+
+        Assert.DoesNotContain(p.Host.LogLines, l => l.StartsWith("Kitchen data: ", StringComparison.Ordinal));
+        Assert.Equal("Patisserie", p.Host.Find("KitchenTitle").GetRequired<TextMesh>().Text);
+        Assert.True(p.Grill.ovenDoorClose!.ActiveSelf);   // a cake kitchen's oven, under another code
+        WinByServing(p, 6);
+        Assert.Equal(1, p.World.Store.GetInt("PatisserieIndi"));
+        Assert.Contains(p.Host.LogLines, l => l == "closeOvenDoor1");
+    }
+
+    /// <summary>Serves the customers' real orders through the pointer until the level is won.</summary>
+    static void WinByServing(KitchenPlayer p, int food)
+    {
         int served = 0, sides = 0, cooked = 0;
         while (!MainGameController.gameIsFinished && p.World.GameTime < 230)
         {
