@@ -98,14 +98,7 @@ public class PlateController : Script
         if (bin != null && bin.isCloseEnoughToTrashbin)
         {
             playSfx(trashSfx);
-            MainGameController.totalMoneyMade -= MainGameController.globalTrashLoss;
-            var at = trashbin!.Position;
-            if (money3dText != null)
-            {
-                var text = Clone(money3dText, new Vector3(at.X, at.Y, at.Z - 0.8f), Quaternion.Identity);
-                var tmc = text.GetComponent<TextMeshController>();
-                if (tmc != null) tmc.myText = "- $" + MainGameController.globalTrashLoss.ToString(CultureInfo.InvariantCulture);
-            }
+            bin.chargeTrashLoss(money3dText);
             EmptyPlate();
         }
         Log.Write("Back to where we belong");

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Level;
@@ -49,14 +48,7 @@ public partial class ProductMover
             if (bin != null && d <= minDeliveryDistance)
             {
                 bin.playSfx(bin.deleteSfx);
-                MainGameController.totalMoneyMade -= MainGameController.globalTrashLoss;
-                var at = trashBin!.Position;
-                if (money3dText != null)
-                {
-                    var text = Clone(money3dText, new Vector3(at.X, at.Y, at.Z - 0.8f), Quaternion.Identity);
-                    var tmc = text.GetComponent<TextMeshController>();
-                    if (tmc != null) tmc.myText = "- $" + MainGameController.globalTrashLoss.ToString(CultureInfo.InvariantCulture);
-                }
+                bin.chargeTrashLoss(money3dText);
                 var g = Processor;
                 if (g != null) { g.isEmpty = true; g.isWarm = false; g.isOverburned = false; }
                 Remove(Object);

@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Numerics;
 using Plateful.Engine;
+using Plateful.Game.Level;
 
 namespace Plateful.Game.Kitchen;
 
@@ -41,4 +44,15 @@ public class TrashBinController : Script
     }
 
     public void playSfx(SoundClip? _sfx) => KitchenInput.PlayOnce(Object, _sfx);
+
+    /// <summary>Whatever goes in costs the trash loss, floated as "- $" and the amount just in front of the bin.</summary>
+    public void chargeTrashLoss(SceneObject? moneyText)
+    {
+        MainGameController.totalMoneyMade -= MainGameController.globalTrashLoss;
+        if (moneyText == null) return;
+        var at = Object.Position;
+        var text = Clone(moneyText, new Vector3(at.X, at.Y, at.Z - 0.8f), Quaternion.Identity);
+        var tmc = text.GetComponent<TextMeshController>();
+        if (tmc != null) tmc.myText = "- $" + MainGameController.globalTrashLoss.ToString(CultureInfo.InvariantCulture);
+    }
 }
