@@ -176,9 +176,11 @@ public class DrawBench
         var flipZ = Matrix4x4.CreateScale(1, 1, -1);
         // raylib's plane faces +y; a quad is the same plane turned to face the camera.
         var quadFromPlane = Matrix4x4.CreateRotationX(-MathF.PI / 2);
-        foreach (var r in shapes.renderers)
+        var list = shapes.BuildDrawList();
+        foreach (var item in list.Items)
         {
-            var m = Matrix4x4.CreateScale(r.Mesh.Size) * Matrix4x4.CreateTranslation(r.Mesh.Center) * r.Object.WorldMatrix;
+            var r = item.Renderer!;
+            var m = item.Matrix;
             RlMesh mesh;
             switch (r.Mesh.Kind)
             {
@@ -192,7 +194,7 @@ public class DrawBench
             // raylib keeps matrices for column vectors: the transpose of System.Numerics' row-vector form.
             meshDraws.Add((mesh, material, Matrix4x4.Transpose(m * flipZ)));
         }
-        var cam = shapes.cameras[0];
+        var cam = list.Camera!;
         camera = new Camera3D
         {
             Position = new Vector3(cam.Object.Position.X, cam.Object.Position.Y, -cam.Object.Position.Z),

@@ -9,8 +9,9 @@ using RlColor = Raylib_cs.Color;
 namespace Plateful.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world with raylib: the renderers and 3D texts seen by the main camera, back to front, then the
-/// screen controls. The engine's world is left-handed (camera looks along +z); raylib is right-handed, so every
+/// Draws the engine's <see cref="DrawList"/> with raylib, in the order the engine gave: the renderers and 3D texts
+/// seen by the main camera into the game's picture (bars around it black), then the screen controls, each
+/// clipped as laid out. The engine's world is left-handed (camera looks along +z); raylib is right-handed, so every
 /// point is mirrored in z on the way out, and back-face culling is off because the mirror flips winding.
 /// Depth is tested and written throughout; a shader drops nearly transparent fragments so cut-out pictures do not
 /// hide what is behind them (see <see cref="DepthFromSolidsOnly"/> for the other way).
@@ -35,43 +36,14 @@ internal sealed class SceneRenderer : IDisposable
         }
         """;
 
-    /// <summary>One thing to draw in the 3D pass.</summary>
-    struct Item
-    {
-        public int Layer;
-        public float Depth;
-        public int Order;
-        public long Serial;
-        /// <summary>Index into the world's renderers (>= 0) or ~index into its texts.</summary>
-        public int Source;
-        public Matrix4x4 Matrix;
-    }
-
-    /// <summary>Layers in ascending order; within a layer farthest first; then sort order, then creation order.</summary>
-    static readonly Comparison<Item> BackToFront = static (a, b) =>
-    {
-        int c = a.Layer.CompareTo(b.Layer);
-        if (c != 0) return c;
-        c = b.Depth.CompareTo(a.Depth);
-        if (c != 0) return c;
-        c = a.Order.CompareTo(b.Order);
-        if (c != 0) return c;
-        c = a.Serial.CompareTo(b.Serial);
-        if (c != 0) return c;
-        return b.Source.CompareTo(a.Source); // a renderer before the text of the same object
-    };
-
     readonly TextureCache textures = new();
     readonly GlyphFont font;
     readonly Shader cutout;
     readonly bool ownShader;
     readonly uint whiteTexture;
-    Item[] items = new Item[256];
-    int itemCount;
 
     // The main camera of the frame being drawn, in engine space.
-    Vector3 camPos, camForward, camRight, camUp;
-    float textScale = 1;
+    Vector3 camForward, camRight, camUp;
     bool drawing;
 
     public SceneRenderer(GameLog log, string? assetDirectory = null)
@@ -90,8 +62,6 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool DepthFromSolidsOnly { get; set; }
 
-    /// <summary>Things drawn in the last 3D pass.</summary>
-    public int LastItemCount => itemCount;
     public TextureCache Textures => textures;
 
     static unsafe Shader LoadCutoutShader(out bool ok)
@@ -107,39 +77,35 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(World world)
+    public void Draw(World world) => Draw(world.BuildDrawList());
+
+    /// <summary>Draws a frame's list as the engine ordered it.</summary>
+    public void Draw(DrawList list)
     {
         textures.NextFrame();
-        world.MakeCurrent();
-        var window = WindowRect(world);
-        var picture = world.Picture;
-        var cam = EngineCamera.Main;
+        var window = list.Window;
+        var picture = list.Picture;
+        var cam = list.Camera;
         // The bars around the game's picture (and the strip kept at the top) stay black.
         if (cam == null || picture != window) Raylib.ClearBackground(RlColor.Black);
-        if (cam == null) itemCount = 0;
-        else
+        if (cam != null)
         {
             SetClip(picture, window);
             Raylib.ClearBackground(ToRl(cam.Background));
-            Draw3D(world, cam, picture);
+            Draw3D(list, cam);
             SetClip(window, window);
         }
-        DrawUi(world, window);
+        DrawUi(list.Controls, window);
     }
 
     // ------------------------------------------------------------------ 3D pass
 
-    void Draw3D(World world, EngineCamera cam, PixelRect picture)
+    void Draw3D(DrawList list, EngineCamera cam)
     {
-        var rot = cam.Object.Rotation;
-        textScale = world.Ui.Scale;
-        camPos = cam.Object.Position;
-        camForward = Vector3.Transform(Vector3.UnitZ, rot);
-        camUp = Vector3.Transform(Vector3.UnitY, rot);
-        camRight = Vector3.Transform(Vector3.UnitX, rot);
-
-        Collect(world);
-        if (itemCount > 1) items.AsSpan(0, itemCount).Sort(BackToFront);
+        var camPos = list.CameraPosition;
+        camForward = list.CameraForward;
+        camUp = list.CameraUp;
+        camRight = list.CameraRight;
 
         var rl = new Camera3D
         {
@@ -151,7 +117,7 @@ internal sealed class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(rl);
-        FitToPicture(cam, picture);
+        FitToPicture(cam, list.Picture);
         bool cutoutPass = !DepthFromSolidsOnly && ownShader;
         if (cutoutPass) Raylib.BeginShaderMode(cutout);
         Rlgl.DisableBackfaceCulling();
@@ -159,12 +125,11 @@ internal sealed class SceneRenderer : IDisposable
         bool depthWrites = true;
         drawing = true;
 
-        int layer = itemCount > 0 ? items[0].Layer : 0;
-        var renderers = world.renderers;
-        var texts = world.texts;
-        for (int i = 0; i < itemCount; i++)
+        var items = list.Items;
+        int layer = items.Length > 0 ? items[0].Layer : 0;
+        for (int i = 0; i < items.Length; i++)
         {
-            ref var item = ref items[i];
+            ref readonly var item = ref items[i];
             if (item.Layer != layer)
             {
                 // A higher layer draws over everything below it whatever its depth.
@@ -172,7 +137,7 @@ internal sealed class SceneRenderer : IDisposable
                 ClearDepth();
                 if (!depthWrites) Rlgl.DisableDepthMask();
             }
-            Renderer? r = item.Source >= 0 ? renderers[item.Source] : null;
+            var r = item.Renderer;
             // Flat pictures and texts are ordered by the sort alone and leave the depth buffer be, so their
             // transparent parts never hide what is drawn later; solid shapes write depth to hide their own back faces.
             bool writes = cutoutPass || (r != null && PrimitiveGeometry.For(r.Mesh.Kind).Shaded);
@@ -183,7 +148,7 @@ internal sealed class SceneRenderer : IDisposable
                 depthWrites = writes;
             }
             if (r != null) EmitRenderer(r, in item.Matrix);
-            else EmitText(texts[~item.Source], in item.Matrix);
+            else EmitText(item.Text!, in item.Matrix, item.TextHeight);
         }
 
         drawing = false;
@@ -214,55 +179,6 @@ internal sealed class SceneRenderer : IDisposable
         if (cam.Orthographic) Rlgl.Ortho(-right, right, -top, top, cam.Near, cam.Far);
         else Rlgl.Frustum(-right, right, -top, top, cam.Near, cam.Far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
-    }
-
-    void Collect(World world)
-    {
-        itemCount = 0;
-        var renderers = world.renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var o = r.Object;
-            if (!r.Enabled || o.IsRemoved || !o.ActiveInHierarchy) continue;
-            var mesh = r.Mesh;
-            if (mesh == null || r.Material.Color.A <= 0) continue;
-            var m = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Center) * o.WorldMatrix;
-            Add(new Item
-            {
-                Layer = r.Layer,
-                Depth = Vector3.Dot(m.Translation - camPos, camForward),
-                Order = r.SortOrder,
-                Serial = o.Serial,
-                Source = i,
-                Matrix = m,
-            });
-        }
-        var texts = world.texts;
-        for (int i = 0; i < texts.Count; i++)
-        {
-            var t = texts[i];
-            var o = t.Object;
-            if (!t.Enabled || o.IsRemoved || !o.ActiveInHierarchy || string.IsNullOrEmpty(t.Text) || t.Color.A <= 0) continue;
-            var pos = o.Position;
-            var s = o.LossyScale;
-            Add(new Item
-            {
-                Layer = t.Layer,
-                Depth = Vector3.Dot(pos - camPos, camForward),
-                Order = 0,
-                Serial = o.Serial,
-                Source = ~i,
-                // Texts only need a place and a scale.
-                Matrix = new Matrix4x4 { M41 = pos.X, M42 = pos.Y, M43 = pos.Z, M11 = s.X, M22 = s.Y, M33 = s.Z, M44 = 1 },
-            });
-        }
-    }
-
-    void Add(in Item item)
-    {
-        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount++] = item;
     }
 
     static void ClearDepth()
@@ -321,10 +237,9 @@ internal sealed class SceneRenderer : IDisposable
         return new EngineColor(c.R + (1 - c.R) * lift, c.G + (1 - c.G) * lift, c.B + (1 - c.B) * lift, c.A);
     }
 
-    void EmitText(TextMesh t, in Matrix4x4 m)
+    void EmitText(TextMesh t, in Matrix4x4 m, float lineHeight)
     {
         float sx = m.M11, sy = m.M22;
-        float lineHeight = t.Size * sy * (t.FollowsUiScale ? textScale : 1);
         if (lineHeight == 0 || sx == 0 || !float.IsFinite(lineHeight) || !float.IsFinite(sx)) return;
         float px = lineHeight / font.LineHeight;
         var right = Flip(camRight * (px * sx / sy));
@@ -377,12 +292,8 @@ internal sealed class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ screen controls
 
-    static PixelRect WindowRect(World world) => new(0, 0, world.ScreenSize.X, world.ScreenSize.Y);
-
-    void DrawUi(World world, PixelRect full)
+    void DrawUi(ReadOnlySpan<UIDrawItem> list, PixelRect full)
     {
-        world.Ui.Layout();
-        var list = world.Ui.DrawList;
         var clip = full;
         for (int i = 0; i < list.Length; i++)
         {

@@ -18,15 +18,13 @@ public sealed class Camera : Component
     public bool IsMain { get; set; } = true;
 
     /// <summary>The first active camera marked main.</summary>
-    public static Camera? Main
+    public static Camera? Main => World.HasCurrent ? MainOf(World.Current) : null;
+
+    internal static Camera? MainOf(World world)
     {
-        get
-        {
-            if (!World.HasCurrent) return null;
-            foreach (var c in World.Current.cameras)
-                if (c.IsMain && !c.Object.IsRemoved && c.Object.ActiveInHierarchy) return c;
-            return null;
-        }
+        foreach (var c in world.cameras)
+            if (c.IsMain && !c.Object.IsRemoved && c.Object.ActiveInHierarchy) return c;
+        return null;
     }
 
     PixelRect Picture => Object.World?.Picture ?? new PixelRect(0, 0, UIElement.ReferenceSize.X, UIElement.ReferenceSize.Y);

@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Plateful.Engine;
+
+/// <summary>One mesh or 3D text of the frame, in the order it must be drawn.</summary>
+public readonly struct DrawItem
+{
+    /// <summary>The renderer to draw, or null for a text.</summary>
+    public readonly Renderer? Renderer;
+    /// <summary>The text to draw, or null for a mesh.</summary>
+    public readonly TextMesh? Text;
+    /// <summary>A mesh: its unit shape to the world (the mesh's size and centre, then the object's world matrix).
+    /// A text: only its world position (translation) and world scale (diagonal).</summary>
+    public readonly Matrix4x4 Matrix;
+    public readonly int Layer;
+    /// <summary>Distance in front of the camera along its view direction.</summary>
+    public readonly float Depth;
+    /// <summary>A text's height of one line in world units: its size, its object's scale and the UI scale.</summary>
+    public readonly float TextHeight;
+    internal readonly int SortOrder;
+    internal readonly long Serial;
+    // Where it was collected: meshes before texts, then registration order. Makes the order total.
+    internal readonly int Sequence;
+
+    internal DrawItem(Renderer? renderer, TextMesh? text, in Matrix4x4 matrix, int layer, float depth, float textHeight,
+        int sortOrder, long serial, int sequence)
+    {
+        Renderer = renderer; Text = text; Matrix = matrix; Layer = layer; Depth = depth; TextHeight = textHeight;
+        SortOrder = sortOrder; Serial = serial; Sequence = sequence;
+    }
+}
+
+/// <summary>
+/// What a frame shows, built by the engine and only drawn by a backend: the main camera and the game's picture
+/// (<see cref="World.Picture"/>), the meshes and 3D texts in drawing order, then the screen controls.
+/// Order of the 3D pass: layers ascending (a higher layer draws over everything below it whatever its depth, so
+/// a backend clears depth when the layer changes); within a layer the farthest first; at equal depth a lower
+/// <see cref="Renderer.SortOrder"/> first (texts count as 0); then older objects first, a renderer before the text
+/// of the same object. Disabled, inactive, removed, mesh-less, fully transparent and empty things are left out.
+/// The list's storage is reused: building it does not allocate once it has grown to the scene.
+/// </summary>
+public sealed class DrawList
+{
+    DrawItem[] items = new DrawItem[256];
+    int count;
+
+    /// <summary>Farthest first within a layer, as the class describes.</summary>
+    static readonly Comparison<DrawItem> BackToFront = static (a, b) =>
+    {
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth);
+        if (c != 0) return c;
+        c = a.SortOrder.CompareTo(b.SortOrder);
+        if (c != 0) return c;
+        c = a.Serial.CompareTo(b.Serial);
+        if (c != 0) return c;
+        return a.Sequence.CompareTo(b.Sequence);
+    };
+
+    /// <summary>The main camera, or null when the scene has none (then nothing but controls is drawn).</summary>
+    public Camera? Camera { get; private set; }
+    public Vector3 CameraPosition { get; private set; }
+    public Vector3 CameraForward { get; private set; }
+    public Vector3 CameraUp { get; private set; }
+    public Vector3 CameraRight { get; private set; }
+    /// <summary>The whole window, in pixels from the top left.</summary>
+    public PixelRect Window { get; private set; }
+    /// <summary>Where the camera's view goes in the window; the rest is bars.</summary>
+    public PixelRect Picture { get; private set; }
+
+    public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, count);
+
+    /// <summary>The screen controls in drawing order, after the 3D pass.</summary>
+    public ReadOnlySpan<UIDrawItem> Controls => world == null ? default : world.Ui.DrawList;
+
+    World? world;
+
+    internal void Build(World w)
+    {
+        world = w;
+        count = 0;
+        Window = new PixelRect(0, 0, w.ScreenSize.X, w.ScreenSize.Y);
+        Picture = w.Picture;
+        w.Ui.Layout();
+        var cam = Camera = Camera.MainOf(w);
+        if (cam == null) return;
+        var rot = cam.Object.Rotation;
+        var camPos = CameraPosition = cam.Object.Position;
+        var forward = CameraForward = Vector3.Transform(Vector3.UnitZ, rot);
+        CameraUp = Vector3.Transform(Vector3.UnitY, rot);
+        CameraRight = Vector3.Transform(Vector3.UnitX, rot);
+
+        var renderers = w.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var o = r.Object;
+            if (!r.Enabled || o.IsRemoved || !o.ActiveInHierarchy) continue;
+            var mesh = r.Mesh;
+            if (mesh == null || r.Material.Color.A <= 0) continue;
+            var m = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Center) * o.WorldMatrix;
+            Add(new DrawItem(r, null, m, r.Layer, Vector3.Dot(m.Translation - camPos, forward), 0, r.SortOrder, o.Serial, count));
+        }
+        float uiScale = w.Ui.Scale;
+        var texts = w.texts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            var o = t.Object;
+            if (!t.Enabled || o.IsRemoved || !o.ActiveInHierarchy || string.IsNullOrEmpty(t.Text) || t.Color.A <= 0) continue;
+            var pos = o.Position;
+            var s = o.LossyScale;
+            var m = new Matrix4x4 { M41 = pos.X, M42 = pos.Y, M43 = pos.Z, M11 = s.X, M22 = s.Y, M33 = s.Z, M44 = 1 };
+            float height = t.Size * s.Y * (t.FollowsUiScale ? uiScale : 1);
+            Add(new DrawItem(null, t, m, t.Layer, Vector3.Dot(pos - camPos, forward), height, 0, o.Serial, count));
+        }
+        if (count > 1) items.AsSpan(0, count).Sort(BackToFront);
+    }
+
+    void Add(in DrawItem item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
+    }
+}
+
+public sealed partial class World
+{
+    readonly DrawList drawList = new();
+
+    /// <summary>Builds what this frame shows, for a backend to draw; the same list object every time.</summary>
+    public DrawList BuildDrawList()
+    {
+        MakeCurrent();
+        drawList.Build(this);
+        return drawList;
+    }
+}
