@@ -129,6 +129,7 @@ internal static class Program
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
+                if (!store.CanSave) DrawUnsavedNotice();
                 if (last && options.Screenshot != null) { shotSaved = Capture(options.Screenshot, log); shotTaken = true; }
                 Raylib.EndDrawing();
                 if (last) break;
@@ -152,6 +153,19 @@ internal static class Program
             world.Audio.Backend = null;
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// A quiet corner note while the store keeps this session's progress in memory only (read-only, locked,
+    /// full): the player should know before playing for an hour. The reason is in the log.
+    /// </summary>
+    static void DrawUnsavedNotice()
+    {
+        const string text = "Progress cannot be saved";
+        const int size = 16, pad = 6;
+        int y = Raylib.GetScreenHeight() - size - 2 * pad;
+        Raylib.DrawRectangle(0, y, Raylib.MeasureText(text, size) + 2 * pad, size + 2 * pad, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(text, pad, y + pad, size, new Raylib_cs.Color(255, 255, 255, 230));
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG; called before the buffers are swapped.

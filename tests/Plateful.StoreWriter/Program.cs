@@ -1,32 +1,70 @@
 using System.Globalization;
 using Plateful.Engine;
+using Plateful.StoreWriter;
 
-// Usage: Plateful.StoreWriter <settings.db>
-// Writes settings in a loop and prints "done i" after write i has returned; it never stops by itself,
-// so the test can kill it at any point and then check that every reported write is on disk.
-if (args.Length != 1)
+// Usage:
+//   Plateful.StoreWriter write <settings.db>    write settings in a loop until killed (the kill test)
+//   Plateful.StoreWriter probe <settings.db>    one game session on the store; prints a JSON report
+//   Plateful.StoreWriter hold <settings.db> immediate|exclusive   hold a lock until standard input closes
+//   Plateful.StoreWriter corpus [NAME...]       run the bad-store corpus (every environment, or those named)
+switch (args)
 {
-    Console.Error.WriteLine("usage: Plateful.StoreWriter <settings.db>");
-    return 2;
+    case ["corpus", .. var names]:
+        return RunCorpus(names);
+    case ["probe", var db]:
+        Console.Out.Write(Probe.Session(db).ToJson());
+        return 0;
+    case ["hold", var db, "immediate" or "exclusive"]:
+        return Probe.Hold(db, args[2]);
+    case ["write", var db]:
+        return WriteLoop(db);
+    default:
+        Console.Error.WriteLine("usage: Plateful.StoreWriter write <settings.db> | probe <settings.db> | hold <settings.db> immediate|exclusive | corpus [NAME...]");
+        return 2;
 }
 
-var log = new GameLog { Capture = false };
-log.LineWritten += line => Console.Error.WriteLine(line);
-using var store = SettingsFile.Open(args[0], log);
-if (store.Path == null)
+static int RunCorpus(string[] names)
 {
-    Console.Error.WriteLine("store fell back to memory");
-    return 1;
+    var stores = names.Length == 0 ? BadStores.All : names.Select(BadStores.Named).ToList();
+    int failed = 0, skipped = 0;
+    foreach (var store in stores)
+    {
+        if (!BadStores.CanRun(store, out var why))
+        {
+            Console.WriteLine($"skip  {store.Name}: {why}");
+            skipped++;
+            continue;
+        }
+        var result = BadStores.Run(store);
+        Console.WriteLine(result.Describe());
+        if (!result.Passed) failed++;
+    }
+    Console.WriteLine($"bad-store corpus: {stores.Count - failed - skipped} passed, {failed} failed, {skipped} skipped");
+    return failed == 0 ? 0 : 1;
 }
 
-var big = new string('x', 4096);
-for (int i = 0; ; i++)
+// Prints "done i" after write i has returned; never stops by itself, so the test can kill it at any point
+// and then check that every reported write is on disk.
+static int WriteLoop(string db)
 {
-    var key = "k" + i.ToString(CultureInfo.InvariantCulture);
-    if (i % 2 == 0) store.SetInt(key, i);
-    else store.SetString(key, "v" + i.ToString(CultureInfo.InvariantCulture) + (i % 10 == 1 ? big : ""));
-    // An existing key rewritten every time, switching type now and then.
-    if (i % 7 == 0) store.SetString("last", i.ToString(CultureInfo.InvariantCulture));
-    else store.SetInt("last", i);
-    Console.Out.WriteLine("done " + i.ToString(CultureInfo.InvariantCulture));
+    var log = new GameLog { Capture = false };
+    log.LineWritten += line => Console.Error.WriteLine(line);
+    using var store = SettingsFile.Open(db, log);
+    if (!store.CanSave)
+    {
+        Console.Error.WriteLine("store cannot save");
+        return 1;
+    }
+
+    var big = new string('x', 4096);
+    for (int i = 0; ; i++)
+    {
+        var key = "k" + i.ToString(CultureInfo.InvariantCulture);
+        if (i % 2 == 0) store.SetInt(key, i);
+        else store.SetString(key, "v" + i.ToString(CultureInfo.InvariantCulture) + (i % 10 == 1 ? big : ""));
+        // An existing key rewritten every time, switching type now and then.
+        if (i % 7 == 0) store.SetString("last", i.ToString(CultureInfo.InvariantCulture));
+        else store.SetInt("last", i);
+        Console.Out.WriteLine("done " + i.ToString(CultureInfo.InvariantCulture));
+    }
 }

@@ -6,292 +6,112 @@ namespace Plateful.Engine;
 /// <summary>
 /// The persistent settings store: 32-bit ints and strings by case-sensitive key, in one SQLite file.
 /// A key holds either an int or a string; writing one type replaces the other.
-/// Every write commits on its own and is synced before the call returns, so nothing needs flushing
-/// and a crash or kill loses at most the write that was in progress.
+/// Every value is read into memory when the store opens (and checked there), so reads never touch the disk.
+/// Every write commits on its own and is synced before the call returns, so nothing needs flushing and a
+/// crash or kill loses at most the write that was in progress. When the file cannot take writes (read-only,
+/// locked by another process, disk full, I/O error) the session goes on with its writes held in memory:
+/// <see cref="CanSave"/> turns false and the reason is logged once; no write ever throws for it.
 /// </summary>
-public sealed class SettingsFile : IDisposable
+public sealed partial class SettingsFile : IDisposable
 {
-    const int SchemaVersion = 1;
+    /// <summary>
+    /// How long a write waits for another process's lock before the session goes on in memory: well inside
+    /// a 20 ms frame.
+    /// </summary>
+    internal const int BusyWaitMs = 5;
 
-    const string CreateSchemaSql = """
-        CREATE TABLE settings (
-            key  TEXT PRIMARY KEY NOT NULL,
-            ival INTEGER CHECK (ival BETWEEN -2147483648 AND 2147483647),
-            sval TEXT,
-            CHECK ((ival IS NULL) <> (sval IS NULL))
-        ) STRICT;
-        PRAGMA user_version = 1;
-        """;
-
-    static readonly (string Name, string Type)[] ExpectedColumns =
-        { ("key", "TEXT"), ("ival", "INTEGER"), ("sval", "TEXT") };
+    const string WriteIntSql =
+        "INSERT INTO settings (key, ival, sval) VALUES (?1, ?2, NULL) " +
+        "ON CONFLICT (key) DO UPDATE SET ival = excluded.ival, sval = NULL";
+    const string WriteStringSql =
+        "INSERT INTO settings (key, ival, sval) VALUES (?1, NULL, ?2) " +
+        "ON CONFLICT (key) DO UPDATE SET ival = NULL, sval = excluded.sval";
 
     readonly object gate = new();
     readonly GameLog log;
-    readonly SqliteConnection connection;
-    readonly SqliteCommand read, writeInt, writeString;
-    readonly SqliteParameter readKey, intKey, intValue, stringKey, stringValue;
+    readonly Dictionary<string, Entry> values;
+    readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
+    SqliteConnection? connection;
+    Sql.Statement? writeInt, writeString;
+    volatile bool canSave;
     bool disposed;
 
-    SettingsFile(SqliteConnection connection, string? path, GameLog log)
+    SettingsFile(GameLog log, string? path, Dictionary<string, Entry> values, SqliteConnection? connection)
     {
-        this.connection = connection;
         this.log = log;
+        this.values = values;
         Path = path;
-
-        read = Command("SELECT ival, sval FROM settings WHERE key = $key", out readKey, out _);
-        writeInt = Command(
-            "INSERT INTO settings (key, ival, sval) VALUES ($key, $value, NULL) " +
-            "ON CONFLICT (key) DO UPDATE SET ival = excluded.ival, sval = NULL",
-            out intKey, out intValue, SqliteType.Integer);
-        writeString = Command(
-            "INSERT INTO settings (key, ival, sval) VALUES ($key, NULL, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET ival = NULL, sval = excluded.sval",
-            out stringKey, out stringValue, SqliteType.Text);
+        if (connection == null) return;
+        try
+        {
+            writeInt = new Sql.Statement(connection, WriteIntSql);
+            writeString = new Sql.Statement(connection, WriteStringSql);
+        }
+        catch
+        {
+            writeInt?.Dispose();
+            connection.Dispose();
+            throw;
+        }
+        this.connection = connection;
+        canSave = true;
     }
 
-    /// <summary>A prepared command with a bound $key and, for writes, a bound $value.</summary>
-    SqliteCommand Command(string sql, out SqliteParameter key, out SqliteParameter value, SqliteType? valueType = null)
-    {
-        var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        key = cmd.Parameters.Add("$key", SqliteType.Text);
-        value = valueType is { } t ? cmd.Parameters.Add("$value", t) : null!;
-        cmd.Prepare();
-        return cmd;
-    }
-
-    /// <summary>The file behind the store; null for an in-memory store.</summary>
+    /// <summary>The file behind the store; null for an in-memory store or when no file could be used.</summary>
     public string? Path { get; }
 
-    // ---------------------------------------------------------------- opening
-
     /// <summary>
-    /// Opens or creates the store at <paramref name="path"/>. A file that cannot be used is moved aside
-    /// (never deleted) and an empty store starts in its place; if that fails too, the game gets an
-    /// in-memory store so it can still run.
+    /// True while writes reach the file. False for an in-memory store, and from the moment the file turned
+    /// out to be read-only, locked, full or failing: progress made from then on lasts only this session.
     /// </summary>
-    public static SettingsFile Open(string path, GameLog log)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        ArgumentNullException.ThrowIfNull(log);
-        string full;
-        try
-        {
-            full = System.IO.Path.GetFullPath(path);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Write($"Settings store \"{path}\": cannot create its folder ({e.Message}); using a temporary in-memory store, nothing will be saved");
-            return OpenInMemory(log);
-        }
-
-        var first = TryOpenFile(full, log, out var failure);
-        if (first != null) return first;
-
-        if (!File.Exists(full) && !Directory.Exists(full))
-        {
-            // Nothing there to move aside: the folder does not let us create the file.
-            log.Write($"Settings store \"{full}\": cannot create it ({Describe(failure)}); using a temporary in-memory store, nothing will be saved");
-            return OpenInMemory(log);
-        }
-
-        if (failure is SqliteException { SqliteErrorCode: 5 or 6 })
-        {
-            // SQLITE_BUSY / SQLITE_LOCKED: another process holds the file. It is not broken, so leave it be.
-            log.Write($"Settings store \"{full}\" is in use by another process ({Describe(failure)}); using a temporary in-memory store, nothing will be saved");
-            return OpenInMemory(log);
-        }
-
-        string aside;
-        try
-        {
-            aside = MoveAside(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"Settings store \"{full}\" cannot be used ({Describe(failure)}) and could not be moved aside ({e.Message}); using a temporary in-memory store, nothing will be saved");
-            return OpenInMemory(log);
-        }
-        log.Write($"Settings store \"{full}\" cannot be used ({Describe(failure)}); moved it to \"{aside}\" and started an empty store");
-
-        var fresh = TryOpenFile(full, log, out var again);
-        if (fresh != null) return fresh;
-        log.Write($"Settings store \"{full}\": cannot create a new store ({Describe(again)}); using a temporary in-memory store, nothing will be saved");
-        return OpenInMemory(log);
-    }
+    public bool CanSave => canSave;
 
     /// <summary>A private store that lives as long as this object (tests, and the fallback when no file works).</summary>
     public static SettingsFile OpenInMemory(GameLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = ":memory:",
-            Pooling = false,
-        }.ToString());
-        conn.Open();
-        try
-        {
-            CreateSchemaIfEmpty(conn);
-            return new SettingsFile(conn, null, log);
-        }
-        catch
-        {
-            conn.Dispose();
-            throw;
-        }
+        return new SettingsFile(log, null, NewTable(), null);
     }
 
-    static SettingsFile? TryOpenFile(string path, GameLog log, out Exception? failure)
+    static Dictionary<string, Entry> NewTable() => new(StringComparer.Ordinal);
+
+    // ---------------------------------------------------------------- values
+
+    /// <summary>One stored value: an int, a string, or a value no reader can use (it reads as the default).</summary>
+    readonly record struct Entry(int Int, string? Text, string? Problem)
     {
-        failure = null;
-        SqliteConnection? conn = null;
-        try
-        {
-            // Check an existing file read-only first: a read-write connection would switch a foreign file to
-            // WAL and, on close, delete a -wal companion that it cannot use. A file that is not ours must be
-            // moved aside exactly as it was.
-            if (File.Exists(path) || Directory.Exists(path))
-            {
-                using var probe = Connect(path, SqliteOpenMode.ReadOnly);
-                // The first read of the header fails here for a file that is not a database at all.
-                var check = Scalar(probe, "PRAGMA quick_check");
-                if (check != "ok") throw new InvalidDataException("integrity check failed: " + check);
-                CheckSchema(probe);
-            }
-
-            conn = Connect(path, SqliteOpenMode.ReadWriteCreate);
-            // Neither is the library's default: WAL with a full sync makes each commit durable when it returns.
-            var journal = Scalar(conn, "PRAGMA journal_mode = WAL");
-            Scalar(conn, "PRAGMA synchronous = FULL");
-            var sync = Scalar(conn, "PRAGMA synchronous");
-            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase) || sync != "2")
-                log.Write($"Settings store \"{path}\": journal mode is {journal} and synchronous is {sync} (wanted wal and 2); writes may not survive a crash");
-
-            CreateSchemaIfEmpty(conn);
-            return new SettingsFile(conn, path, log);
-        }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            conn?.Dispose();
-            failure = e;
-            return null;
-        }
+        public static Entry Of(int value) => new(value, null, null);
+        public static Entry Of(string value) => new(0, value, null);
+        public static Entry Unusable(string problem) => new(0, null, problem);
+        public bool IsInt => Text == null && Problem == null;
+        public bool IsText => Text != null;
     }
 
-    static SqliteConnection Connect(string path, SqliteOpenMode mode)
-    {
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = mode,
-            // Without pooling, Dispose really closes the file, so it can be moved or reopened at once.
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            conn.Open();
-            return conn;
-        }
-        catch
-        {
-            conn.Dispose();
-            throw;
-        }
-    }
-
-    static bool IsEmpty(SqliteConnection conn) => Scalar(conn, "SELECT count(*) FROM sqlite_schema") == "0";
-
-    static void CreateSchemaIfEmpty(SqliteConnection conn)
-    {
-        if (!IsEmpty(conn)) return;
-        using var tx = conn.BeginTransaction();
-        using var cmd = conn.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = CreateSchemaSql;
-        cmd.ExecuteNonQuery();
-        tx.Commit();
-    }
-
-    /// <summary>Throws unless the database is empty or holds our table in our layout.</summary>
-    static void CheckSchema(SqliteConnection conn)
-    {
-        if (IsEmpty(conn)) return;
-        var version = Scalar(conn, "PRAGMA user_version");
-        if (version != SchemaVersion.ToString(CultureInfo.InvariantCulture))
-            throw new InvalidDataException($"not a settings store (schema version {version})");
-
-        var columns = new List<(string, string)>();
-        using (var cmd = conn.CreateCommand())
-        {
-            cmd.CommandText = "SELECT name, type FROM pragma_table_info('settings') ORDER BY cid";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) columns.Add((r.GetString(0), r.GetString(1).ToUpperInvariant()));
-        }
-        if (!columns.SequenceEqual(ExpectedColumns))
-            throw new InvalidDataException("the settings table has an unexpected layout");
-    }
-
-    static string Scalar(SqliteConnection conn, string sql)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
-    }
-
-    /// <summary>
-    /// Renames the file and its -wal/-shm companions to "name.corrupt-&lt;UTC time&gt;". The companions must
-    /// go too: a stale WAL left behind would be replayed into the new, empty store.
-    /// </summary>
-    static string MoveAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
-            target = $"{path}.corrupt-{stamp}-{n}";
-
-        if (File.Exists(path)) File.Move(path, target);
-        else if (Directory.Exists(path)) Directory.Move(path, target);
-        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
-            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
-        return target;
-    }
-
-    static string Describe(Exception? e) => e switch
-    {
-        null => "unknown error",
-        _ => e.Message.Replace('\n', ' ').Replace('\r', ' ').TrimEnd('.'),
-    };
-
-    // ---------------------------------------------------------------- reads and writes
-
-    /// <summary>The stored int, or <paramref name="defaultValue"/> when the key is absent or holds a string.</summary>
+    /// <summary>The stored int, or <paramref name="defaultValue"/> when the key is absent or holds no usable int.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
             ThrowIfDisposed();
-            readKey.Value = key;
-            using var r = read.ExecuteReader();
-            if (!r.Read() || r.IsDBNull(0)) return defaultValue;
-            return checked((int)r.GetInt64(0));
+            if (!values.TryGetValue(key, out var e)) return defaultValue;
+            if (e.IsInt) return e.Int;
+            if (e.IsText) ReportMismatch(key, "a string where a number is read", "the default");
+            return defaultValue;
         }
     }
 
-    /// <summary>The stored string, or "" when the key is absent or holds an int.</summary>
+    /// <summary>The stored string, or "" when the key is absent or holds no string.</summary>
     public string GetString(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
             ThrowIfDisposed();
-            readKey.Value = key;
-            using var r = read.ExecuteReader();
-            if (!r.Read() || r.IsDBNull(1)) return "";
-            return r.GetString(1);
+            if (!values.TryGetValue(key, out var e)) return "";
+            if (e.IsText) return e.Text!;
+            if (e.IsInt) ReportMismatch(key, "a number where a string is read", "\"\"");
+            return "";
         }
     }
 
@@ -302,10 +122,14 @@ public sealed class SettingsFile : IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
-            readKey.Value = key;
-            using var r = read.ExecuteReader();
-            return r.Read();
+            return values.ContainsKey(key);
         }
+    }
+
+    // Each key has one type in this game, so a read of the other type means the file was edited or damaged.
+    void ReportMismatch(string key, string what, string reads)
+    {
+        if (reportedMismatches.Add(key)) log.Write($"Settings store \"{Name}\": \"{key}\" holds {what}; it reads as {reads}");
     }
 
     public void SetInt(string key, int value)
@@ -314,9 +138,11 @@ public sealed class SettingsFile : IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
-            intKey.Value = key;
-            intValue.Value = value;
-            Execute(writeInt, key);
+            values[key] = Entry.Of(value);
+            if (writeInt == null) return;
+            writeInt.Bind(1, key);
+            writeInt.Bind(2, value);
+            Save(writeInt, key);
         }
     }
 
@@ -327,26 +153,30 @@ public sealed class SettingsFile : IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
-            stringKey.Value = key;
-            stringValue.Value = value;
-            Execute(writeString, key);
+            values[key] = Entry.Of(value);
+            if (writeString == null) return;
+            writeString.Bind(1, key);
+            writeString.Bind(2, value);
+            Save(writeString, key);
         }
     }
 
-    /// <summary>Runs one write in autocommit mode: it is on disk when this returns.</summary>
-    void Execute(SqliteCommand cmd, string key)
+    /// <summary>Runs one write in autocommit mode: it is on disk when this returns, or the session goes on in memory.</summary>
+    void Save(Sql.Statement write, string key)
     {
-        try
-        {
-            cmd.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            // A lost write must not pass for a saved one: log it for the player's log file and let the caller see it.
-            log.Write($"Settings store \"{Path ?? ":memory:"}\": could not save \"{key}\" ({Describe(e)})");
-            throw;
-        }
+        SqliteException? failure = null;
+        try { write.Step(); }
+        catch (SqliteException e) { failure = e; }
+        finally { write.Reset(); }
+        if (failure == null) return;
+
+        // The value is already in memory. A lost write must not pass for a saved one: say so once, and keep
+        // later writes off the disk so the file keeps one consistent state.
+        log.Write($"Settings store \"{Name}\": could not save \"{key}\" ({Describe(failure)}); progress is kept in memory and will not be saved this session");
+        CloseFile();
     }
+
+    string Name => Path ?? ":memory:";
 
     /// <summary>Reads a pragma on the live connection (lets tests check the durability settings).</summary>
     internal string ReadPragma(string name)
@@ -355,8 +185,19 @@ public sealed class SettingsFile : IDisposable
         {
             ThrowIfDisposed();
             if (!name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')) throw new ArgumentException("not a pragma name", nameof(name));
-            return Scalar(connection, "PRAGMA " + name);
+            if (connection == null) throw new InvalidOperationException("the store has no open file");
+            return Sql.Scalar(connection, "PRAGMA " + name);
         }
+    }
+
+    void CloseFile()
+    {
+        canSave = false;
+        writeInt?.Dispose();
+        writeString?.Dispose();
+        writeInt = writeString = null;
+        connection?.Dispose();
+        connection = null;
     }
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
@@ -367,12 +208,20 @@ public sealed class SettingsFile : IDisposable
         {
             if (disposed) return;
             disposed = true;
-            read.Dispose();
-            writeInt.Dispose();
-            writeString.Dispose();
-            connection.Dispose();
+            CloseFile();
         }
     }
+
+    static string Describe(Exception? e) => e switch
+    {
+        null => "unknown error",
+        SqliteException s => Clean(s.Message.StartsWith("SQLite Error", StringComparison.Ordinal) && s.Message.IndexOf(": '", StringComparison.Ordinal) is var at and > 0
+            ? s.Message[(at + 3)..].TrimEnd('\'', '.')
+            : s.Message),
+        _ => Clean(e.Message),
+    };
+
+    static string Clean(string message) => message.Replace('\n', ' ').Replace('\r', ' ').TrimEnd('.');
 
     // ---------------------------------------------------------------- location
 
@@ -422,4 +271,6 @@ public sealed class SettingsFile : IDisposable
         if (!string.IsNullOrEmpty(home)) return home;
         return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
     }
+
+    static string Invariant(long n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -12,7 +12,17 @@ public sealed class SettingsFileTests : IDisposable
 
     string DbPath => dir.File("settings.db");
 
-    SettingsFile Store(bool onDisk) => onDisk ? SettingsFile.Open(DbPath, log) : SettingsFile.OpenInMemory(log);
+    SettingsFile Store(bool onDisk) => onDisk ? Fresh() : SettingsFile.OpenInMemory(log);
+
+    /// <summary>A new store on disk; its one line, the fresh start, is checked and cleared.</summary>
+    SettingsFile Fresh()
+    {
+        var s = SettingsFile.Open(DbPath, log);
+        Assert.Equal([$"Settings store \"{Path.GetFullPath(DbPath)}\": no saved progress (no file yet); starting a new store"], log.Lines);
+        Assert.True(s.CanSave);
+        log.Clear();
+        return s;
+    }
 
     // ---------------------------------------------------------------- values and keys
 
@@ -132,7 +142,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void ValuesSurviveDisposeAndReopen()
     {
-        using (var s = SettingsFile.Open(DbPath, log))
+        using (var s = Fresh())
         {
             Assert.Equal(Path.GetFullPath(DbPath), s.Path);
             s.SetInt("PlayerMoney", 250);
@@ -146,16 +156,23 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(850, again.GetInt("PlayerMoney"));
         Assert.Equal("CAREER", again.GetString("gameMode"));
         Assert.Equal("https://example.invalid/app", again.GetString("linkAd"));
-        Assert.Equal(0, again.GetInt("linkAd"));
         for (int i = 0; i < 50; i++) Assert.Equal(i * 3, again.GetInt("careerProduct_" + i));
         Assert.False(again.HasKey("careerProduct_50"));
         Assert.Empty(log.Lines);
+
+        // Each key has one type in the game; a read of the other type reads the default and says so, once.
+        for (int i = 0; i < 3; i++) Assert.Equal(0, again.GetInt("linkAd"));
+        for (int i = 0; i < 3; i++) Assert.Equal("", again.GetString("PlayerMoney"));
+        Assert.Equal([
+            $"Settings store \"{again.Path}\": \"linkAd\" holds a string where a number is read; it reads as the default",
+            $"Settings store \"{again.Path}\": \"PlayerMoney\" holds a number where a string is read; it reads as \"\"",
+        ], log.Lines);
     }
 
     [Fact]
     public void OpensInWalWithFullSyncAndCommitsEachWriteAtOnce()
     {
-        using var s = SettingsFile.Open(DbPath, log);
+        using var s = Fresh();
         Assert.Equal("wal", s.ReadPragma("journal_mode"));
         Assert.Equal("2", s.ReadPragma("synchronous")); // FULL
         Assert.Empty(log.Lines);
@@ -254,6 +271,40 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void UnusableValuesReadAsDefaultsAndAreNamedOnceAtOpen()
+    {
+        using (var s = Fresh())
+            for (int i = 0; i < 13; i++) s.SetInt("k" + i, i);
+        // Values no game build writes: check constraints switched off, as another tool might.
+        Exec("PRAGMA ignore_check_constraints = ON;" +
+             "UPDATE settings SET ival = 4294967296 + ival WHERE key <> 'k0';" +
+             "UPDATE settings SET sval = 'x' WHERE key = 'k1';");
+
+        using var again = SettingsFile.Open(DbPath, log);
+        var lines = log.Lines;
+        Assert.Equal(11, lines.Count);
+        Assert.Equal($"Settings store \"{again.Path}\": \"k1\" holds both a number and a string; it reads as the default", lines[0]);
+        Assert.Equal($"Settings store \"{again.Path}\": \"k2\" holds an integer beyond 32 bits (4294967298); it reads as the default", lines[1]);
+        Assert.Equal($"Settings store \"{again.Path}\": 2 more values cannot be used; they read as their defaults", lines[10]);
+        Assert.True(again.CanSave);
+
+        log.Clear();
+        Assert.Equal(0, again.GetInt("k0", -1));
+        Assert.Equal(-1, again.GetInt("k5", -1));
+        Assert.Equal("", again.GetString("k1"));
+        Assert.True(again.HasKey("k5"));
+        Assert.Empty(log.Lines);
+
+        // Writing the key puts a good value in its place.
+        again.SetInt("k5", 5);
+        again.Dispose();
+        using var third = SettingsFile.Open(DbPath, log);
+        Assert.Equal(5, third.GetInt("k5", -1));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("\"k5\""));
+        Assert.Equal($"Settings store \"{third.Path}\": 1 more value cannot be used; it reads as its default", log.Lines[^1]);
+    }
+
+    [Fact]
     public void UnusableFolderFallsBackToMemory()
     {
         // A plain file where the folder should be: nothing can be created there.
@@ -263,8 +314,9 @@ public sealed class SettingsFileTests : IDisposable
         using var s = SettingsFile.Open(path, log);
         var line = Assert.Single(log.Lines);
         Assert.Contains(path, line);
-        Assert.Contains("in-memory", line);
+        Assert.Contains("cannot create its folder", line);
         Assert.Null(s.Path);
+        Assert.False(s.CanSave);
         s.SetString("gameMode", "FREEPLAY");
         Assert.Equal("FREEPLAY", s.GetString("gameMode"));
         Assert.Equal("not a folder", File.ReadAllText(dir.File("blocker")));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Plateful.Engine;
+using Plateful.StoreWriter;
 
 namespace Plateful.Tests.Settings;
 
@@ -53,14 +54,9 @@ public sealed class SettingsKillTests : IDisposable
     /// <summary>Starts the writer, kills it once it has reported <paramref name="killAfter"/> writes, and returns every reported index.</summary>
     static (List<int> Done, string Stderr) RunAndKill(string db, int killAfter)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(WriterPath());
-        psi.ArgumentList.Add(db);
+        var psi = BadStores.ProbeCommand("write", db);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
 
         using var child = Process.Start(psi) ?? throw new InvalidOperationException("could not start the writer");
         var output = new StringBuilder();
@@ -98,31 +94,5 @@ public sealed class SettingsKillTests : IDisposable
             .Select(l => int.Parse(l["done ".Length..], CultureInfo.InvariantCulture))
             .ToList();
         return (done, stderrTask.Wait(TimeSpan.FromSeconds(5)) ? stderrTask.Result : "");
-    }
-
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    /// <summary>The writer is built beside this test project, in the same configuration.</summary>
-    static string WriterPath()
-    {
-        const string dll = "Plateful.StoreWriter.dll";
-        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var candidates = new List<string>();
-        // Usual layout: tests/Plateful.Tests/bin/<configuration>/<framework>/
-        if (baseDir.Parent?.Parent?.Parent?.Parent is { } tests)
-            candidates.Add(Path.Combine(tests.FullName, "Plateful.StoreWriter", "bin", baseDir.Parent.Name, baseDir.Name, dll));
-        // Artifacts layout: artifacts/bin/Plateful.Tests/<pivot>/
-        if (baseDir.Parent?.Parent is { } bin)
-            candidates.Add(Path.Combine(bin.FullName, "Plateful.StoreWriter", baseDir.Name, dll));
-        var path = candidates.FirstOrDefault(File.Exists);
-        Assert.True(path != null, "writer not built; looked at " + string.Join(", ", candidates));
-        return path!;
     }
 }
