@@ -71,7 +71,8 @@ public class KitchenOutcomeTests
     {
         using var dir = new TempDir();
         var path = dir.File("settings.db");
-        var store = SettingsFile.Open(path, new GameLog());
+        var storeLog = new GameLog();
+        var store = SettingsFile.Open(path, storeLog);
         Career(0, 60, prize: 40)(store);
         RefuseWrites(path, failingKey);
 
@@ -80,18 +81,32 @@ public class KitchenOutcomeTests
 
         Assert.True(MainGameController.gameIsFinished);
         Assert.Single(p.Host.LogLines, l => l == "Wow, You beat the level! :)");
-        Assert.Single(p.Host.LogLines, l => l.Contains("\"" + failingKey + "\"", StringComparison.Ordinal));
+        Assert.Single(storeLog.Lines.Concat(p.Host.LogLines), l => l.Contains("\"" + failingKey + "\"", StringComparison.Ordinal));
         Assert.DoesNotContain(p.Host.LogLines, l => l.StartsWith("Error in", StringComparison.Ordinal));
         Assert.True(p.Host.Find("End-Next").ActiveSelf);
-        Assert.Equal(failingKey == "PlayerMoney" ? 0 : 40, store.GetInt("PlayerMoney"));
-        Assert.Equal(failingKey == "userLevelAdvance" ? 0 : 1, store.GetInt("userLevelAdvance"));
-        Assert.Equal(failingKey == "levelWin" ? 0 : 2, store.GetInt("levelWin"));
+        // The store keeps the session's writes in memory once one fails: the win shows in full this session,
+        // and the refused value never reached the file.
+        Assert.False(store.CanSave);
+        Assert.Equal(40, store.GetInt("PlayerMoney"));
+        Assert.Equal(1, store.GetInt("userLevelAdvance"));
+        Assert.Equal(2, store.GetInt("levelWin"));
+        Assert.Null(StoredOnDisk(path, failingKey));
 
         // The kitchen plays on, without a fault each frame and without a second win.
         p.Host.StepSeconds(4);
         Assert.Single(p.Host.LogLines, l => l == "Wow, You beat the level! :)");
         Assert.DoesNotContain(p.Host.LogLines, l => l.StartsWith("Error in", StringComparison.Ordinal));
-        Assert.Equal(failingKey == "PlayerMoney" ? 0 : 40, store.GetInt("PlayerMoney"));
+        Assert.Equal(40, store.GetInt("PlayerMoney"));
+    }
+
+    static long? StoredOnDisk(string path, string key)
+    {
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT ival FROM settings WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        return cmd.ExecuteScalar() is long v ? v : null;
     }
 
     /// <summary>From now on the store file refuses every write of that key, as a failing disk would.</summary>
