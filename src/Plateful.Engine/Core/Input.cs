@@ -28,6 +28,10 @@ public sealed class InputState
 
     /// <summary>The host reports the window's focus; it takes effect with the next sample.</summary>
     public void SetFocus(bool focused) => focusNext = focused;
+
+    /// <summary>While set, scripts reading <see cref="Input"/> see no buttons, keys, touches, wheel or focus change:
+    /// something over the whole game (a full-screen ad) has them. This state itself, and so screen controls, still does.</summary>
+    public bool Captured { get; set; }
     public float ScrollDelta { get; private set; }
 
     /// <summary>Feeds one frame's sample: where the pointer is and which buttons are held now.</summary>
@@ -64,16 +68,17 @@ public sealed class InputState
 public static class Input
 {
     static InputState S => World.Current.Input;
+    static bool Free => !S.Captured;
     public static Vector2 PointerPosition => S.PointerPosition;
-    public static bool GetMouseButton(int b) => S.GetMouseButton(b);
-    public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
-    public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
-    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
-    public static int TouchCount => S.TouchCount;
+    public static bool GetMouseButton(int b) => Free && S.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => Free && S.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => Free && S.GetMouseButtonUp(b);
+    public static bool GetKeyDown(Key k) => Free && S.GetKeyDown(k);
+    public static int TouchCount => Free ? S.TouchCount : 0;
     public static Touch GetTouch(int i) => S.GetTouch(i);
-    public static float ScrollDelta => S.ScrollDelta;
-    public static bool HasFocus => S.HasFocus;
-    public static bool FocusLost => S.FocusLost;
+    public static float ScrollDelta => Free ? S.ScrollDelta : 0;
+    public static bool HasFocus => !Free || S.HasFocus;
+    public static bool FocusLost => Free && S.FocusLost;
 }
 
 /// <summary>The current world's clock.</summary>

@@ -14,6 +14,8 @@ public static class AdNetworks
             case "scripted":
                 // Demos without a promotion server: every format fills, answers come from the network's own thread.
                 return new ScriptedAdNetwork(world.MainThread) { Delivery = AdDelivery.OwnThread };
+            case "house":
+                return new HouseAdNetwork(world, BuildSettings.Current.CatalogueUrl);
             case "none":
                 return null;
             default:
