@@ -7,13 +7,14 @@ internal sealed class Options
 {
     public const string Usage =
         "usage: Plateful.Desktop [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE.png]\n" +
-        "                        [--size WxH] [--fullscreen | --windowed]\n" +
+        "                        [--size WxH] [--fullscreen | --windowed] [--catalogue URL]\n" +
         "  --scene NAME       scene to open first (default \"Startup\")\n" +
         "  --data-dir DIR     folder for settings.db and plateful.log\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG (absolute, or relative to the current folder)\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --fullscreen       start fullscreen this time; --windowed starts in a window (F11 switches and is remembered)\n" +
+        "  --catalogue URL    promotion catalogue address for this run (http or https)\n" +
         "Every option with a value also takes the form --option=VALUE.";
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -29,6 +30,8 @@ internal sealed class Options
     /// <summary>True or false to start fullscreen or windowed this run; null follows the remembered choice.</summary>
     public bool? Fullscreen { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The promotion catalogue's address for this run, or null for the build's.</summary>
+    public string? Catalogue { get; private set; }
 
     /// <summary>Reads the arguments; <paramref name="error"/> says what is wrong when it returns null.
     /// "--data-dir" is only checked for its value here; the settings code reads it from the same arguments.</summary>
@@ -67,6 +70,7 @@ internal sealed class Options
                 "--frames" => o.SetFrames(Value(), out error),
                 "--screenshot" => o.SetScreenshot(Value(), out error),
                 "--size" => o.SetSize(Value(), out error),
+                "--catalogue" => o.SetCatalogue(Value(), out error),
                 _ => Fail($"unknown option \"{args[i]}\"", out error),
             };
             if (!ok) return null;
@@ -89,6 +93,15 @@ internal sealed class Options
     {
         error = message;
         return false;
+    }
+
+    bool SetCatalogue(string? value, out string? error)
+    {
+        error = null;
+        if (value == null || !Plateful.Engine.WebRequest.IsFetchable(value, out _))
+            return Fail("--catalogue needs an http or https address after it", out error);
+        Catalogue = value;
+        return true;
     }
 
     bool SetScene(string? value, out string? error)

@@ -69,6 +69,9 @@ internal static class Program
             context.Cancel = true;
             Volatile.Write(ref quit, true);
         }
+        if (options.Catalogue != null)
+            Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Current.With("catalogueUrl", options.Catalogue);
+        world.Services.Reachable = NetworkReachability.IsAvailable;
         Plateful.Game.GameScenes.Register(world.Scenes);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -41,6 +41,9 @@ public sealed class BuildSettings
     public IReadOnlyList<string> AdTestDevices =>
         this["adTestDevices"].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
+    /// <summary>The same settings with one value replaced (a command-line override for one run).</summary>
+    public BuildSettings With(string key, string value) => new(new Dictionary<string, string>(values, StringComparer.Ordinal) { [key] = value });
+
     /// <summary>A value by its key in the file; an unknown key reads as empty.</summary>
     public string this[string key] => values.TryGetValue(key, out var v) ? v : "";
 
