@@ -12,6 +12,9 @@ internal static class Program
 {
     const float MaxFrameTime = 0.1f;
     const int Failed = 1, BadCommandLine = 2;
+    /// <summary>Where the game keeps its store and log: the folder's name under the user's data folder, and the
+    /// environment variable that points elsewhere.</summary>
+    const string DataFolderName = "Plateful", DataDirVariable = "PLATEFUL_DATA_DIR";
 
     static int Main(string[] args)
     {
@@ -34,7 +37,7 @@ internal static class Program
         }
 
         string dataDir;
-        try { dataDir = SettingsFile.ResolveDataDirectory(args); }
+        try { dataDir = SettingsFile.ResolveDataDirectory(args, DataFolderName, DataDirVariable); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("Plateful: " + e.Message);

@@ -1,11 +1,9 @@
 namespace Plateful.Engine;
 
-/// <summary>Platform services that scripts use: URL opening, reachability, the package identifier.</summary>
+/// <summary>Platform services that scripts use: URL opening, reachability, quitting. (The game keeps its own
+/// package identifier in its build settings.)</summary>
 public sealed class Services
 {
-    /// <summary>The application's own package identifier (store pages are built from it).</summary>
-    public string PackageId { get; set; } = "com.plateful.game";
-
     /// <summary>Opens a URL in the system browser; null in headless runs, which only record it.</summary>
     public Action<string>? UrlOpener { get; set; }
 

@@ -226,13 +226,16 @@ public sealed partial class SettingsFile : IDisposable
     // ---------------------------------------------------------------- location
 
     /// <summary>
-    /// The folder for the store: "--data-dir DIR" (or "--data-dir=DIR") on the command line, else
-    /// PLATEFUL_DATA_DIR, else $XDG_DATA_HOME/Plateful, else ~/.local/share/Plateful. The folder is created
-    /// when possible; if that fails, <see cref="Open"/> reports it and falls back.
+    /// The folder for the store: "--data-dir DIR" (or "--data-dir=DIR") on the command line, else the
+    /// application's environment variable (<paramref name="environmentVariable"/>), else
+    /// $XDG_DATA_HOME/<paramref name="folderName"/>, else ~/.local/share/<paramref name="folderName"/>. The folder
+    /// is created when possible; if that fails, <see cref="Open"/> reports it and falls back.
     /// </summary>
-    public static string ResolveDataDirectory(string[] args)
+    public static string ResolveDataDirectory(string[] args, string folderName, string environmentVariable)
     {
         ArgumentNullException.ThrowIfNull(args);
+        ArgumentException.ThrowIfNullOrEmpty(folderName);
+        ArgumentException.ThrowIfNullOrEmpty(environmentVariable);
         string? dir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -251,12 +254,12 @@ public sealed partial class SettingsFile : IDisposable
 
         if (dir == null)
         {
-            var env = Environment.GetEnvironmentVariable("PLATEFUL_DATA_DIR");
+            var env = Environment.GetEnvironmentVariable(environmentVariable);
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (!string.IsNullOrEmpty(env)) dir = env;
             // XDG base directories must be absolute; a relative value is to be ignored.
-            else if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) dir = System.IO.Path.Combine(xdg, "Plateful");
-            else dir = System.IO.Path.Combine(HomeDirectory(), ".local", "share", "Plateful");
+            else if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) dir = System.IO.Path.Combine(xdg, folderName);
+            else dir = System.IO.Path.Combine(HomeDirectory(), ".local", "share", folderName);
         }
 
         dir = System.IO.Path.GetFullPath(dir);

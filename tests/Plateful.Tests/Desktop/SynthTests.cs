@@ -1,4 +1,5 @@
 using Plateful.Engine;
+using Plateful.Game;
 
 namespace Plateful.Tests.Desktop;
 

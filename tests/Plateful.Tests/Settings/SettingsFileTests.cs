@@ -363,7 +363,7 @@ public sealed class SettingsFileTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg == null ? null : Fill(xdg));
             Environment.SetEnvironmentVariable("HOME", dir.File("home"));
 
-            var got = SettingsFile.ResolveDataDirectory(args.Select(Fill).ToArray());
+            var got = SettingsFile.ResolveDataDirectory(args.Select(Fill).ToArray(), "Plateful", "PLATEFUL_DATA_DIR");
             Assert.Equal(Path.GetFullPath(Fill(expected)), got);
             Assert.True(Directory.Exists(got));
         }
@@ -380,6 +380,6 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("--data-dir=")]
     public void DataDirOptionWithoutFolderIsAnError(string arg)
     {
-        Assert.Throws<ArgumentException>(() => SettingsFile.ResolveDataDirectory(new[] { arg }));
+        Assert.Throws<ArgumentException>(() => SettingsFile.ResolveDataDirectory(new[] { arg }, "Plateful", "PLATEFUL_DATA_DIR"));
     }
 }
