@@ -176,12 +176,12 @@ public static partial class FrontendScenes
         var levels = LevelTables.CareerMap;
         int pages = Math.Max(1, (levels.Count + ItemsPerPage - 1) / ItemsPerPage);
         int done = SettingsStore.GetInt(Keys.UserLevelAdvance);
-        var holder = s.Obj("MasterHolder", new Vector3(0, -0.45f, 0));
+        var holder = s.Obj("MasterHolder", new Vector3(0, -0.95f, 0));
         var items = new List<SceneObject>();
         for (int page = 0; page < pages; page++)
         {
-            var pageObj = s.Obj("Page" + (page + 1).ToString(CultureInfo.InvariantCulture), new Vector3(page * PageWidth, -0.45f, 0), holder);
-            s.Picture("PageBoard", pageObj.Position + new Vector3(0, 0, 1), 15.6f, 8.1f, "ui/panel", parent: pageObj);
+            var pageObj = s.Obj("Page" + (page + 1).ToString(CultureInfo.InvariantCulture), new Vector3(page * PageWidth, -0.95f, 0), holder);
+            s.Picture("PageBoard", pageObj.Position + new Vector3(0, -0.3f, 1), 15.6f, 8.4f, "ui/panel", parent: pageObj);
             Vector3? previous = null;
             for (int k = 0; k < ItemsPerPage; k++)
             {
@@ -190,12 +190,12 @@ public static partial class FrontendScenes
                 var level = levels[index];
                 // Two rows of four, the lower row running back, so the trail snakes across the page.
                 int row = k / 4, col = row == 0 ? k % 4 : 3 - k % 4;
-                var at = pageObj.Position + new Vector3((col - 1.5f) * 3.6f, row == 0 ? 1.6f : -1.85f, 0);
+                var at = pageObj.Position + new Vector3((col - 1.5f) * 3.6f, row == 0 ? 1.75f : -1.4f, 0);
                 if (previous is { } from) Trail(s, from, at, pageObj);
                 previous = at;
                 items.Add(MapItem(s, level, index + 1, at, pageObj, done));
             }
-            s.Text("PageNumber", pageObj.Position + new Vector3(0, -3.55f, -0.1f),
+            s.Text("PageNumber", pageObj.Position + new Vector3(0, -3.95f, -0.1f),
                 $"Page {(page + 1).ToString(CultureInfo.InvariantCulture)} of {pages.ToString(CultureInfo.InvariantCulture)}", 0.36f, ScreenBuilder.Ink, pageObj, outline: false);
         }
         var prev = s.Button3D("ArrowPrev", new Vector3(-8.9f, -0.45f, -1), 1.5f, 1.5f, "menu/arrow_prev");
@@ -219,23 +219,21 @@ public static partial class FrontendScenes
 
     static SceneObject MapItem(ScreenBuilder s, Scenes.CareerLevel level, int number, Vector3 at, SceneObject page, int done)
     {
-        var item = s.Button3D("Level-" + number.ToString(CultureInfo.InvariantCulture), at, 2.3f, 2.3f, "menu/map_node", parent: page);
+        var item = s.Button3D("Level-" + number.ToString(CultureInfo.InvariantCulture), at, 2.1f, 2.1f, "menu/map_node", parent: page);
         item.Tag = CareerMapManager.LevelItemTag;
-        var label = s.Text("Number", at + new Vector3(0, 0.1f, -0.1f), number.ToString(CultureInfo.InvariantCulture), 0.85f, ScreenBuilder.Ink, item, outline: false);
-        s.Text("Goal", at + new Vector3(0, -1.45f, -0.1f), "Goal " + Dollars(level.Goal), 0.34f, ScreenBuilder.Ink, item, outline: false);
+        var label = s.FittedText("Number", at + new Vector3(0, 0.05f, -0.1f), number.ToString(CultureInfo.InvariantCulture), 0.85f, 1.25f, 1f, ScreenBuilder.Ink, item, outline: false);
+        s.Text("Goal", at + new Vector3(0, -1.25f, -0.1f), "Goal " + Dollars(level.Goal), 0.34f, ScreenBuilder.Ink, item, outline: false);
         if (level.LevelId <= done) s.Picture("Done", at + new Vector3(0.75f, 0.8f, -0.2f), 0.8f, 0.8f, "ui/star", parent: item);
         item.AddComponent<CareerLevelSetup>(c => { c.Set(level); c.label = label.Object; });
         return item;
     }
 
-    /// <summary>Dots from one level to the next.</summary>
+    /// <summary>Dots from one level to the next, between the badges; the turn from one row to the other runs
+    /// beside them, clear of the goal texts.</summary>
     static void Trail(ScreenBuilder s, Vector3 from, Vector3 to, SceneObject page)
     {
-        const int dots = 4;
-        for (int i = 1; i <= dots; i++)
-        {
-            var at = Vector3.Lerp(from, to, i / (dots + 1f)) + new Vector3(0, 0, 0.5f);
-            s.Picture("TrailDot", at, 0.3f, 0.3f, "menu/dot", parent: page);
-        }
+        var side = MathF.Abs(from.X - to.X) < 0.01f ? new Vector3(1.45f, 0, 0) : Vector3.Zero;
+        foreach (float t in new[] { 0.32f, 0.5f, 0.68f })
+            s.Picture("TrailDot", Vector3.Lerp(from, to, t) + side + new Vector3(0, 0, 0.5f), 0.3f, 0.3f, "menu/dot", parent: page);
     }
 }
