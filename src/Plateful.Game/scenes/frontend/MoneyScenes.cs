@@ -222,7 +222,7 @@ public static partial class FrontendScenes
         var item = s.Button3D("Level-" + number.ToString(CultureInfo.InvariantCulture), at, 2.1f, 2.1f, "menu/map_node", parent: page);
         item.Tag = CareerMapManager.LevelItemTag;
         var label = s.FittedText("Number", at + new Vector3(0, 0.05f, -0.1f), number.ToString(CultureInfo.InvariantCulture), 0.85f, 1.25f, 1f, ScreenBuilder.Ink, item, outline: false);
-        s.Text("Goal", at + new Vector3(0, -1.25f, -0.1f), "Goal " + Dollars(level.Goal), 0.34f, ScreenBuilder.Ink, item, outline: false);
+        s.FittedText("Goal", at + new Vector3(0, -1.25f, -0.1f), "Goal " + Dollars(level.Goal), 0.34f, 2.1f, 0.5f, ScreenBuilder.Ink, item, outline: false);
         if (level.LevelId <= done) s.Picture("Done", at + new Vector3(0.75f, 0.8f, -0.2f), 0.8f, 0.8f, "ui/star", parent: item);
         item.AddComponent<CareerLevelSetup>(c => { c.Set(level); c.label = label.Object; });
         return item;
