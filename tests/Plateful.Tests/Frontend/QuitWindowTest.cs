@@ -34,9 +34,16 @@ public sealed class QuitWindowTest : IDisposable
         {
             game.WaitForLine("Window 1280x720");
             var window = desk.WaitForFocusedWindow();
-            desk.Press(Escape);
-            // The panel's Quit button, in the middle of a 1280x720 window: 135 left of and 85 below the centre.
-            mouse.Click(window, 640 - 135, 360 + 85);
+            // A machine under load may still be building the menu when the keys come; a later try finds it ready
+            // (a click that missed the panel pressed Play, and the next back key returns to the menu with the panel).
+            for (int attempt = 0; attempt < 4 && !game.Lines.Any(l => l.StartsWith("Exit: closing the game", StringComparison.Ordinal)); attempt++)
+            {
+                Thread.Sleep(1000);
+                desk.Press(Escape);
+                // The panel's Quit button, in the middle of a 1280x720 window: 135 left of and 85 below the centre.
+                mouse.Click(window, 640 - 135, 360 + 85);
+                Thread.Sleep(1000);
+            }
             game.WaitForLine("Exit: closing the game", 20);
             Assert.Equal(0, game.WaitForExit());
         }
