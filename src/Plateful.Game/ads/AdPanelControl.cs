@@ -1,4 +1,5 @@
 using Plateful.Engine;
+using Plateful.Game.Frontend;
 using Plateful.Game.State;
 
 namespace Plateful.Game.Ads;
@@ -8,6 +9,7 @@ namespace Plateful.Game.Ads;
 public class AdPanelControl : Script
 {
     public AdsXMLLoader? adXmlLdr;
+    public LoadSceneControl? loadCtrl;
     public SceneObject? loadBG;
     public SceneObject? loadTxt;
     public SceneObject? adBG;
@@ -31,6 +33,12 @@ public class AdPanelControl : Script
         loadBG?.SetActive(false);
         loadTxt?.SetActive(false);
         adBG?.SetActive(true);
+    }
+
+    /// <summary>The close control: the scene change the loading screen is holding goes on.</summary>
+    public void CloseAndLoadScene()
+    {
+        if (loadCtrl != null) loadCtrl.StartRoutine(loadCtrl.GotoScene(loadCtrl.toBeloadScene));
     }
 
     /// <summary>Opens "linkAd", but only once this run's loader has an entry.</summary>

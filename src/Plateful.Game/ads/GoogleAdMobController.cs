@@ -68,7 +68,8 @@ public class GoogleAdMobController : Script
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        // A controller of another world (a finished test run) does not count.
+        if (Instance != null && Instance != this && SceneObject.Alive(Instance.Object) && Instance.Object.World == Object.World)
         {
             Remove(Object);
             return;

@@ -5,7 +5,7 @@ namespace Plateful.Game.Ads;
 
 /// <summary>
 /// A screen overlay that lives across scene loads with two banner groups: each frame it puts in place the group of
-/// the current scene ("MainMenu": group 0, "selection1": group 1) and parks the others below the screen; offline it
+/// the current scene (the main menu: group 0, "selection1": group 1) and parks the others below the screen; offline it
 /// parks both and says so.
 /// </summary>
 public class smartBannerCanvas : Script
@@ -17,7 +17,8 @@ public class smartBannerCanvas : Script
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        // A controller of another world (a finished test run) does not count.
+        if (Instance != null && Instance != this && SceneObject.Alive(Instance.Object) && Instance.Object.World == Object.World)
         {
             Remove(Object);
             return;
@@ -31,7 +32,8 @@ public class smartBannerCanvas : Script
     {
         switch (Scene.ActiveName)
         {
-            case "MainMenu":
+            // This game's main menu is the scene "menu" (and "MainScene", which kitchen selection returns to).
+            case "MainMenu" or "menu" or "MainScene":
                 Place(0, Shown);
                 Place(1, Parked);
                 break;

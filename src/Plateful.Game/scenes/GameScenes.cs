@@ -9,6 +9,7 @@ public static class GameScenes
     {
         Scenes.Frontend.FrontendScenes.Register(scenes);
         Scenes.KitchenScenes.Register(scenes);
+        Scenes.Ads.AdScenes.Register(scenes);
         // Every scene opens at the player's UI size; the options change it at once through UiScale.Set.
         scenes.Loaded += _ => State.UiScale.Apply(World.Current);
     }

@@ -47,6 +47,8 @@ public static class Keys
     public const string ExitImageisLaoded = "ExitImageisLaoded";
     public const string BigLoadedImage = "BigLoadedImage";
     public const string First2 = "First2";
+    /// <summary>The consent screen's answer: 1 personalised ads, 0 not; absent until the player chooses.</summary>
+    public const string PersonalisedAds = "PersonalisedAds";
 
     // desktop comforts: the window and the player's sound settings
     public const string Fullscreen = "Fullscreen";

@@ -58,7 +58,9 @@ public sealed class MenuTests
         s.World.Services.UrlOpener = opened.Add;
         s.Press("RateButton");
         s.Press("PrivacyButton");
-        s.Press("CareerShopButton"); // the second big button goes on to "Menu-vx", opening nothing
+        s.Press("CareerShopButton"); // the second big button goes on to "Menu-vx" once its big ad is closed, opening nothing
+        Assert.True(s.Host.StepUntil(() => s.Find("BigAdPanel").ActiveSelf, 2));
+        s.Press("BigAdClose");
         s.Host.Step(2);
         Assert.Equal("Menu-vx", s.Scene);
         s.Open("selection1");
@@ -67,10 +69,15 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void The_main_menu_shows_no_more_games_button()
+    public void The_main_menu_more_games_button_opens_the_more_games_panel_and_no_link()
     {
         using var s = new Screens("menu");
-        Assert.DoesNotContain(s.World.Objects, o => o.GetComponent<UIButton>() != null && o.Name.Contains("More", StringComparison.OrdinalIgnoreCase));
+        var opened = new List<string>();
+        s.World.Services.UrlOpener = opened.Add;
+        Assert.False(s.Find("MoreGamesPanel").ActiveSelf);
+        s.Press("MoreGamesButton");
+        Assert.True(s.Find("MoreGamesPanel").ActiveSelf);
+        Assert.Empty(opened);
     }
 
     [Theory]
