@@ -8,6 +8,7 @@ internal sealed class Options
     public const string Usage =
         "usage: Plateful.Desktop [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE.png]\n" +
         "                        [--size WxH] [--fullscreen | --windowed] [--catalogue URL]\n" +
+        "                        [--record FILE | --replay FILE]\n" +
         "  --scene NAME       scene to open first (default \"Startup\")\n" +
         "  --data-dir DIR     folder for settings.db and plateful.log\n" +
         "  --frames N         quit after N frames\n" +
@@ -15,6 +16,8 @@ internal sealed class Options
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --fullscreen       start fullscreen this time; --windowed starts in a window (F11 switches and is remembered)\n" +
         "  --catalogue URL    promotion catalogue address for this run (http or https)\n" +
+        "  --record FILE      record this run (seed, store, every frame's input) into a replay file\n" +
+        "  --replay FILE      play a replay file back on a copy of its store, and say whether the game did the same\n" +
         "Every option with a value also takes the form --option=VALUE.";
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -32,6 +35,9 @@ internal sealed class Options
     public bool Help { get; private set; }
     /// <summary>The promotion catalogue's address for this run, or null for the build's.</summary>
     public string? Catalogue { get; private set; }
+    /// <summary>Replay file to write, or to play back; at most one of them.</summary>
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
 
     /// <summary>Reads the arguments; <paramref name="error"/> says what is wrong when it returns null.
     /// "--data-dir" is only checked for its value here; the settings code reads it from the same arguments.</summary>
@@ -71,6 +77,8 @@ internal sealed class Options
                 "--screenshot" => o.SetScreenshot(Value(), out error),
                 "--size" => o.SetSize(Value(), out error),
                 "--catalogue" => o.SetCatalogue(Value(), out error),
+                "--record" => (o.Record = Value()) != null || Fail("--record needs a file name after it", out error),
+                "--replay" => (o.Replay = Value()) != null || Fail("--replay needs a file name after it", out error),
                 _ => Fail($"unknown option \"{args[i]}\"", out error),
             };
             if (!ok) return null;
@@ -79,6 +87,11 @@ internal sealed class Options
                 error = $"{name} takes no value";
                 return null;
             }
+        }
+        if (o.Record != null && o.Replay != null)
+        {
+            error = "--record and --replay cannot be used together";
+            return null;
         }
         return o;
     }

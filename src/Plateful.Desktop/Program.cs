@@ -30,6 +30,13 @@ internal static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        // A replay file is read before anything opens, so a broken one is one clear line.
+        var session = ReplaySession.Open(options.Record, options.Replay, out var replayError);
+        if (session == null)
+        {
+            Console.Error.WriteLine("Plateful: " + replayError);
+            return Failed;
+        }
         if (Display.Problem() is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);
@@ -53,13 +60,17 @@ internal static class Program
             log.Write($"Log file in \"{dataDir}\" cannot be written ({e.Message}); logging to the console only");
         }
 
-        try { return Run(options, dataDir, log); }
-        finally { log.Close(); }
+        try { return Run(options, session, dataDir, log); }
+        finally
+        {
+            session.Dispose();
+            log.Close();
+        }
     }
 
-    static int Run(Options options, string dataDir, GameLog log)
+    static int Run(Options options, ReplaySession session, string dataDir, GameLog log)
     {
-        using var store = SettingsFile.Open(Path.Combine(dataDir, "settings.db"), log);
+        using var store = session.OpenStore(Path.Combine(dataDir, "settings.db"), log);
         var world = new World(store, log);
         world.Services.UrlOpener = OpenInBrowser;
         bool quit = false;
@@ -109,8 +120,8 @@ internal static class Program
                 log.Write($"Scene \"{scene}\" does not exist; opening \"Startup\"");
                 scene = "Startup";
             }
-            Plateful.Game.GameScenes.PrepareDirectStart(scene);
-            world.Scenes.LoadNow(scene);
+            if (!session.Replaying) Plateful.Game.GameScenes.PrepareDirectStart(scene);
+            session.Start(world, scene);
 
             int fps = 0;
             bool first = true, shotTaken = false, shotSaved = false;
@@ -127,8 +138,7 @@ internal static class Program
 
                 world.MakeCurrent();
                 world.ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                input.Sample(world.Input);
-                world.Frame(dt);
+                if (!session.Frame(world, input, dt)) break;
                 audio?.Update();
 
                 frame++;
@@ -140,6 +150,7 @@ internal static class Program
                 Raylib.EndDrawing();
                 if (last) break;
             }
+            bool replayMatched = session.Finish();
 
             if (options.Screenshot != null && !shotTaken)
             {
@@ -150,7 +161,7 @@ internal static class Program
                 Raylib.EndDrawing();
             }
             // A screenshot that was asked for and not written is a failed run, whatever else went well.
-            return options.Screenshot != null && !shotSaved ? Failed : 0;
+            return (options.Screenshot != null && !shotSaved) || !replayMatched ? Failed : 0;
         }
         finally
         {

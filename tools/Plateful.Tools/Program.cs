@@ -5,6 +5,7 @@ using Plateful.Tools;
 if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
 {
     Console.WriteLine("dotnet run --project tools/Plateful.Tools -- " + WinnabilityOptions.Usage);
+    Console.WriteLine("dotnet run --project tools/Plateful.Tools -- " + ReplayCommand.Usage);
     return args.Length == 0 ? 2 : 0;
 }
 
@@ -22,6 +23,8 @@ switch (args[0])
         }
         return new Winnability(options, Console.Out).Run(jobs) ? 0 : 1;
     }
+    case "replay":
+        return ReplayCommand.Run(args.Skip(1).ToList(), Console.Out, Console.Error);
     case Worker.Command when args.Length is 2 or 3 && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var think):
         return Worker.Serve(think, args.Length == 3 ? args[2] : null, Console.In, Console.Out);
     default:

@@ -7,6 +7,10 @@ public sealed class MainThreadQueue
 {
     readonly ConcurrentQueue<Action> queue = new();
 
+    /// <summary>Set while the world is recorded or replayed (<see cref="World.Deterministic"/>): background work for
+    /// this queue is then done by its caller before it returns, so its answer lands in the next frame, as in a replay.</summary>
+    public bool Deterministic { get; set; }
+
     public void Post(Action work) => queue.Enqueue(work);
 
     internal void Drain(GameLog log)

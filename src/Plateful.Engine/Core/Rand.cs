@@ -1,12 +1,32 @@
 namespace Plateful.Engine;
 
 /// <summary>The game's random draws. Integer draws exclude the upper bound; unit draws include both ends.
-/// Tests seed it to make runs repeatable.</summary>
+/// Each level draws from a generator of its own, started by <see cref="StartLevel"/> with a fresh seed. The seeds
+/// come from a source that <see cref="Seed"/> fixes: a seeded session (a test, a recording, a replay) plays its
+/// first level with that very seed and the following ones with seeds drawn from it, so it draws the same again,
+/// while an unseeded one differs every run.</summary>
 public static class Rand
 {
+    static System.Random seeds = new();
     static System.Random rng = new();
+    static int? nextSeed;
 
-    public static void Seed(int seed) => rng = new System.Random(seed);
+    /// <summary>Fixes the whole session: the draws from now on and the seeds of the levels that follow.</summary>
+    public static void Seed(int seed)
+    {
+        seeds = new System.Random(seed);
+        rng = new System.Random(seed);
+        nextSeed = seed;
+    }
+
+    /// <summary>Starts a new generator for a level and returns its seed.</summary>
+    public static int StartLevel()
+    {
+        int seed = nextSeed ?? seeds.Next();
+        nextSeed = null;
+        rng = new System.Random(seed);
+        return seed;
+    }
 
     /// <summary>An integer from a (included) to b (excluded); a when the range is empty.</summary>
     public static int Range(int a, int b) => b <= a ? a : rng.Next(a, b);

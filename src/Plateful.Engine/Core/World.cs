@@ -60,6 +60,10 @@ public sealed partial class World
     public MainThreadQueue MainThread { get; } = new();
     public Services Services { get; set; } = new();
 
+    /// <summary>True while the run is recorded or replayed: nothing may then change the game at times another run
+    /// cannot repeat, so services that answer from other threads (ads, downloads) answer on the frame loop or stay off.</summary>
+    public bool Deterministic { get => MainThread.Deterministic; set => MainThread.Deterministic = value; }
+
     /// <summary>Screen size in pixels; the desktop keeps it in step with the window.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

@@ -30,8 +30,22 @@ public sealed class HeadlessHost : IDisposable
 
     public void LoadScene(string name)
     {
-        if (!World.Scenes.LoadNow(name)) throw new InvalidOperationException($"scene '{name}' is not registered");
+        bool loaded = recorder is { Active: true } ? recorder.LoadScene(name) : World.Scenes.LoadNow(name);
+        if (!loaded) throw new InvalidOperationException($"scene '{name}' is not registered");
     }
+
+    Recorder? recorder;
+
+    /// <summary>Records this run into a replay file from here on: call it before the first frame, usually before the
+    /// first scene load (the store is copied as it is now). <see cref="Dispose"/> finishes the file.</summary>
+    public Recorder StartRecording(string path, int? seed = null)
+    {
+        if (recorder != null) throw new InvalidOperationException("this run is already being recorded");
+        return recorder = Recorder.Start(World, path, "headless", seed);
+    }
+
+    /// <summary>Completes the replay file with a summary of the run (what its replay must end with too).</summary>
+    public void FinishRecording(string summary = "") => recorder?.Finish(summary);
 
     /// <summary>Runs frames.</summary>
     public void Step(int frames = 1)
@@ -42,7 +56,8 @@ public sealed class HeadlessHost : IDisposable
             World.Input.Sample(pointer, button, keys: keysNextFrame, touchList: touches, scroll: wheel);
             keysNextFrame.Clear();
             wheel = 0;
-            World.Frame(FrameTime);
+            if (recorder is { Active: true }) recorder.Frame(FrameTime);
+            else World.Frame(FrameTime);
         }
     }
 
@@ -121,5 +136,9 @@ public sealed class HeadlessHost : IDisposable
 
     public bool Logged(string line) => LogLines.Contains(line);
 
-    public void Dispose() => World.Store.Dispose();
+    public void Dispose()
+    {
+        recorder?.Dispose();
+        World.Store.Dispose();
+    }
 }

@@ -115,7 +115,11 @@ public static class Pictures
     /// arrives on the main thread.</summary>
     public static void DecodeStoredAsync(string base64, string name, MainThreadQueue main, Action<Texture?, string> done)
     {
-        Task.Run(() =>
+        // A recorded run decodes at once, so the picture lands in the next frame however long decoding took.
+        if (main.Deterministic) Decode();
+        else Task.Run(Decode);
+
+        void Decode()
         {
             Texture? t = null;
             string error;
@@ -126,6 +130,6 @@ public static class Pictures
             }
             catch (FormatException e) { error = $"{name} is not Base64 text ({e.Message})"; }
             main.Post(() => done(t, error));
-        });
+        }
     }
 }

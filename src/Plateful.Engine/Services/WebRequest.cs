@@ -90,13 +90,16 @@ public sealed class WebRequest : IDisposable
         if (sent || IsDone) return this;
         sent = true;
         var token = cancel.Token;
-        Task.Run(async () =>
+        async Task Run()
         {
             Result r;
             try { r = await Fetch(token).ConfigureAwait(false); }
             catch (Exception e) { r = Failure(e, token); }
             main.Post(() => Finish(r));
-        });
+        }
+        // A recorded run waits for the answer here, so it lands in the next frame however long the network took.
+        if (main.Deterministic) Run().GetAwaiter().GetResult();
+        else Task.Run(Run);
         return this;
     }
 

@@ -132,6 +132,28 @@ public sealed partial class SettingsFile : IDisposable
         if (reportedMismatches.Add(key)) log.Write($"Settings store \"{Name}\": \"{key}\" holds {what}; it reads as {reads}");
     }
 
+    /// <summary>Every key with its value, in key order; a value no reader can use has neither (replays start from such a copy).</summary>
+    public IReadOnlyList<StoredValue> ReadAll()
+    {
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            return values.OrderBy(kv => kv.Key, StringComparer.Ordinal)
+                .Select(kv => new StoredValue(kv.Key, kv.Value.IsInt ? kv.Value.Int : null, kv.Value.Text))
+                .ToList();
+        }
+    }
+
+    /// <summary>A store in memory holding these values: a replay's copy of the store its recording started with.</summary>
+    public static SettingsFile OpenInMemory(IEnumerable<StoredValue> copy, GameLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var table = NewTable();
+        foreach (var v in copy)
+            table[v.Key] = v.Int is { } i ? Entry.Of(i) : v.Text is { } t ? Entry.Of(t) : Entry.Unusable("it could not be used when the recording started");
+        return new SettingsFile(log, null, table, null);
+    }
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -277,3 +299,6 @@ public sealed partial class SettingsFile : IDisposable
 
     static string Invariant(long n) => n.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>One key of the store with its int or its string.</summary>
+public readonly record struct StoredValue(string Key, int? Int, string? Text);

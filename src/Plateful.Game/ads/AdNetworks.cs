@@ -12,8 +12,9 @@ public static class AdNetworks
         switch (name)
         {
             case "scripted":
-                // Demos without a promotion server: every format fills, answers come from the network's own thread.
-                return new ScriptedAdNetwork(world.MainThread) { Delivery = AdDelivery.OwnThread };
+                // Demos without a promotion server: every format fills, answers come from the network's own thread;
+                // a recorded or replayed run cannot repeat that thread's timing, so there they come at once.
+                return new ScriptedAdNetwork(world.MainThread) { Delivery = world.Deterministic ? AdDelivery.Inline : AdDelivery.OwnThread };
             case "house":
                 return new HouseAdNetwork(world, BuildSettings.Current.CatalogueUrl);
             case "none":

@@ -39,7 +39,9 @@ public sealed class HouseAdNetwork : IAdNetwork
     public void Initialize(Action<InitializationStatus> completed)
     {
         HouseAdViews.Driver(world, focused => AppStateChanged?.Invoke(focused ? AppState.Foreground : AppState.Background));
-        Task.Run(() => completed(new InitializationStatus("house")));
+        // A recorded or replayed run cannot repeat a pool thread's timing: there the answer comes at once.
+        if (world.Deterministic) completed(new InitializationStatus("house"));
+        else Task.Run(() => completed(new InitializationStatus("house")));
     }
 
     public void PostToMainThread(Action work) => world.MainThread.Post(work);

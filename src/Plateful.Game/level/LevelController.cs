@@ -48,6 +48,8 @@ public abstract class LevelController : Script
     /// <summary>Resets the level state and reads the level's set-up.</summary>
     public void Init()
     {
+        // Every draw of the level comes from its own generator; the seed is logged so a run can be told apart.
+        Log.Write("Level seed: " + Rand.StartLevel().ToString(CultureInfo.InvariantCulture));
         Time.TargetFrameRate = 50;
         var s = S;
         s.maxSlotState = 6;
