@@ -22,12 +22,12 @@ public sealed class InputEcho : Script
     {
         if (Time.FrameCount >= changeFrom)
         {
-            Log.Write("changed");
+            Plateful.Engine.Log.Write("changed");
             return;
         }
         var keys = string.Join("+", Enum.GetValues<Key>().Where(Input.GetKeyDown));
         var touches = string.Join(";", Enumerable.Range(0, Input.TouchCount).Select(i => Input.GetTouch(i).ToString()));
-        Log.Write(string.Create(CultureInfo.InvariantCulture,
+        Plateful.Engine.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"frame {Time.FrameCount} dt {Time.UnscaledDeltaTime:R} at {Input.PointerPosition} held {Input.GetMouseButton(0)}/{Input.GetMouseButton(1)}/{Input.GetMouseButton(2)} " +
             $"down {Input.GetMouseButtonDown(0)} up {Input.GetMouseButtonUp(0)} keys [{keys}] touches [{touches}] wheel {Input.ScrollDelta:R} " +
             $"focus {Input.HasFocus}/{Input.FocusLost} screen {Object.World!.ScreenSize} draw {Rand.Range(0, 1_000_000)}"));
