@@ -32,7 +32,7 @@ public class CareerMapManager : Script
     protected override void Awake()
     {
         canTap = true;
-        userLevelAdvance = SettingsStore.HasKey(Keys.UserLevelAdvance) ? SettingsStore.GetInt(Keys.UserLevelAdvance) : 0;
+        userLevelAdvance = SettingsStore.HasKey(Keys.UserLevelAdvance) ? Stored.Int(Keys.UserLevelAdvance) : 0;
     }
 
     protected override void Start()

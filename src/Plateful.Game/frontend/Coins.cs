@@ -4,15 +4,25 @@ using Plateful.Game.State;
 
 namespace Plateful.Game.Frontend;
 
+/// <summary>Whole numbers the menus read from the store, with a line when a key holds a text instead.</summary>
+public static class Stored
+{
+    /// <summary>The stored number, or <paramref name="defaultValue"/> when the key is absent or holds a text (said).</summary>
+    public static int Int(string key, int defaultValue = 0)
+    {
+        if (SettingsStore.HasKey(key) && SettingsStore.GetString(key).Length > 0)
+            Log.Write($"Settings: \"{key}\" holds a text, not a number; reading it as {defaultValue.ToString(CultureInfo.InvariantCulture)}");
+        return SettingsStore.GetInt(key, defaultValue);
+    }
+}
+
 /// <summary>The coin balance as the money screens read and show it.</summary>
 public static class Coins
 {
     /// <summary>The stored balance. A value no prize or purchase can leave (below 0) is used as it is, and said.</summary>
     public static int Read()
     {
-        if (SettingsStore.HasKey(Keys.PlayerMoney) && SettingsStore.GetString(Keys.PlayerMoney).Length > 0)
-            Log.Write($"Coins: {Keys.PlayerMoney} holds a text, not a number; the balance counts as 0");
-        int balance = SettingsStore.GetInt(Keys.PlayerMoney);
+        int balance = Stored.Int(Keys.PlayerMoney);
         if (balance < 0) Log.Write($"Coins: the stored balance is {Text(balance)}, below 0; shown and used as it is");
         return balance;
     }

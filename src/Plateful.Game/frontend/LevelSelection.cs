@@ -36,7 +36,7 @@ public abstract class LevelSelectionScreen : Script
     void ApplyLockState()
     {
         var k = Kitchen;
-        levelLock = SettingsStore.GetInt(k.UnlockKey, 1);
+        levelLock = Stored.Int(k.UnlockKey, 1);
         if (levelLock > MaxUnlock || (!BurgerRules && levelLock < 1))
         {
             Log.Write($"Level selection: {k.UnlockKey} is {levelLock.ToString(CultureInfo.InvariantCulture)}, outside 1..{MaxUnlock}; the level buttons stay as they are");

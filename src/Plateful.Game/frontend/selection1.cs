@@ -36,7 +36,7 @@ public class selection1 : Script
     {
         var k = Kitchens.ByCode(code)!;
         if (code == Kitchens.Burger) SettingsStore.SetString(Keys.GameMode, Keys.Career);
-        firstVisit = SettingsStore.GetInt(k.FirstVisitKey, 0);
+        firstVisit = Stored.Int(k.FirstVisitKey, 0);
         if (firstVisit != 2)
         {
             SettingsStore.SetInt(k.FirstVisitKey, 2);

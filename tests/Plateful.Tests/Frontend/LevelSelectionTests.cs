@@ -57,6 +57,15 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void An_unlock_key_holding_a_text_is_said_and_read_as_one_open_level()
+    {
+        using var s = new Screens("selectionGrill", st => st.SetString("levelWinGrill", "lots"));
+        Assert.True(s.Host.Logged("Settings: \"levelWinGrill\" holds a text, not a number; reading it as 1"));
+        var (open, _, _, _) = State(s);
+        Assert.Equal(1, open.Count(o => o));
+    }
+
+    [Fact]
     public void A_fresh_kitchen_opens_level_one_and_a_locked_button_cannot_be_pressed()
     {
         using var s = new Screens("selectionBurger");

@@ -28,7 +28,7 @@ public sealed class MoneyTests
     {
         using var s = new Screens("Shop-vx", st => st.SetString("PlayerMoney", "lots"));
         Assert.Equal("Coins: 0", CoinText(s));
-        Assert.True(s.Host.Logged("Coins: PlayerMoney holds a text, not a number; the balance counts as 0"));
+        Assert.True(s.Host.Logged("Settings: \"PlayerMoney\" holds a text, not a number; reading it as 0"));
     }
 
     [Theory]

@@ -49,3 +49,28 @@ public sealed class SceneGraphTests
         return null;
     }
 }
+
+public sealed class CarelessPlayerTests
+{
+    [Fact]
+    public void Presses_one_frame_apart_on_everything_of_every_screen_never_fault_and_never_spend_what_is_not_there()
+    {
+        using var s = new Screens(keys: st => st.SetInt("PlayerMoney", 350));
+        s.World.Services.UrlOpener = _ => { };
+        foreach (var scene in FrontendScenes.Names)
+        {
+            s.Open(scene);
+            var targets = s.World.Objects.Where(o => o.GetComponent<UIButton>() != null || o.GetComponent<BoxCollider>() != null)
+                .Select(o => o.GetComponent<UIButton>() is { } b ? s.CentreOf(b) : s.Host.ScreenPointOf(o)).ToList();
+            foreach (var point in targets)
+            {
+                if (s.Scene != scene) s.Open(scene);
+                s.Host.PointerDown(point);
+                s.Host.PointerUp();
+            }
+            s.Host.StepSeconds(2);
+            Assert.True(s.Store.GetInt("PlayerMoney") >= 0, $"the balance went below 0 in {scene}");
+        }
+        Assert.DoesNotContain(s.Host.LogLines, l => l.StartsWith("Error in", StringComparison.Ordinal) || l.Contains("does not exist"));
+    }
+}
