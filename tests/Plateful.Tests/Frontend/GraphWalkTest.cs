@@ -30,6 +30,7 @@ public sealed class GraphWalkTest
         Rand.Seed(7);
         s.Press("0");
         Assert.True(s.StepUntilScene("Game-vx", 1));
+        CloseAd(s);
         var chef = new KitchenPlayer(s.Host);
         while (!MainGameController.gameIsFinished && s.World.GameTime < 400)
         {
@@ -42,6 +43,7 @@ public sealed class GraphWalkTest
         int prize = s.Store.GetInt("careerPrize");
         Assert.Equal(prize, s.Store.GetInt("PlayerMoney"));
         Assert.Equal(2, s.Store.GetInt("levelWin"));
+        CloseAd(s);
 
         s.Touch("End-Next");
         Assert.Equal("selectionBurger", s.Scene);
@@ -88,7 +90,7 @@ public sealed class GraphWalkTest
 
         s.Touch("Button-01");
         Assert.True(s.StepUntilScene("Game-vx", 1.5f));
-        s.Host.Step();
+        CloseAd(s);
         Assert.True(s.Find("Upgrade1").ActiveSelf);
         Assert.False(s.Find("Upgrade2").ActiveSelf);
         Assert.Equal("FREEPLAY", MainGameController.gameMode);
@@ -104,5 +106,17 @@ public sealed class GraphWalkTest
         // The patience left when paying is the time bonus; the upgrade's bonus comes on top.
         int timeBonus = (int)Math.Round(customer.customerPatience - Math.Round(paidAt!.Value - customer.creationTime, 4), MidpointRounding.ToEven);
         Assert.Equal(price + timeBonus + upgrade.Bonus, MainGameController.totalMoneyMade - before);
+    }
+
+    /// <summary>A game scene opens with a full-window ad (a win shows one too); the player closes it with its cross.</summary>
+    static void CloseAd(Screens s)
+    {
+        s.Host.Step(2);
+        var close = s.World.FindByName("Close")?.GetComponent<UIButton>();
+        if (close == null) return;
+        s.Host.Tap(s.CentreOf(close));
+        s.Host.Step();
+        Assert.Null(s.World.FindByName("Close"));
+        Assert.Equal(1f, s.World.TimeScale);
     }
 }
