@@ -60,6 +60,7 @@ public static class ReplayCommand
         using var store = recording.CreateStore(log);
         var world = new World(store, log);
         GameScenes.Register(world.Scenes);
+        if (recording.Host == "desktop") Plateful.Desktop.WindowlessDesktop.Install(world);
         if (echo != null) log.LineWritten += echo.WriteLine;
         using var report = new LevelReport(log);
         using var replay = new Replayer(world, recording);

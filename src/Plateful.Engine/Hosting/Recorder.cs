@@ -17,7 +17,8 @@ public sealed class Recorder : IDisposable
     readonly World world;
     readonly Writer writer;
     readonly object gate = new();
-    bool inside, stopped;
+    readonly Func<bool> reachable;
+    bool inside, stopped, reachableNow;
 
     Recorder(World world, string path, Writer writer, int seed)
     {
@@ -26,6 +27,10 @@ public sealed class Recorder : IDisposable
         Path = path;
         Seed = seed;
         world.Log.LineWritten += OnLine;
+        // The platform's answer may change at any moment; the game sees the one taken at the frame's start, as the replay will.
+        reachable = world.Services.Reachable;
+        reachableNow = writer.ReachableAtStart;
+        world.Services.Reachable = () => reachableNow;
     }
 
     public string Path { get; }
@@ -48,7 +53,7 @@ public sealed class Recorder : IDisposable
         if (dir != null) Directory.CreateDirectory(dir);
         var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
         Writer writer;
-        try { writer = new Writer(file, host, s, world.Store.ReadAll()); }
+        try { writer = new Writer(file, host, s, world.Services.Reachable(), world.Store.ReadAll()); }
         catch
         {
             file.Dispose();
@@ -72,7 +77,8 @@ public sealed class Recorder : IDisposable
     /// <summary>Runs one frame with the input the host has just sampled into the world.</summary>
     public void Frame(float frameTime)
     {
-        var input = FrameInput.Capture(world, frameTime);
+        reachableNow = reachable();
+        var input = FrameInput.Capture(world, frameTime, reachableNow);
         lock (gate) Write(() => writer.Frame(input));
         inside = true;
         try { world.Frame(frameTime); }
@@ -109,8 +115,10 @@ public sealed class Recorder : IDisposable
 
     void Stop()
     {
+        if (stopped) return;
         stopped = true;
         world.Log.LineWritten -= OnLine;
+        world.Services.Reachable = reachable;
         writer.Dispose();
     }
 
@@ -128,15 +136,17 @@ public sealed class Recorder : IDisposable
         uint count;
         FrameInput last = Recording.BlockStart;
 
-        public Writer(Stream file, string host, int seed, IReadOnlyList<StoredValue> store)
+        public Writer(Stream file, string host, int seed, bool reachable, IReadOnlyList<StoredValue> store)
         {
             this.file = file;
+            ReachableAtStart = reachable;
             entries = new BinaryWriter(raw, Encoding.UTF8, leaveOpen: true);
             var header = new MemoryStream();
             using (var h = new BinaryWriter(header, Encoding.UTF8, leaveOpen: true))
             {
                 h.Write(host);
                 h.Write(seed);
+                h.Write(reachable);
                 h.Write(store.Count);
                 foreach (var v in store)
                 {
@@ -154,10 +164,12 @@ public sealed class Recorder : IDisposable
         }
 
         public long Frames { get; private set; }
+        public bool ReachableAtStart { get; }
 
         public void Frame(FrameInput f)
         {
             var c = default(Recording.Changed);
+            if (f.Reachable != last.Reachable) c |= Recording.Changed.Reachable;
             if (!Same(f.FrameTime, last.FrameTime)) c |= Recording.Changed.FrameTime;
             if (!Same(f.Pointer.X, last.Pointer.X) || !Same(f.Pointer.Y, last.Pointer.Y)) c |= Recording.Changed.Pointer;
             if (f.Buttons != last.Buttons) c |= Recording.Changed.Buttons;
@@ -168,7 +180,7 @@ public sealed class Recorder : IDisposable
             if (!Same(f.ScreenSize.X, last.ScreenSize.X) || !Same(f.ScreenSize.Y, last.ScreenSize.Y)) c |= Recording.Changed.Screen;
 
             entries.Write((byte)ReplayEntryKind.Frame);
-            entries.Write((byte)c);
+            entries.Write((ushort)c);
             if (c.HasFlag(Recording.Changed.FrameTime)) entries.Write(f.FrameTime);
             if (c.HasFlag(Recording.Changed.Pointer)) { entries.Write(f.Pointer.X); entries.Write(f.Pointer.Y); }
             if (c.HasFlag(Recording.Changed.Buttons)) entries.Write(f.Buttons);
@@ -194,6 +206,7 @@ public sealed class Recorder : IDisposable
             if (c.HasFlag(Recording.Changed.Scroll)) entries.Write(f.Scroll);
             if (c.HasFlag(Recording.Changed.Focus)) entries.Write((byte)(f.Focus ? 1 : 0));
             if (c.HasFlag(Recording.Changed.Screen)) { entries.Write(f.ScreenSize.X); entries.Write(f.ScreenSize.Y); }
+            if (c.HasFlag(Recording.Changed.Reachable)) entries.Write((byte)(f.Reachable ? 1 : 0));
             last = f;
             Frames++;
             Added();

@@ -6,13 +6,15 @@ using System.Text;
 
 namespace Plateful.Engine;
 
-/// <summary>What a host fed the world for one frame: its length and the input sampled for it.</summary>
-public sealed record FrameInput(float FrameTime, Vector2 Pointer, byte Buttons, Key[] Keys, Touch[] Touches, float Scroll, bool Focus, Vector2 ScreenSize)
+/// <summary>What a host fed the world for one frame: its length, the input sampled for it, the window's size
+/// and whether the internet was reachable (the platform's answer for the whole frame).</summary>
+public sealed record FrameInput(float FrameTime, Vector2 Pointer, byte Buttons, Key[] Keys, Touch[] Touches, float Scroll, bool Focus, Vector2 ScreenSize,
+    bool Reachable = true)
 {
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     /// <summary>What the world's input holds now, sampled for the frame about to run.</summary>
-    public static FrameInput Capture(World world, float frameTime)
+    public static FrameInput Capture(World world, float frameTime, bool reachable)
     {
         var input = world.Input;
         byte buttons = 0;
@@ -21,7 +23,7 @@ public sealed record FrameInput(float FrameTime, Vector2 Pointer, byte Buttons, 
         var keys = AllKeys.Where(input.GetKeyDown).ToArray();
         var touches = new Touch[input.TouchCount];
         for (int i = 0; i < touches.Length; i++) touches[i] = input.GetTouch(i);
-        return new FrameInput(frameTime, input.PointerPosition, buttons, keys, touches, input.ScrollDelta, input.HasFocus, world.ScreenSize);
+        return new FrameInput(frameTime, input.PointerPosition, buttons, keys, touches, input.ScrollDelta, input.HasFocus, world.ScreenSize, reachable);
     }
 
     /// <summary>Hands this frame's input to the world, as the host that recorded it did.</summary>
@@ -48,9 +50,10 @@ public sealed class ReplayFileException(string message) : Exception(message);
 /// blocks:  'B'  u32 entries  u32 n  entries (n bytes, deflated)  u32 CRC-32 of the block before it
 /// end:     'E'  u64 frames  u64 lines  summary  u32 CRC-32 of the whole file before it
 /// </code>
-/// The header holds the host's name, the session seed and a copy of the settings store (each key with kind 1 and
+/// The header holds the host's name, the session seed, whether the internet was reachable, and a copy of the settings store (each key with kind 1 and
 /// an int, 2 and a string, or 3 for a value no reader could use). An entry is a kind byte
-/// and its body: a frame sends only what changed since the frame before it in the same block; a line or a load
+/// and its body: a frame sends a u16 of flags and only what changed since the frame before it in the same block
+/// (frame time, pointer, buttons, keys, touches, wheel, focus, window size, reachability); a line or a load
 /// is a string. Strings are UTF-8 with a 7-bit length prefix. A block is written once it is full, so a recording
 /// cut off by a kill keeps its frames up to the last block, but without the end it does not play.
 /// </summary>
@@ -63,9 +66,10 @@ public sealed class Recording
     const long MaxFileBytes = 1L << 30;
     internal const int MaxSectionBytes = 256 << 20;
 
-    internal Recording(string host, int seed, IReadOnlyList<StoredValue> store, IReadOnlyList<ReplayEntry> entries, long frames, string summary)
+    internal Recording(string host, int seed, IReadOnlyList<StoredValue> store, IReadOnlyList<ReplayEntry> entries, long frames, string summary,
+        bool reachableAtStart = true)
     {
-        Host = host; Seed = seed; Store = store; Entries = entries; Frames = frames; Summary = summary;
+        Host = host; Seed = seed; Store = store; Entries = entries; Frames = frames; Summary = summary; ReachableAtStart = reachableAtStart;
     }
 
     /// <summary>Where the run was recorded ("headless", "desktop"...).</summary>
@@ -74,6 +78,8 @@ public sealed class Recording
     public int Seed { get; }
     /// <summary>The settings store as it was when the recording started.</summary>
     public IReadOnlyList<StoredValue> Store { get; }
+    /// <summary>Whether the internet was reachable when the recording started (scene loads before the first frame ask).</summary>
+    public bool ReachableAtStart { get; }
     public IReadOnlyList<ReplayEntry> Entries { get; }
     public long Frames { get; }
     /// <summary>What the recording host said about the run at its end (the game's takings and outcome).</summary>
@@ -116,11 +122,13 @@ public sealed class Recording
 
         string host = "";
         int seed = 0;
+        bool reachable = true;
         var store = new List<StoredValue>();
         Decode(header, "the header", h =>
         {
             host = h.ReadString();
             seed = h.ReadInt32();
+            reachable = h.ReadBoolean();
             int count = h.ReadInt32();
             if (count < 0) throw new InvalidDataException("negative store size");
             for (int i = 0; i < count; i++)
@@ -182,21 +190,22 @@ public sealed class Recording
         r.CheckCrc(0, "the file", inside: "the end record");
         if (!r.AtEnd) throw new ReplayFileException("is corrupt: there is data after its end record");
         if (endFrames != frames) throw new ReplayFileException($"is corrupt: its end record counts {endFrames} frames, the file holds {frames}");
-        return new Recording(host, seed, store, entries, frames, summary);
+        return new Recording(host, seed, store, entries, frames, summary, reachable);
     }
 
     /// <summary>The frame every block's first frame is compared with.</summary>
     internal static readonly FrameInput BlockStart = new(0, Vector2.Zero, 0, Array.Empty<Key>(), Array.Empty<Touch>(), 0, true, Vector2.Zero);
 
     [Flags]
-    internal enum Changed : byte
+    internal enum Changed : ushort
     {
-        FrameTime = 1, Pointer = 2, Buttons = 4, Keys = 8, Touches = 16, Scroll = 32, Focus = 64, Screen = 128,
+        FrameTime = 1, Pointer = 2, Buttons = 4, Keys = 8, Touches = 16, Scroll = 32, Focus = 64, Screen = 128, Reachable = 256,
     }
 
     static FrameInput ReadFrame(BinaryReader b, FrameInput last)
     {
-        var c = (Changed)b.ReadByte();
+        var c = (Changed)b.ReadUInt16();
+        if ((ushort)c >= 512) throw new InvalidDataException($"unknown frame flags 0x{(ushort)c:x4}");
         float dt = c.HasFlag(Changed.FrameTime) ? b.ReadSingle() : last.FrameTime;
         var pointer = c.HasFlag(Changed.Pointer) ? new Vector2(b.ReadSingle(), b.ReadSingle()) : last.Pointer;
         byte buttons = c.HasFlag(Changed.Buttons) ? b.ReadByte() : last.Buttons;
@@ -227,7 +236,8 @@ public sealed class Recording
         float scroll = c.HasFlag(Changed.Scroll) ? b.ReadSingle() : 0;
         bool focus = c.HasFlag(Changed.Focus) ? b.ReadByte() != 0 : last.Focus;
         var screen = c.HasFlag(Changed.Screen) ? new Vector2(b.ReadSingle(), b.ReadSingle()) : last.ScreenSize;
-        return new FrameInput(dt, pointer, buttons, keys, touches, scroll, focus, screen);
+        bool reachable = c.HasFlag(Changed.Reachable) ? b.ReadByte() != 0 : last.Reachable;
+        return new FrameInput(dt, pointer, buttons, keys, touches, scroll, focus, screen, reachable);
     }
 
     /// <summary>Inflates a section and reads it; anything that does not decode is corruption (its checksum was right,

@@ -28,6 +28,7 @@ public sealed class Replayer : IDisposable
     /// <summary>Where the replay is, for telling a difference: "frame 12", or a scene load between frames.</summary>
     string where = "the start";
     long linesMatched;
+    bool reachable;
 
     public Replayer(World world, Recording recording)
     {
@@ -38,6 +39,8 @@ public sealed class Replayer : IDisposable
         Rand.Seed(recording.Seed);
         world.Deterministic = true;
         world.Log.LineWritten += OnLine;
+        reachable = recording.ReachableAtStart;
+        world.Services.Reachable = () => reachable;
     }
 
     public Recording Recording { get; }
@@ -75,6 +78,7 @@ public sealed class Replayer : IDisposable
                 Frame++;
                 where = $"frame {Frame}";
                 e.Frame!.ApplyTo(world);
+                reachable = e.Frame.Reachable;
                 world.Frame(e.Frame.FrameTime);
                 return true;
             }

@@ -30,7 +30,7 @@ public sealed class InputEcho : Script
         Plateful.Engine.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"frame {Time.FrameCount} dt {Time.UnscaledDeltaTime:R} at {Input.PointerPosition} held {Input.GetMouseButton(0)}/{Input.GetMouseButton(1)}/{Input.GetMouseButton(2)} " +
             $"down {Input.GetMouseButtonDown(0)} up {Input.GetMouseButtonUp(0)} keys [{keys}] touches [{touches}] wheel {Input.ScrollDelta:R} " +
-            $"focus {Input.HasFocus}/{Input.FocusLost} screen {Object.World!.ScreenSize} draw {Rand.Range(0, 1_000_000)}"));
+            $"focus {Input.HasFocus}/{Input.FocusLost} screen {Object.World!.ScreenSize} online {Object.World.Services.Reachable()} draw {Rand.Range(0, 1_000_000)}"));
     }
 }
 
@@ -50,9 +50,12 @@ public sealed class ReplayTests : IDisposable
         using var host = new HeadlessHost(s => EchoScene(s));
         host.World.Store.SetInt("coins", 42);
         host.World.Store.SetString("name", "Zoë");
+        bool online = false;
+        host.World.Services.Reachable = () => online;
         host.StartRecording(path, seed: 5);
         host.LoadScene("echo");
         host.Tap(new Vector2(100, 200));
+        online = true;
         host.FrameTime = 0.0173f;
         host.PointerDown(new Vector2(300.25f, 400.5f));
         host.PointerMove(new Vector2(10, 20), 3);
