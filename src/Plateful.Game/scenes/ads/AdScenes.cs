@@ -40,7 +40,7 @@ public static class AdScenes
                 {
                     c.panelHndlr = handler; c.moregamePanel = moreGames.Object; c.bigAdPanel = bigAd.Object;
                 });
-                s.UiIconButton("MoreGamesButton", new Vector2(0, 1), new Vector2(196, -96), 84, "menu/round_more", "More games", () =>
+                s.UiIconButton("MoreGamesButton", new Vector2(0, 1), new Vector2(230, -96), 84, "menu/round_more", "More games", () =>
                 {
                     handler.ShowObj(moreGames.Object);
                     moreGames.InitMyScrollBar();

@@ -79,7 +79,7 @@ public static partial class FrontendScenes
         var buttons = new (string Name, string Icon, string Label, string Hint)[]
         {
             ("Button-01", "menu/icon_freeplay", "Free Play", "Cook as long as you like"),
-            ("Button-02", "menu/icon_map", "Career Map", "24 burger levels"),
+            ("Button-02", "menu/icon_map", "Career Map", LevelTables.CareerMap.Count.ToString(CultureInfo.InvariantCulture) + " burger levels"),
             ("Button-03", "menu/icon_shop", "Shop", "Upgrades pay extra"),
             ("Button-04", "menu/icon_coins", "Coin Packs", "Free coins"),
         };
