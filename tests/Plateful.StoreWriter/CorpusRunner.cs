@@ -190,12 +190,13 @@ public static partial class BadStores
     }
 
     static string? probeCopy;
+    static readonly object probeCopyGate = new();
 
     /// <summary>The probe where "nobody" can read it: the build folder itself when it is open to all, else a copy under the temp folder.</summary>
     static string ProbeCopyForOthers()
     {
         if (OpenToAll(ProbeDll)) return ProbeDll;
-        lock (All)
+        lock (probeCopyGate)
         {
             if (probeCopy != null) return probeCopy;
             var from = Path.GetDirectoryName(ProbeDll)!;

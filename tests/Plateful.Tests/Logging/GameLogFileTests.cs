@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Plateful.Engine;
 using Plateful.Tests.Settings;
 
-namespace Plateful.Tests.Log;
+namespace Plateful.Tests.Logging;
 
 /// <summary>The log file on disk: timestamps, collapsed repeats, a size cap with one rotated file.</summary>
 public sealed class GameLogFileTests : IDisposable
