@@ -59,8 +59,6 @@ public sealed class AnimationPlayer : Script
         return true;
     }
 
-    public void StopPlaying() => Current = null;
-
     protected override void Update()
     {
         if (Current == null) return;

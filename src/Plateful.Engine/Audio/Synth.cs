@@ -133,16 +133,6 @@ public static class Synth
         return s;
     }
 
-    /// <summary>Puts <paramref name="part"/> into <paramref name="into"/> starting at a time, adding to what is there.</summary>
-    public static float[] MixAt(float[] into, float[] part, float atSeconds)
-    {
-        int start = Count(atSeconds);
-        var s = new float[Math.Max(into.Length, start + part.Length)];
-        Array.Copy(into, s, into.Length);
-        for (int i = 0; i < part.Length; i++) s[start + i] = Math.Clamp(s[start + i] + part[i], -1f, 1f);
-        return s;
-    }
-
     /// <summary>Adds <paramref name="part"/> into <paramref name="into"/> in place from a time on; what would run past the end is dropped.</summary>
     public static void AddInto(float[] into, float[] part, float atSeconds)
     {

@@ -192,8 +192,6 @@ public sealed class SceneObject
     /// <summary>World scale, ignoring any skew from rotated parents.</summary>
     public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
-
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Inverse(WorldMatrix));
 
     public void Translate(Vector3 delta) => Position += delta;
@@ -201,8 +199,6 @@ public sealed class SceneObject
     static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
 
     // ---------------------------------------------------------------- components
-
-    public IReadOnlyList<Component> Components => components;
 
     /// <summary>Adds a component. In the running scene a script's creation hook runs inside this call.</summary>
     public T AddComponent<T>() where T : Component, new()
@@ -226,7 +222,7 @@ public sealed class SceneObject
     {
         c.Object = this;
         components.Add(c);
-        World?.OnComponentAdded(this, c);
+        World?.OnComponentAdded(c);
     }
 
     public T? GetComponent<T>() where T : class
@@ -243,16 +239,6 @@ public sealed class SceneObject
     {
         foreach (var c in components)
             if (c is T t) yield return t;
-    }
-
-    public T? GetComponentInChildren<T>() where T : class
-    {
-        foreach (var o in SelfAndDescendants())
-        {
-            var c = o.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
     }
 
     public override string ToString() => Name;

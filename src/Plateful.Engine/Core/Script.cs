@@ -39,11 +39,6 @@ public abstract class Script : Component
     /// <summary>Starts a routine; its first step runs now, inside this call, up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => RequireWorld().StartRoutine(this, routine);
 
-    /// <summary>Ends every routine of this script.</summary>
-    public void StopAllRoutines() => Object.World?.StopRoutines(this);
-
-    public void StopRoutine(Routine? r) => r?.Stop();
-
     /// <summary>Runs the named parameterless operation of this script once, after a delay in game seconds.</summary>
     public void Invoke(string methodName, float delaySeconds) => RequireWorld().Invoke(this, methodName, delaySeconds);
 

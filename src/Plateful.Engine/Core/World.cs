@@ -140,11 +140,11 @@ public sealed partial class World
         o.Serial = ++nextEntry;
         objects.Add(o);
         IndexTag(o, o.Tag);
-        foreach (var c in o.components) RegisterComponent(o, c);
+        foreach (var c in o.components) RegisterComponent(c);
         foreach (var child in o.Children) Register(child);
     }
 
-    void RegisterComponent(SceneObject o, Component c)
+    void RegisterComponent(Component c)
     {
         switch (c)
         {
@@ -162,7 +162,7 @@ public sealed partial class World
         if (c is UIElement ui) { uiElements.Add(ui); Ui.MarkDirty(); }
     }
 
-    internal void OnComponentAdded(SceneObject o, Component c) => RegisterComponent(o, c);
+    internal void OnComponentAdded(Component c) => RegisterComponent(c);
 
     /// <summary>Holds back creation hooks until <see cref="EndDefer"/>, so a scene's objects all exist before any of them wakes.</summary>
     internal void BeginDefer() => deferAwake++;

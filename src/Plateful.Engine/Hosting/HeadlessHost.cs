@@ -26,7 +26,6 @@ public sealed class HeadlessHost : IDisposable
     public GameLog Log => World.Log;
     public IReadOnlyList<string> LogLines => World.Log.Lines;
     public Vector2 Pointer => pointer;
-    public bool ButtonHeld => button;
 
     public void LoadScene(string name)
     {

@@ -86,12 +86,4 @@ public sealed class Camera : Component
         var p = Picture;
         return new Vector3(p.X + (nx + 1f) * 0.5f * p.W, p.Y + (1f - ny) * 0.5f * p.H, z);
     }
-
-    /// <summary>World units per screen pixel at the given distance (orthographic: everywhere).</summary>
-    public float WorldUnitsPerPixel(float distance)
-    {
-        if (Orthographic) return OrthographicSize * 2f / Picture.H;
-        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        return distance * tan * 2f / Picture.H;
-    }
 }

@@ -2,11 +2,10 @@ using System.Numerics;
 
 namespace Plateful.Engine;
 
-/// <summary>How a renderer looks: colour (with alpha), main texture with offset and scale, and named textures.</summary>
+/// <summary>How a renderer looks: colour (with alpha), main texture with offset and scale.</summary>
 public sealed class Material
 {
     public const string MainTexName = "_MainTex";
-    readonly Dictionary<string, Texture?> textures = new();
 
     public Material(string name = "material") { Name = name; }
 
@@ -20,22 +19,13 @@ public sealed class Material
     public Vector2 MainTextureOffset { get; set; }
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
 
-    public Texture? MainTexture
-    {
-        get => textures.GetValueOrDefault(MainTexName);
-        set => textures[MainTexName] = value;
-    }
+    public Texture? MainTexture { get; set; }
 
-    public void SetTexture(string property, Texture? t) => textures[property] = t;
-
-    public Texture? GetTexture(string property) => textures.GetValueOrDefault(property);
-
+    /// <summary>Sets a texture's offset by its property name; the main texture ("_MainTex") is the only one.</summary>
     public void SetTextureOffset(string property, Vector2 offset)
     {
         if (property == MainTexName) MainTextureOffset = offset;
     }
-
-    public Vector2 GetTextureOffset(string property) => property == MainTexName ? MainTextureOffset : Vector2.Zero;
 
     public Material Copy()
     {
@@ -51,7 +41,6 @@ public sealed class Material
         Color = other.Color;
         MainTextureOffset = other.MainTextureOffset;
         MainTextureScale = other.MainTextureScale;
-        textures.Clear();
-        foreach (var (k, v) in other.textures) textures[k] = v;
+        MainTexture = other.MainTexture;
     }
 }

@@ -162,9 +162,6 @@ public sealed partial class Painter
     /// <summary>Outline centred on the shape's edge.</summary>
     public void Stroke(Shape s, float width, Paint paint) { RasterizeStroke(s, width); Composite(paint); }
 
-    /// <summary>Fill, then an outline on top: the cartoon look.</summary>
-    public void FillStroke(Shape s, Paint fill, Paint outline, float width) { Fill(s, fill); Stroke(s, width, outline); }
-
     /// <summary>Outlines the union of shapes as one silhouette: outline first, then the fills over its inner half.</summary>
     public void FillOutlinedUnion(Paint fill, Paint outline, float width, params Shape[] shapes)
     {
@@ -246,15 +243,6 @@ public sealed partial class Painter
     {
         RasterizeFill(s);
         ApplyMaskToClip(invert: true);
-    }
-
-    public void ClipToRect(float x, float y, float w, float h) => ClipTo(Shape.Rect(x, y, w, h));
-
-    /// <summary>Limits drawing to what is already painted (source-atop), e.g. shading over a finished silhouette.</summary>
-    public void ClipToPainted()
-    {
-        var c = EnsureClip();
-        for (int i = 0; i < Width * Height; i++) c[i] *= px[i].W;
     }
 
     public void ResetClip()
@@ -386,36 +374,6 @@ public sealed partial class Painter
         int i = (y * w + x) * 4;
         float a = d[i + 3] / 255f;
         return new Vector4(d[i] / 255f * a, d[i + 1] / 255f * a, d[i + 2] / 255f * a, a);
-    }
-
-    /// <summary>Copies a block of this canvas onto another place of it (replacing what is there), optionally mirrored:
-    /// paint one half of a symmetric picture and mirror it onto the other.</summary>
-    public void CopyRegion(int sx, int sy, int w, int h, int dx, int dy, bool flipX = false, bool flipY = false)
-    {
-        Live();
-        var tmp = new Vector4[w * h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int ssx = sx + x, ssy = sy + y;
-                if (ssx < 0 || ssy < 0 || ssx >= Width || ssy >= Height) continue;
-                tmp[y * w + x] = px[ssy * Width + ssx];
-            }
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int tx = dx + (flipX ? w - 1 - x : x), ty = dy + (flipY ? h - 1 - y : y);
-                if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
-                px[ty * Width + tx] = tmp[y * w + x];
-            }
-        Dirty(Math.Max(0, dx), Math.Max(0, dy), Math.Min(Width - 1, dx + w - 1), Math.Min(Height - 1, dy + h - 1));
-    }
-
-    /// <summary>Mirrors the left half onto the right half.</summary>
-    public void MirrorLeftToRight()
-    {
-        int half = Width / 2;
-        CopyRegion(0, 0, half, Height, Width - half, 0, flipX: true);
     }
 
     // ------------------------------------------------------------------ rasterizing into the mask

@@ -33,8 +33,6 @@ public sealed class Texture
     public bool Smooth { get; set; } = true;
 
     /// <summary>Rows top to bottom, 4 bytes per pixel (R, G, B, A).</summary>
-    public ReadOnlySpan<byte> Pixels => pixels;
-
     public byte[] PixelBuffer => pixels;
 
     public void MarkChanged() => Version++;

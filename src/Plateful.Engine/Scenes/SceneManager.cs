@@ -41,8 +41,6 @@ public sealed class SceneManager
         return true;
     }
 
-    public bool HasPendingLoad => pending != null;
-
     internal void ApplyPendingLoad()
     {
         if (pending == null) return;

@@ -94,7 +94,6 @@ public sealed class UIScrollView : UIElement
     public bool Vertical { get; set; } = true;
     /// <summary>Reference pixels scrolled per wheel notch.</summary>
     public float WheelStep { get; set; } = 60;
-    public Action<Vector2>? OnScrolled { get; set; }
 
     /// <summary>How far the content is moved (reference pixels, right and down), 0 to <see cref="MaxScroll"/>.</summary>
     public Vector2 Scroll
@@ -105,7 +104,6 @@ public sealed class UIScrollView : UIElement
             var v = Vector2.Clamp(value, Vector2.Zero, MaxScroll);
             if (v == scroll) return;
             scroll = v;
-            OnScrolled?.Invoke(v);
             UpdateBar();
         }
     }

@@ -78,8 +78,13 @@ public sealed class SynthTests
         Assert.InRange(seq.Length, Synth.SampleRate * 3 / 10 - 2, Synth.SampleRate * 3 / 10 + 2);
         // The rest is silent.
         Assert.All(seq.AsSpan(Synth.SampleRate / 10 + 5, Synth.SampleRate / 10 - 10).ToArray(), v => Assert.Equal(0f, v));
-        var at = Synth.MixAt(Synth.Silence(0.1f), b, 0.05f);
-        Assert.Equal((int)MathF.Round(0.05f * Synth.SampleRate) + b.Length, at.Length);
+        // A part added from a time on sounds from then, and what would run past the end is dropped.
+        var into = Synth.Silence(0.1f);
+        Synth.AddInto(into, b, 0.05f);
+        int start = (int)MathF.Round(0.05f * Synth.SampleRate);
+        Assert.Equal(Synth.Silence(0.1f).Length, into.Length);
+        Assert.All(into.AsSpan(0, start).ToArray(), v => Assert.Equal(0f, v));
+        Assert.Contains(into.AsSpan(start).ToArray(), v => v != 0f);
     }
 
     [Fact]
