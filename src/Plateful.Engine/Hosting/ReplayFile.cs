@@ -65,6 +65,7 @@ public sealed class Recording
     // Far above any real recording; they keep a crafted file from asking for gigabytes.
     const long MaxFileBytes = 1L << 30;
     internal const int MaxSectionBytes = 256 << 20;
+    const float MaxFrameTime = 60;
 
     internal Recording(string host, int seed, IReadOnlyList<StoredValue> store, IReadOnlyList<ReplayEntry> entries, long frames, string summary,
         bool reachableAtStart = true)
@@ -228,6 +229,7 @@ public sealed class Recording
             {
                 int finger = b.ReadInt32();
                 var at = new Vector2(b.ReadSingle(), b.ReadSingle());
+                if (!float.IsFinite(at.X + at.Y)) throw new InvalidDataException("a touch that is not a number");
                 var phase = (TouchPhase)b.ReadByte();
                 if (!Enum.IsDefined(phase)) throw new InvalidDataException($"unknown touch phase {(byte)phase}");
                 touches[i] = new Touch(finger, at, phase);
@@ -237,6 +239,10 @@ public sealed class Recording
         bool focus = c.HasFlag(Changed.Focus) ? b.ReadByte() != 0 : last.Focus;
         var screen = c.HasFlag(Changed.Screen) ? new Vector2(b.ReadSingle(), b.ReadSingle()) : last.ScreenSize;
         bool reachable = c.HasFlag(Changed.Reachable) ? b.ReadByte() != 0 : last.Reachable;
+        // No host feeds such numbers; a file that holds them was made by hand and would only confuse the clock.
+        if (!(dt >= 0 && dt <= MaxFrameTime)) throw new InvalidDataException($"a frame time of {dt} s");
+        if (!float.IsFinite(pointer.X + pointer.Y + scroll + screen.X + screen.Y) || screen.X < 0 || screen.Y < 0)
+            throw new InvalidDataException("a pointer, wheel or window size that is not a number");
         return new FrameInput(dt, pointer, buttons, keys, touches, scroll, focus, screen, reachable);
     }
 

@@ -97,9 +97,10 @@ public sealed class WebRequest : IDisposable
             catch (Exception e) { r = Failure(e, token); }
             main.Post(() => Finish(r));
         }
-        // A recorded run waits for the answer here, so it lands in the next frame however long the network took.
-        if (main.Deterministic) Run().GetAwaiter().GetResult();
-        else Task.Run(Run);
+        // A recorded run waits for the answer here (still fetched on the pool, where no context can deadlock it),
+        // so it lands in the next frame however long the network took.
+        var fetching = Task.Run(Run);
+        if (main.Deterministic) fetching.GetAwaiter().GetResult();
         return this;
     }
 

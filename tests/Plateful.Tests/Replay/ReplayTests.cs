@@ -6,6 +6,7 @@ using Plateful.Game;
 using Plateful.Game.Level;
 using Plateful.Game.Scenes;
 using Plateful.Game.State;
+using Plateful.PromoServer;
 using Plateful.Tests.Settings;
 using Plateful.Tools;
 
@@ -31,6 +32,20 @@ public sealed class InputEcho : Script
             $"frame {Time.FrameCount} dt {Time.UnscaledDeltaTime:R} at {Input.PointerPosition} held {Input.GetMouseButton(0)}/{Input.GetMouseButton(1)}/{Input.GetMouseButton(2)} " +
             $"down {Input.GetMouseButtonDown(0)} up {Input.GetMouseButtonUp(0)} keys [{keys}] touches [{touches}] wheel {Input.ScrollDelta:R} " +
             $"focus {Input.HasFocus}/{Input.FocusLost} screen {Object.World!.ScreenSize} online {Object.World.Services.Reachable()} draw {Rand.Range(0, 1_000_000)}"));
+    }
+}
+
+/// <summary>Fetches a text in its third frame and says in which frame the answer came.</summary>
+public sealed class Fetcher : Script
+{
+    public string url = "";
+
+    protected override void Update()
+    {
+        if (Time.FrameCount != 3) return;
+        var request = WebRequest.Get(url);
+        request.Completed += r => Plateful.Engine.Log.Write($"answer of {r.Text.Length} characters in frame {Time.FrameCount}");
+        request.Send();
     }
 }
 
@@ -121,6 +136,34 @@ public sealed class ReplayTests : IDisposable
         Assert.Null(ending.Divergence);
         Assert.False(ending.Matches);
         Assert.Contains("ended differently", ending.Verdict);
+    }
+
+    [Fact]
+    public void A_slow_web_answer_lands_in_the_same_frame_when_recorded_and_when_replayed()
+    {
+        using var server = PromotionServer.Start();
+        string url = server.Url("/mobileGameAd2.xml"), path = dir.File("web.replay");
+        void Scene(SceneManager s) => s.Register("fetch", w => w.Create("fetch").AddComponent<Fetcher>(f => f.url = url));
+
+        server.SetFault("/mobileGameAd2.xml", Fault.Slow(400));
+        using (var host = new HeadlessHost(Scene))
+        {
+            host.StartRecording(path);
+            host.LoadScene("fetch");
+            host.Step(10);
+            host.FinishRecording();
+            Assert.Contains(host.LogLines, l => l.EndsWith(" characters in frame 4", StringComparison.Ordinal));
+        }
+
+        server.ClearFaults();
+        var recording = Recording.Read(path);
+        var world = new World(recording.CreateStore(new GameLog()));
+        Scene(world.Scenes);
+        var replay = new Replayer(world, recording);
+        replay.PlayToEnd();
+        var result = replay.Finish();
+        Assert.True(result.Matches, result.Verdict);
+        Assert.Equal(1, result.LinesMatched);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Damage => new()
