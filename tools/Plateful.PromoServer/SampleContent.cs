@@ -69,7 +69,9 @@ public static class SampleContent
         sb.Append("  <!-- More-games panel and house ads: name, picture, store link. -->\n");
         foreach (var g in Games)
             sb.Append($"  <game><name>{g.Look.Title}</name><img>{U(PicturePath(g, "poster"))}</img><link>{U("/store/" + g.Slug)}</link></game>\n");
-        var banner = Games[1];
+        // The promotion banner and the big ad both store their link under one key, which the big ad's picture
+        // opens: both promote the same game, so a tap on either opens the game it shows.
+        var banner = Games[2];
         sb.Append("  <!-- Promotion banner (picture, link) and first exit ad (picture, -, link). -->\n");
         sb.Append($"  <game1><img>{U(PicturePath(banner, "banner"))}</img><link>{U("/store/" + banner.Slug)}</link><link>{U("/store/" + banner.Slug)}</link></game1>\n");
         var big = Games[2];

@@ -154,7 +154,7 @@ public class CatalogueTests : IDisposable
         var log = new GameLog();
         using (var first = new PromoWorld(server, w => Promo(w, "SmallAd", server.CatalogueUrl), SettingsFile.Open(db, log)))
             Assert.True(first.RunUntil(() => first.Store.GetInt("First") == 1));
-        string link = server.Url("/store/pizza-tower");
+        string link = server.Url("/store/grill-masters");
 
         server.SetFault("*", Fault.Reset);   // offline from now on
         UIImage shown = null!;
@@ -204,7 +204,7 @@ public class CatalogueTests : IDisposable
 
         server.ClearFaults();
         Assert.True(p.RunUntil(() => p.Store.GetInt("First") == 1 && p.Store.GetInt("First2Z") == 1, 10));
-        Assert.Equal(server.Url("/store/pizza-tower"), p.Store.GetString("linkAd"));
+        Assert.Equal(server.Url("/store/grill-masters"), p.Store.GetString("linkAd"));
     }
 
     [Fact]
@@ -221,7 +221,7 @@ public class CatalogueTests : IDisposable
 
         // The late answer lands in the document of the attempt under way then, which finds it.
         Assert.True(p.RunUntil(() => p.Store.GetInt("First") == 1, 6));
-        Assert.Equal(server.Url("/store/pizza-tower"), p.Store.GetString("linkAd"));
+        Assert.Equal(server.Url("/store/grill-masters"), p.Store.GetString("linkAd"));
         Assert.True(server.Hits(SampleContent.CataloguePath) >= 2);
     }
 

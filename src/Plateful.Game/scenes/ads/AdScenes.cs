@@ -185,8 +185,12 @@ public static class AdScenes
             control.smallImgs.Add(pic);
             control.loadObjs.Add(spinner);
         }
-        var bar = s.UiImage("ScrollbarFrame", centre, new Vector2(0, 150), new Vector2(viewW, 14), null, Color.Clear, panel).Object;
-        var scrollbar = bar.AddComponent<UIScrollbar>(b => { b.Fill = true; b.Track = ScreenBuilder.Ink.WithAlpha(0.25f); b.Handle = Color.FromHex("#e8413a"); });
+        var bar = s.W.Create("Scrollbar", panel);
+        var scrollbar = bar.AddComponent<UIScrollbar>(b =>
+        {
+            b.Offset = new Vector2(0, 150); b.Size = new Vector2(viewW, 14);
+            b.Track = ScreenBuilder.Ink.WithAlpha(0.25f); b.Handle = Color.FromHex("#e8413a");
+        });
         scroll.Scrollbar = scrollbar;
         control.myScrollBar = scrollbar;
         var dots = new List<UIImage>();

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game;
+using Plateful.Game.Ads;
+using Plateful.Game.Frontend;
+using Plateful.Game.Scenes.Ads;
+using Plateful.Game.Settings;
+using Plateful.PromoServer;
+
+namespace Plateful.Tests.Ads;
+
+/// <summary>The promotion panels as the front end's scenes hold them, against the promotion server.</summary>
+public class PanelTests : IDisposable
+{
+    readonly PromotionServer server = PromotionServer.Start();
+    readonly PromoWorld p;
+
+    public PanelTests()
+    {
+        BuildSettings.Current = BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? server.CatalogueUrl : null);
+        ExitPanel.Instance = null;
+        p = new PromoWorld(server, _ => { });
+        GameScenes.Register(p.World.Scenes);
+        p.Host.LoadScene("Startup");
+        p.Host.Step();
+        p.Host.LoadScene("menu");
+        p.Host.Step();
+    }
+
+    public void Dispose()
+    {
+        p.Dispose();
+        ExitPanel.Instance = null;
+        BuildSettings.Current = null!;
+        server.Dispose();
+    }
+
+    World W => p.World;
+    SceneObject Find(string name) => p.Host.Find(name);
+    void Press(string name) => p.Host.Tap(Find(name).GetRequired<UIButton>().ScreenRect().Center);
+
+    [Fact]
+    public void The_more_games_panel_grows_in_fills_its_slots_and_opens_each_game()
+    {
+        var panel = Find("MoreGamesPanel");
+        var control = panel.GetRequired<MoreGameControl>();
+        Assert.True(p.RunUntil(() => control.smallImgs.All(i => i.Sprite != null)));
+        Assert.All(control.loadObjs, o => Assert.False(o.ActiveSelf));
+        Assert.False(panel.ActiveSelf);
+
+        Press("MoreGamesButton");
+        Assert.True(panel.ActiveSelf);
+        Assert.True(panel.LocalScale.X < 0.2f);   // the start pose: no size, turned
+        p.Host.StepSeconds(0.4f);
+        Assert.Equal(Vector3.One, panel.LocalScale);
+        Assert.Equal("Donut Dash", control.smallImgs[0].Object.Parent!.Find("Name")!.GetRequired<UIText>().Text);
+        Assert.Equal(0f, control.myScrollBar!.Value);
+
+        Press("Right");
+        p.Host.Step();
+        Assert.True(control.isRightGroupVisible);
+        Assert.Equal(1f, control.myScrollBar.Value, 3);
+        Assert.Equal(Color.FromHex("#e8413a"), Find("Dot1").GetRequired<UIImage>().Tint);
+        p.Host.Tap(control.smallImgs[3].Object.Parent!.Find("Play")!.GetRequired<UIButton>().ScreenRect().Center);
+        Assert.Equal(server.Url("/store/coffee-corner"), W.Services.OpenedUrls.Single());
+
+        Press("MoreGamesClose");
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_big_ad_panel_holds_the_scene_change_shows_the_big_picture_and_lets_it_go_on_when_closed()
+    {
+        Press("CareerShopButton");
+        Assert.True(p.Logged("showing load Panel 1"));
+        var panel = Find("BigAdPanel");
+        Assert.True(p.RunUntil(() => panel.ActiveSelf, 2));
+        Assert.Equal("menu", W.Scenes.ActiveSceneName);
+        Assert.True(p.RunUntil(() => p.Logged("AD has loaded")));
+        Assert.True(Find("AdBG").ActiveSelf);
+        Assert.False(Find("LoadBG").ActiveSelf);
+
+        p.Host.Tap(Find("GameImage").GetRequired<UIButton>().ScreenRect().Center);
+        Assert.Equal(server.Url("/store/grill-masters"), W.Services.OpenedUrls.Single());
+        Press("BigAdClose");
+        p.Host.Step(2);
+        Assert.Equal("Menu-vx", W.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Banner_groups_show_only_in_their_scenes_and_go_away_offline()
+    {
+        var canvas = smartBannerCanvas.Instance!;
+        SceneObject Banner(int g) => canvas.Object.GetChild(g).GetChild(0);
+        Assert.True(p.RunUntil(() => Banner(0).Find("SmallAd")!.GetRequired<UIImage>().Sprite != null));
+        Assert.Equal(smartBannerCanvas.Shown, Banner(0).LocalPosition);
+        Assert.Equal(smartBannerCanvas.Parked, Banner(1).LocalPosition);
+        Assert.True(Banner(0).GetRequired<UIImage>().ScreenRect().Y < 720);
+        Assert.True(Banner(1).GetRequired<UIImage>().ScreenRect().Y > 720);   // parked below the window
+
+        p.Host.LoadScene("selection1");
+        p.Host.Step();
+        Assert.Equal(smartBannerCanvas.Parked, Banner(0).LocalPosition);
+        Assert.Equal(smartBannerCanvas.Shown, Banner(1).LocalPosition);
+
+        W.Services.Reachable = () => false;
+        int before = p.Host.LogLines.Count(l => l == "Error. Check internet connection!");
+        p.Host.Step(5);
+        Assert.Equal(before + 5, p.Host.LogLines.Count(l => l == "Error. Check internet connection!"));
+        Assert.Equal(smartBannerCanvas.Parked, Banner(1).LocalPosition);
+
+        W.Services.Reachable = () => true;
+        p.Host.LoadScene("Menu-vx");
+        p.Host.Step();
+        Assert.Equal(smartBannerCanvas.Parked, Banner(0).LocalPosition);
+        Assert.Equal(smartBannerCanvas.Parked, Banner(1).LocalPosition);
+    }
+
+    [Fact]
+    public void Exit_ads_fill_the_quit_question_and_the_consent_scene_stores_the_choice()
+    {
+        p.Host.PressKey(Key.Escape);
+        Assert.True(p.RunUntil(() => W.Store.GetInt("First2Z") == 1 && W.Store.GetInt("First2Z2") == 1 && W.Store.GetInt("First2Z3") == 1));
+        Assert.True(Find("ExitAdsText").ActiveSelf);
+        p.Host.Tap(Find("ExitAd3").GetRequired<UIButton>().ScreenRect().Center);
+        Assert.Equal(server.Url("/store/coffee-corner"), W.Services.OpenedUrls.Single());
+        Press("ExitNo");
+
+        Press("AdChoices");
+        p.Host.Step();
+        Assert.Equal(AdScenes.ConsentScene, W.Scenes.ActiveSceneName);
+        Press("ConsentNo");
+        p.Host.Step();
+        Assert.Equal(0, W.Store.GetInt("PersonalisedAds"));
+        Assert.True(W.Store.HasKey("PersonalisedAds"));
+        Assert.Equal("menu", W.Scenes.ActiveSceneName);
+    }
+}
+
+/// <summary>The panel switches' edge cases.</summary>
+public class PanelHandlerTests
+{
+    [Fact]
+    public void Panels_are_chosen_by_exact_name_open_once_in_their_start_pose_and_move_back_when_hidden()
+    {
+        using var host = new HeadlessHost(s => s.Register("x", w => { }));
+        host.LoadScene("x");
+        var w = host.World;
+        var handler = w.Create("Handler").AddComponent<PanelHandler>();
+        var panel = w.Create("Panel");
+        w.Create("First", panel);
+        panel.SetActive(false);
+        handler.moregamePanel = panel;
+        handler.learnMorePanel = panel;
+
+        Assert.Same(panel, handler.ChoosePanel("Moregame"));
+        Assert.Null(handler.ChoosePanel("moregame"));
+        Assert.Same(panel, handler.ChoosePanel("Learn"));
+        Assert.Null(new PanelControl { moregamePanel = panel }.ChoosePanel("Learn"));
+
+        handler.ShowObj(panel);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(Vector3.Zero, panel.LocalScale);
+        panel.LocalScale = Vector3.One;
+        handler.ShowObj(panel);                  // already open: no reset to zero size
+        Assert.Equal(Vector3.One, panel.LocalScale);
+
+        handler.HidePanel("Nothing");
+        Assert.Null(handler.panelChild);
+        handler.HidePanel("Moregame");
+        Assert.Equal("First", handler.panelChild!.Name);
+
+        panel.Position = new Vector3(3, 4, 0);
+        handler.HideMeMove(panel);               // no position recorded: back to the origin
+        Assert.Equal(Vector3.Zero, panel.Position);
+        Assert.False(panel.ActiveSelf);
+    }
+}
