@@ -68,16 +68,7 @@ public class GoogleAdMobController : Script
 
     protected override void Awake()
     {
-        // A controller of another world (a finished test run) does not count.
-        if (Instance != null && Instance != this && SceneObject.Alive(Instance.Object) && Instance.Object.World == Object.World)
-        {
-            Remove(Object);
-            return;
-        }
-        Object.SetParent(null);
-        Instance = this;
-        Object.World!.KeepAcrossLoads(Object);
-        log = Object.World.Log;
+        if (OnlyOne.Claim(this, ref Instance)) log = Object.World!.Log;
     }
 
     protected override void Start()

@@ -15,18 +15,7 @@ public class smartBannerCanvas : Script
     public static readonly Vector3 Shown = Vector3.Zero;
     public static readonly Vector3 Parked = new(0, -800, 0);
 
-    protected override void Awake()
-    {
-        // A controller of another world (a finished test run) does not count.
-        if (Instance != null && Instance != this && SceneObject.Alive(Instance.Object) && Instance.Object.World == Object.World)
-        {
-            Remove(Object);
-            return;
-        }
-        Object.SetParent(null);
-        Instance = this;
-        Object.World!.KeepAcrossLoads(Object);
-    }
+    protected override void Awake() => OnlyOne.Claim(this, ref Instance);
 
     protected override void Update()
     {

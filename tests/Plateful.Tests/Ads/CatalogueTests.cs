@@ -14,7 +14,7 @@ public class CatalogueTests : IDisposable
     public CatalogueTests()
     {
         // The more-games loader always reads the build's address: point the build at this server.
-        BuildSettings.Current = BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? server.CatalogueUrl : null);
+        PromoWorld.PointBuildAt(server.CatalogueUrl);
     }
 
     public void Dispose()
@@ -235,7 +235,7 @@ public class CatalogueTests : IDisposable
     {
         if (fault != null) server.SetFault(SampleContent.CataloguePath, Fault.Parse(fault));
         string url = document != null ? server.Url(document) : server.CatalogueUrl;
-        if (document != null) BuildSettings.Current = BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? url : null);
+        if (document != null) PromoWorld.PointBuildAt(url);
         XMLLoader loader = null!;
         AdsXMLLoader big = null!;
         using var p = new PromoWorld(server, w =>
@@ -258,7 +258,7 @@ public class CatalogueTests : IDisposable
     public void File_javascript_and_custom_links_are_never_fetched_nor_opened()
     {
         string url = server.Url("/faults/bad-links.xml");
-        BuildSettings.Current = BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? url : null);
+        PromoWorld.PointBuildAt(url);
         MoreGameControl panel = null!;
         XMLLoader loader = null!;
         SmallAd promo = null!;

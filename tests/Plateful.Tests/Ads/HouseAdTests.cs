@@ -18,7 +18,7 @@ public class HouseAdTests : IDisposable
 
     public HouseAdTests()
     {
-        BuildSettings.Current = BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? server.CatalogueUrl : null);
+        PromoWorld.PointBuildAt(server.CatalogueUrl);
         p = new PromoWorld(server, w => w.Create("Ads").AddComponent<GoogleAdMobController>());
         GameScenes.Register(p.World.Scenes);
     }

@@ -17,7 +17,7 @@ public class PanelTests : IDisposable
 
     public PanelTests()
     {
-        BuildSettings.Current = BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? server.CatalogueUrl : null);
+        PromoWorld.PointBuildAt(server.CatalogueUrl);
         ExitPanel.Instance = null;
         p = new PromoWorld(server, _ => { });
         GameScenes.Register(p.World.Scenes);

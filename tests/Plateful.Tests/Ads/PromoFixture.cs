@@ -51,6 +51,10 @@ sealed class PromoWorld : IDisposable
         }
     }
 
+    /// <summary>Points the build's catalogue address (which the more-games loader and the house network read) at a server.</summary>
+    public static void PointBuildAt(string catalogueUrl) =>
+        Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? catalogueUrl : null);
+
     public bool Logged(string line) => Host.LogLines.Contains(line);
 
     public bool LoggedLike(string part) => Host.LogLines.Any(l => l.Contains(part, StringComparison.Ordinal));
