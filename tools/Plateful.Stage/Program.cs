@@ -1,0 +1,125 @@
+using System.Globalization;
+using Plateful.Chef;
+using Plateful.Desktop.Rendering;
+using Plateful.Engine;
+using Plateful.Game.Scenes;
+using Raylib_cs;
+using StbImageWriteSharp;
+
+namespace Plateful.Stage;
+
+/// <summary>
+/// Photographs each kitchen's busy moment (see <see cref="BusyKitchen"/>) in the real window, at every window
+/// shape asked for: the moment is played headless by the pointer-only chef, then drawn by the game's renderer.
+/// </summary>
+internal static class Program
+{
+    const string Usage =
+        "usage: Plateful.Stage --out DIR [--scene NAME]... [--size WxH]... [--fullscreen] [--seed N]\n" +
+        "  --out DIR       folder for the PNGs, named SCENE-WxH.png\n" +
+        "  --scene NAME    a kitchen scene (default: all five)\n" +
+        "  --size WxH      a window size (default: 1280x720, 700x720 and 1280x500)\n" +
+        "  --fullscreen    also a shot in a borderless window the size of the screen\n" +
+        "  --seed N        the chef's seed (default 7)";
+
+    static readonly string[] Kitchens = { "Game-vx", "Game-vxPizza", "Game-vxGrill", "Game-vxFryFood", "Game-vxCake" };
+
+    static int Main(string[] args)
+    {
+        string? outDir = null;
+        var scenes = new List<string>();
+        var sizes = new List<(int W, int H)>();
+        bool fullscreen = false;
+        int seed = 7;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--out": outDir = Next(); break;
+                case "--scene": if (Next() is { } s) scenes.Add(s); break;
+                case "--fullscreen": fullscreen = true; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) return Bad("--seed needs a number");
+                    break;
+                case "--size":
+                    var parts = Next()?.Split('x');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64)
+                        return Bad("--size needs a size such as 1280x720");
+                    sizes.Add((w, h));
+                    break;
+                default: return Bad($"unknown option \"{args[i]}\"");
+            }
+        }
+        if (outDir == null) return Bad("--out is needed");
+        if (scenes.Count == 0) scenes.AddRange(Kitchens);
+        if (sizes.Count == 0 && !fullscreen) sizes.AddRange(new[] { (1280, 720), (700, 720), (1280, 500) });
+        Directory.CreateDirectory(outDir);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Plateful stage");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Plateful.Stage: cannot open a window (is a display available?)");
+            return 1;
+        }
+        try
+        {
+            foreach (var scene in scenes)
+            {
+                using var chef = new KitchenPlayer(scene, seed: seed);
+                var busy = BusyKitchen.Stage(chef);
+                Console.WriteLine($"{scene}: {busy.Walker.customerName} walks off, {busy.Served.customerName}'s order on the plate");
+                using var renderer = new SceneRenderer(chef.World.Log);
+                foreach (var (w, h) in sizes)
+                {
+                    Raylib.SetWindowSize(w, h);
+                    Shoot(chef.World, renderer, Path.Combine(outDir, $"{scene}-{w}x{h}.png"));
+                }
+                if (fullscreen)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    Shoot(chef.World, renderer, Path.Combine(outDir, $"{scene}-fullscreen.png"));
+                    Raylib.ToggleBorderlessWindowed();
+                }
+            }
+            return 0;
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    static int Bad(string message)
+    {
+        Console.Error.WriteLine("Plateful.Stage: " + message);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+
+    /// <summary>Draws the frozen world into the window as it is now and saves the picture.</summary>
+    static unsafe void Shoot(World world, SceneRenderer renderer, string path)
+    {
+        // A few frames for the window system to apply the new size.
+        for (int i = 0; i < 4; i++)
+        {
+            world.MakeCurrent();
+            world.ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.BeginDrawing();
+            renderer.Draw(world);
+            if (i == 3)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                try
+                {
+                    var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                    using var file = File.Create(path);
+                    new ImageWriter().WritePng(pixels, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, file);
+                    Console.WriteLine($"  {path} ({image.Width}x{image.Height})");
+                }
+                finally { Raylib.UnloadImage(image); }
+            }
+            Raylib.EndDrawing();
+        }
+    }
+}
