@@ -34,15 +34,23 @@ public sealed class BusyKitchen
         return b;
     }
 
+    /// <summary>Plays the open kitchen scene until every seat is taken, with patience for a while longer.</summary>
+    public static void FillTheCounter(KitchenPlayer chef) => new BusyKitchen(chef).Fill();
+
     IEnumerable<CustomerController> Seated => chef.Customers.Where(c => c.isOnSeat && !c.isLeaving);
+
+    void Fill()
+    {
+        // Customers come every 14 s, so the first ones get candy to wait for the last.
+        if (!KeepWaiting(() => Seated.Count() == 4, 120, lowWater: 5))
+            throw new InvalidOperationException("four customers never sat down at once");
+        KeepWaiting(() => true, 0, lowWater: 18);
+    }
 
     void Play()
     {
         var host = chef.Host;
-        // Every seat taken: customers come every 14 s, so the first ones get candy to wait for the last.
-        if (!KeepWaiting(() => Seated.Count() == 4, 120, lowWater: 5))
-            throw new InvalidOperationException("four customers never sat down at once");
-        KeepWaiting(() => true, 0, lowWater: 18);
+        Fill();
 
         var seated = Seated.OrderBy(c => c.Object.Position.X).ToList();
         Walker = seated.FirstOrDefault(c => c.customerSideReq >= 0 && WrongDrinkFor(c) != null && c != seated[^1])

@@ -224,6 +224,8 @@ public sealed class KitchenInvariants
             if (o.IsRemoved || !countedTexts.Add(o)) continue;
             var text = o.GetComponent<TextMeshController>();
             if (text == null) { countedTexts.Remove(o); continue; }
+            // A refusal floats its word, not an amount.
+            if (text.myText == CustomerController.WrongOrderMessage) continue;
             if (!TryAmount(text.myText, out int amount)) { Problem($"a money text reads \"{text.myText}\""); continue; }
             if (text.myText.StartsWith('$') && amount < 0) Problem($"a customer paid {amount}");
             explained += amount;

@@ -61,6 +61,11 @@ public class CustomerController : Script
     public float frameDistanceToSideRequest;
     public SceneObject? deliveryCandy;
     public SceneObject? deliverySideRequest;
+    /// <summary>Floating text template that says a delivery was refused; none keeps the refusal silent on screen.</summary>
+    public SceneObject? wrongOrderText;
+
+    /// <summary>What a refused delivery floats over the customer.</summary>
+    public const string WrongOrderMessage = "Wrong order!";
 
     /// <summary>Set when the scene data cannot give this customer an order; it leaves at once.</summary>
     bool cannotOrder;
@@ -449,7 +454,17 @@ public class CustomerController : Script
         Log.Write("Order is not correct.");
         moodIndex = 3;
         playSfx(orderIsNotOkSfx);
+        SayWrongOrder();
         StartRoutine(leave());
+    }
+
+    /// <summary>Floats the refusal over the customer's head, as a payment floats its amount.</summary>
+    void SayWrongOrder()
+    {
+        if (wrongOrderText == null) return;
+        var text = Clone(wrongOrderText, Object.Position + new Vector3(0, 1.3f, -0.8f), Quaternion.Identity);
+        var tmc = text.GetComponent<TextMeshController>();
+        if (tmc != null) tmc.myText = WrongOrderMessage;
     }
 
     public void receiveSideRequest(int _ID)

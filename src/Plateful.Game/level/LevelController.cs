@@ -134,9 +134,14 @@ public abstract class LevelController : Script
 
     public void manageGuiTexts()
     {
-        SetText(moneyText, "$" + S.totalMoneyMade.ToString(CultureInfo.InvariantCulture));
-        SetText(missionText, "$" + S.requiredBalance.ToString(CultureInfo.InvariantCulture));
+        SetText(moneyText, Money(S.totalMoneyMade));
+        SetText(missionText, Money(S.requiredBalance));
     }
+
+    /// <summary>An amount as the player reads money: "$120", and "-$15" below zero.</summary>
+    public static string Money(int amount) => amount < 0
+        ? "-$" + (-(long)amount).ToString(CultureInfo.InvariantCulture)
+        : "$" + amount.ToString(CultureInfo.InvariantCulture);
 
     static void SetText(SceneObject? o, string text)
     {

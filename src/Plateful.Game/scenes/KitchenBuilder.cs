@@ -52,8 +52,6 @@ public sealed class KitchenBuilder
     const float ProcessorX = -7.5f, CandyX = -4.8f, CupsX = 1.2f, CoffeeX = 2.8f, ColaX = 4.5f, JuiceX = 5.9f, BinX = 8.3f;
     const float HudY = 5.95f, HudZ = -1.5f, PanelZ = -3f;
     const int PanelLayer = 2;
-    /// <summary>Ingredient templates' own scale: the size of their icons in customers' bubbles.</summary>
-    static readonly Vector3 IconScale = new(0.075f, 0.01f, 0.06f);
 
     readonly World w;
     readonly KitchenData k;
@@ -203,7 +201,8 @@ public sealed class KitchenBuilder
         var counter = Picture("Counter", new Vector3(0, -0.25f, 0f), 20.5f, 1.1f, "kitchen/counter");
         counter.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 1);
         Picture("CounterTop", new Vector3(0, 0.32f, -0.01f), 20.5f, 0.14f, null, accent);
-        Text("KitchenTitle", new Vector3(0, 2.05f, 5.8f), k.Title, 0.42f, new Color(1f, 0.97f, 0.9f), outline: true);
+        // On the counter's front, where no customer ever stands in front of it.
+        Text("KitchenTitle", new Vector3(0, -0.25f, -0.05f), k.Title, 0.36f, new Color(1f, 0.97f, 0.9f), outline: true);
     }
 
     SceneObject MoneyTextTemplate()
@@ -224,7 +223,7 @@ public sealed class KitchenBuilder
         Picture("HudBar", new Vector3(0, HudY, HudZ + 0.3f), 20.5f, 1.0f, null, new Color(0.1f, 0.07f, 0.05f, 0.75f));
         Picture("CoinIcon", new Vector3(-9.3f, HudY, HudZ), 0.65f, 0.65f, "ui/coin");
         var money = Text("MoneyText-HUD", new Vector3(-8.85f, HudY, HudZ), "$0", 0.5f, new Color(1f, 0.85f, 0.2f), anchor: TextAnchor.MiddleLeft);
-        Text("GoalLabel", new Vector3(-5.6f, HudY, HudZ), "Goal", 0.36f, white, anchor: TextAnchor.MiddleRight);
+        var goalLabel = Text("GoalLabel", new Vector3(-5.6f, HudY, HudZ), "Goal", 0.36f, white, anchor: TextAnchor.MiddleRight);
         var goal = Text("GoalText", new Vector3(-5.4f, HudY, HudZ), "$0", 0.5f, white, anchor: TextAnchor.MiddleLeft);
         var time = Text("TimeText", new Vector3(0, HudY, HudZ), "00 : 00", 0.55f, white);
 
@@ -232,8 +231,9 @@ public sealed class KitchenBuilder
         levelLabel.AddComponent<UIText>(t =>
         {
             t.Anchor = new Vector2(1, 0); t.Pivot = new Vector2(1, 0); t.Offset = new Vector2(-150, 14);
-            t.Size = new Vector2(120, 36); t.Text = "Level"; t.FontSize = 26; t.Alignment = TextAnchor.MiddleRight; t.Color = white;
+            t.Size = new Vector2(200, 36); t.Text = "Level"; t.FontSize = 26; t.Alignment = TextAnchor.MiddleRight; t.Color = white;
         });
+        var label = levelLabel.GetRequired<UIText>();
         var levelNo = w.Create("LevelNumber");
         var level = levelNo.AddComponent<UIText>(t =>
         {
@@ -244,6 +244,12 @@ public sealed class KitchenBuilder
         // In front of the pause panel, so the same button resumes.
         var pause = Picture("PauseBtn", new Vector3(9.25f, HudY, PanelZ - 0.8f), 0.8f, 0.8f, "ui/pause_button", layer: PanelLayer);
         Collider(pause, 0.8f, 0.8f);
+        levelNo.AddComponent<HudMode>(m =>
+        {
+            m.goal = new[] { goalLabel.Object, goal.Object };
+            m.levelLabel = label;
+            m.levelNumber = level;
+        });
         return (money.Object, goal.Object, time.Object, level);
     }
 
@@ -268,8 +274,6 @@ public sealed class KitchenBuilder
                 foreach (var (baseId, art) in data.OnBase) m.looksOnBase[baseId] = Mat(art);
                 m.lookWithoutBase = data.WithoutBase ?? 0;
             });
-            // The template's scale is the size of the icons in customers' bubbles; dispensers set their own.
-            t.LocalScale = IconScale * new Vector3(data.Zoom, 1, data.Zoom);
             ingredientTemplates.Add(t);
         }
     }
@@ -321,11 +325,53 @@ public sealed class KitchenBuilder
 
     SceneObject[] CustomerTemplates()
     {
-        var people = new[] { ("p1", 30f), ("p2", 35f), ("p3", 28f), ("p4", 40f) };
-        return people.Select(p => CustomerTemplate(p.Item1, p.Item2)).ToArray();
+        // Four kinds of patience; the looks come from the wardrobe, so every customer present looks different.
+        var wardrobe = new Wardrobe(Enumerable.Range(1, CustomerArt.Count)
+            .Select(n => Enumerable.Range(0, 4).Select(m => Mat($"customer/p{n}_mood{m}")).ToArray()));
+        var icons = IconTemplates();
+        var wrongOrder = WrongOrderTextTemplate();
+        var patience = new[] { 30f, 35f, 28f, 40f };
+        return patience.Select((p, i) => CustomerTemplate("p" + (i + 1).ToString(CultureInfo.InvariantCulture), p, wardrobe, icons, wrongOrder)).ToArray();
     }
 
-    SceneObject CustomerTemplate(string person, float patience)
+    /// <summary>Bubble icons: what each tray shows, cropped to what is painted and as large as its slot allows.</summary>
+    SceneObject[] IconTemplates() => k.Ingredients.OrderBy(i => i.Id).Select(data =>
+    {
+        var t = new SceneObject(data.Name);
+        var r = t.AddComponent<Renderer>();
+        r.Mesh = Mesh.Plane;
+        var art = ArtLibrary.IconPrefix + (data.DispenserArt ?? data.Art);
+        r.Material = Mat(art);
+        t.AddComponent<ProductMover>();
+        // The icon is square with its picture fitted inside: wide pictures fill the slot's width, tall ones its height.
+        var (x0, y0, x1, y1) = ArtLibrary.PaintedBox(ArtLibrary.Get(art));
+        float aspect = (x1 - x0) / MathF.Max(y1 - y0, 1e-3f);
+        float h = IconSlotHeight * 0.86f;
+        float side = aspect >= 1 ? MathF.Min(IconSlotWidth, h * aspect) : MathF.Min(h, IconSlotWidth / aspect);
+        float square = side / MathF.Max(x1 - x0, y1 - y0);
+        t.LocalScale = new Vector3(square / 10f, 0.01f, square / 10f);
+        return t;
+    }).ToArray();
+
+    /// <summary>Room for the ingredient icons in a bubble: a column this wide and tall, beside the product.</summary>
+    const float IconColumnWidth = 1.0f, IconColumnHeight = 2.1f;
+    static float IconSlotWidth => IconColumnWidth;
+    /// <summary>Each icon's share of the column: the kitchen's longest order fills it.</summary>
+    float IconSlotHeight => MathF.Min(0.55f, IconColumnHeight / Math.Max(1, k.Products.Max(p => p.Ingredients.Count))) - 0.03f;
+
+    SceneObject WrongOrderTextTemplate()
+    {
+        var t = new SceneObject("WrongOrderText");
+        var text = t.AddComponent<TextMesh>();
+        text.Size = 0.22f;
+        text.Color = new Color(1f, 0.32f, 0.26f);
+        text.Outline = new Color(0.3f, 0.02f, 0f, 1f);
+        text.Layer = 1;
+        t.AddComponent<TextMeshController>();
+        return t;
+    }
+
+    SceneObject CustomerTemplate(string person, float patience, Wardrobe wardrobe, SceneObject[] icons, SceneObject wrongOrder)
     {
         // Customers are spawned turned half round about y, so their local x and z point the other way;
         // every part is placed here in world directions and attached keeping that placement.
@@ -347,18 +393,21 @@ public sealed class KitchenBuilder
             return o;
         }
 
-        // Speech bubble: narrowed in x so the leaving animation starts from its resting width.
+        // Speech bubble up and to the right of the customer, clear of the neighbours' faces and bars:
+        // narrowed in x so the leaving animation starts from its resting width.
         const float bubbleX = 0.6f;
-        var bubble = Part("RequestBubble", new Vector3(1.55f, 3.2f, -0.5f), root);
+        var bubble = Part("RequestBubble", new Vector3(1.75f, 3.2f, -0.5f), root);
         bubble.LocalScale = new Vector3(bubbleX, 1, 1);
-        AddPicture(bubble, 2.7f / bubbleX, 3.0f, "ui/bubble");
-        var dummy = Part("PositionDummy", new Vector3(1.55f - 0.5f, 3.3f, -0.55f), root);
+        AddPicture(bubble, 3.2f / bubbleX, 3.0f, "ui/bubble");
+        // The product on the left (raised when a drink stands under it), the ingredients on the right.
+        var dummy = Part("PositionDummy", new Vector3(1.15f, 3.5f, -0.55f), root);
         dummy.SetParent(bubble);
-        // Icons stand in a column from the bottom up, in the order they go onto the plate.
+        // Icons rise from the bottom in the order they go onto the plate.
         var iconDummies = new SceneObject[6];
+        float slot = IconSlotHeight + 0.03f;
         for (int i = 0; i < iconDummies.Length; i++)
         {
-            iconDummies[i] = Part("IconDummy" + i.ToString(CultureInfo.InvariantCulture), new Vector3(1.55f + 0.72f, 2.3f + i * 0.37f, -0.56f - i * 0.01f), root);
+            iconDummies[i] = Part("IconDummy" + i.ToString(CultureInfo.InvariantCulture), new Vector3(2.5f, 2.42f + slot * (i + 0.5f), -0.56f - i * 0.01f), root);
             iconDummies[i].SetParent(bubble);
         }
 
@@ -377,18 +426,20 @@ public sealed class KitchenBuilder
             c.customerPatience = patience;
             c.positionDummy = dummy;
             c.orderIsOkSfx = Sfx.Cash;
-            c.orderIsNotOkSfx = Sfx.Angry;
+            c.orderIsNotOkSfx = Sfx.WrongOrder;
             c.receivedSomethingGoodSfx = Sfx.Happy;
             c.customerMoods = moods;
             c.availableProducts = productTemplates.ToArray();
-            c.availableIngredients = ingredientTemplates.ToArray();
+            c.availableIngredients = icons;
             c.helperIngredientDummies = iconDummies;
             c.availableSideReqs = sideTemplates.ToArray();
             c.patienceBarFG = barFg;
             c.patienceBarBG = barBg;
             c.requestBubble = bubble;
             c.money3dText = moneyTemplate;
+            c.wrongOrderText = wrongOrder;
         });
+        root.AddComponent<CustomerLooks>(l => l.wardrobe = wardrobe);
         return root;
     }
 
@@ -630,16 +681,22 @@ public sealed class KitchenBuilder
         _ => plate.Position,
     };
 
+    /// <summary>Hand clips made for every kitchen: more steps than any player shows before serving the first order.</summary>
+    public const int TutorialClips = 60;
+
     SceneObject TutorialHand()
     {
         var hand = Picture("TutorialHand", new Vector3(0, 0, -2f), 1.1f, 1.1f, "ui/hand", layer: 1);
         var anim = hand.AddComponent<AnimationPlayer>();
         var prefix = k.TableRow()!.HandClipPrefix;
-        // Each step repeats a drag gesture: pause on the source, glide to the target, linger, fade.
+        // Each step repeats a drag gesture: pause on the source, glide to the target, linger, fade. Steps past the
+        // listed gestures (each bake before the first order is served moves the hand on) show the repeat gesture.
         var offset = new Vector3(0.35f, -0.45f, -2f);
-        for (int i = 0; i < k.Tutorial.Gestures.Count; i++)
+        var gestures = k.Tutorial.Gestures;
+        int clips = gestures.Count == 0 ? 0 : Math.Max(gestures.Count, TutorialClips);
+        for (int i = 0; i < clips; i++)
         {
-            var step = k.Tutorial.Gestures[i];
+            var step = i < gestures.Count ? gestures[i] : k.Tutorial.Repeat ?? gestures[^1];
             var from = Spot(step[0]) with { Z = 0 } + offset;
             var to = Spot(step.Count > 1 ? step[1] : "plate") with { Z = 0 } + offset;
             var one = Vector3.One;
@@ -666,9 +723,10 @@ public sealed class KitchenBuilder
 
     SceneObject TutorialDoneBadge()
     {
-        var badge = Obj("ChefBadge", new Vector3(-8.6f, 4.9f, -1.4f));
-        Picture("ChefStar", badge.Position, 0.5f, 0.5f, "ui/star", parent: badge);
-        Text("ChefText", badge.Position + new Vector3(0.35f, 0, 0), "Chef", 0.28f, new Color(1f, 0.85f, 0.2f), badge, TextAnchor.MiddleLeft);
+        // Shown once this kitchen's tutorial is done: says why the hand no longer shows the way.
+        var badge = Obj("ChefBadge", new Vector3(-9.4f, 4.95f, -1.4f));
+        Picture("ChefStar", badge.Position, 0.42f, 0.42f, "ui/star", parent: badge);
+        Text("ChefText", badge.Position + new Vector3(0.3f, 0, 0), "Tutorial done", 0.24f, new Color(1f, 0.85f, 0.2f), badge, TextAnchor.MiddleLeft);
         badge.SetActive(false);
         return badge;
     }

@@ -243,7 +243,7 @@ public sealed class IngredientData
     /// <summary>Picture on the dispenser tray; defaults to the own look.</summary>
     public string? DispenserArt { get; set; }
     public bool Raw { get; set; }
-    /// <summary>Enlarges the tray picture and the bubble icon for pictures drawn small on their canvas.</summary>
+    /// <summary>Enlarges the tray picture for pictures drawn small on their canvas (bubble icons are cropped to what is painted).</summary>
     public float Zoom { get; set; } = 1f;
     public string? Cooked { get; set; }
     public string? Burnt { get; set; }
@@ -298,6 +298,8 @@ public sealed class TutorialData
 {
     /// <summary>The hand's steps, each a gesture from one place to another ("dispenser:ID", "processor", "plate", "customer").</summary>
     public List<List<string>> Gestures { get; set; } = new();
+    /// <summary>The gesture of steps past the listed ones; the last listed when not given.</summary>
+    public List<string>? Repeat { get; set; }
     public StepData? ReadyLanded { get; set; }
     public StepData? RawPlaced { get; set; }
     public StepData? Cooked { get; set; }

@@ -72,6 +72,26 @@ public static class ArtLibrary
         return t;
     }
 
+    /// <summary>The part of a picture that is painted (alpha above <paramref name="minAlpha"/>), as fractions of its
+    /// width and height from the top left; an empty picture gives an empty box at the centre.</summary>
+    public static (float X0, float Y0, float X1, float Y1) PaintedBox(Texture t, float minAlpha = 0.1f)
+    {
+        var d = t.PixelBuffer;
+        int limit = (int)(minAlpha * 255);
+        int x0 = t.Width, y0 = t.Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+                if (d[(y * t.Width + x) * 4 + 3] > limit)
+                {
+                    if (x < x0) x0 = x;
+                    if (x > x1) x1 = x;
+                    if (y < y0) y0 = y;
+                    y1 = y;
+                }
+        if (x1 < 0) return (0.5f, 0.5f, 0.5f, 0.5f);
+        return (x0 / (float)t.Width, y0 / (float)t.Height, (x1 + 1) / (float)t.Width, (y1 + 1) / (float)t.Height);
+    }
+
     /// <summary>The stand-in for a missing picture: a loud magenta and black checker.</summary>
     static Texture Fallback()
     {

@@ -5,23 +5,40 @@ using static Plateful.Game.Scenes.Art.Ink;
 namespace Plateful.Game.Scenes.Art;
 
 /// <summary>Customers from the front, head and shoulders on 256x320, in four moods. Everything except a sweat drop or an
-/// anger mark is mirror-symmetric, so the game may flip them freely. The lower third goes behind the counter.</summary>
+/// anger mark is mirror-symmetric, so the game may flip them freely. The lower third goes behind the counter.
+/// Ten people, told apart by hairdo, headwear, skin, shirt and its pattern, so no two at the counter look alike.</summary>
 internal static class CustomerArt
 {
     const int W = 256, H = 320;
     const float Cx = 128;
 
-    enum Hair { Bob, Short, Cap, Elder }
+    enum Hair { Bob, Short, Cap, Elder, Curly, Bun, Beanie, Bald, Pigtails, Long }
 
-    sealed record Person(Color Skin, Color HairColour, Hair Style, Color Shirt, bool Kid = false, bool Glasses = false, bool Beard = false);
+    /// <summary>What the shirt shows at the neck and front.</summary>
+    enum Top { RoundCollar, Buttons, Star, Cardigan, Stripes, Hoodie, BowTie, Heart }
+
+    sealed record Person(Color Skin, Color HairColour, Hair Style, Color Shirt, Top Top, bool Kid = false, bool Glasses = false,
+        bool Beard = false, bool Moustache = false, Color? Accent = null);
 
     static readonly Person[] People =
     {
-        new(Hex("#f2c48f"), Hex("#6b3b22"), Hair.Bob, Hex("#27b3a4")),
-        new(Hex("#8d5627"), Hex("#221a17"), Hair.Short, Hex("#f28a2a"), Beard: true),
-        new(Hex("#ffdcb8"), Hex("#d8682c"), Hair.Cap, Hex("#ffd23f"), Kid: true),
-        new(Hex("#f6d2bc"), Hex("#e9e6e2"), Hair.Elder, Hex("#7e5aa8"), Glasses: true),
+        new(Hex("#f2c48f"), Hex("#6b3b22"), Hair.Bob, Hex("#27b3a4"), Top.RoundCollar),
+        new(Hex("#8d5627"), Hex("#221a17"), Hair.Short, Hex("#f28a2a"), Top.Buttons, Beard: true),
+        new(Hex("#ffdcb8"), Hex("#d8682c"), Hair.Cap, Hex("#ffd23f"), Top.Star, Kid: true),
+        new(Hex("#f6d2bc"), Hex("#e9e6e2"), Hair.Elder, Hex("#7e5aa8"), Top.Cardigan, Glasses: true),
+        new(Hex("#5e3a22"), Hex("#1c1412"), Hair.Curly, Hex("#3c8f4e"), Top.Stripes),
+        new(Hex("#ffd9c0"), Hex("#e8c25a"), Hair.Bun, Hex("#e2547a"), Top.RoundCollar, Glasses: true),
+        new(Hex("#c68a5a"), Hex("#3a2a20"), Hair.Beanie, Hex("#5b6b7d"), Top.Hoodie, Accent: Hex("#3f7fd8")),
+        new(Hex("#eab48c"), Hex("#7a4a2a"), Hair.Bald, Hex("#c23b35"), Top.BowTie, Moustache: true),
+        new(Hex("#f0c9a0"), Hex("#a0522d"), Hair.Pigtails, Hex("#56b8e8"), Top.Heart, Kid: true, Accent: Hex("#ff5fa2")),
+        new(Hex("#a8703f"), Hex("#2b1a12"), Hair.Long, Hex("#f4efe6"), Top.Buttons, Accent: Hex("#f2b134")),
     };
+
+    /// <summary>Where every person's head lies on the canvas, as fractions from the top left: what must stay in view.</summary>
+    public static readonly (float X0, float Y0, float X1, float Y1) FaceBox = ((Cx - 68) / W, 48f / H, (Cx + 68) / W, 198f / H);
+
+    /// <summary>How many different people there are; each is "customer/pN_moodM" for N from 1.</summary>
+    public static int Count => People.Length;
 
     public static void Register()
     {
@@ -50,14 +67,19 @@ internal static class CustomerArt
 
         Body(p, who, hy + hry - 8);
 
-        if (who.Style == Hair.Bob)
+        if (who.Style is Hair.Bob or Hair.Long)
         {
-            var back = new PathBuilder().MoveTo(Cx - 74, hy + 70)
+            float drop = who.Style == Hair.Long ? 118 : 70;
+            var back = new PathBuilder().MoveTo(Cx - 74, hy + drop)
                 .CubicTo(Cx - 92, hy - 10, Cx - 70, hy - 84, Cx, hy - 84)
-                .CubicTo(Cx + 70, hy - 84, Cx + 92, hy - 10, Cx + 74, hy + 70)
-                .QuadTo(Cx, hy + 84, Cx - 74, hy + 70).Build();
+                .CubicTo(Cx + 70, hy - 84, Cx + 92, hy - 10, Cx + 74, hy + drop)
+                .QuadTo(Cx, hy + drop + 14, Cx - 74, hy + drop).Build();
             p.Toon(back, who.HairColour.Darker(0.1f), outline: OutlineOf(who.HairColour));
         }
+        if (who.Style == Hair.Curly)
+            p.Toon(Blob(Cx, hy - 14, hrx + 30, hry + 18, 0.06f, 14, 0, 4), who.HairColour, outline: OutlineOf(who.HairColour.Lighter(0.3f)));
+        if (who.Style == Hair.Pigtails)
+            Both(p, Shape.Ellipse(Cx - hrx - 14, hy + 8, 20, 30, -15), s => p.Toon(s, who.HairColour, outline: OutlineOf(who.HairColour)));
 
         // Ears, neck, head.
         Both(p, Shape.Ellipse(Cx - hrx + 2, hy + 8, 13, 17), s => p.Toon(s, skin, outline: skinLine));
@@ -86,20 +108,51 @@ internal static class CustomerArt
         // Arm creases.
         p.Polyline(new[] { V(Cx - half * 0.72f, top + 52), V(Cx - half * 0.74f, H) }, 3.5f, OutlineOf(shirt).A(0.5f));
         p.Polyline(new[] { V(Cx + half * 0.72f, top + 52), V(Cx + half * 0.74f, H) }, 3.5f, OutlineOf(shirt).A(0.5f));
-        switch (who.Style)
+        switch (who.Top)
         {
-            case Hair.Bob:
-                // Round collar.
+            case Top.RoundCollar:
                 p.Stroke(Shape.Arc(Cx, top - 8, 30, 20, 160, 8), 3, OutlineOf(shirt));
                 p.Fill(Shape.Arc(Cx, top - 8, 30, 20, 160, 8), shirt.Lighter(0.35f));
                 break;
-            case Hair.Short:
+            case Top.Buttons:
                 Both(p, Shape.Polygon(V(Cx - 26, top - 2), V(Cx - 2, top + 20), V(Cx - 30, top + 30)), s => p.Toon(s, shirt.Lighter(0.3f), 3.5f, outline: OutlineOf(shirt)));
                 for (int i = 0; i < 3; i++) p.Fill(Shape.Circle(Cx, top + 40 + i * 24, 4), shirt.Darker(0.35f));
+                if (who.Accent is { } pen) p.Toon(Shape.RoundRect(Cx + half * 0.35f, top + 44, 22, 26, 4), pen, 3f);
                 break;
-            case Hair.Cap:
+            case Top.Star:
                 p.Toon(Shape.Star(Cx, top + 62, 22, 10), Hex("#ff7a3d"), 3.5f);
                 break;
+            case Top.Stripes:
+                p.ClipTo(body);
+                for (int i = 0; i < 5; i++) p.Fill(Shape.Rect(0, top + 26 + i * 26, W, 11), shirt.Lighter(0.45f));
+                p.ResetClip();
+                p.Stroke(Shape.Arc(Cx, top - 8, 30, 20, 160, 8), 3, OutlineOf(shirt));
+                break;
+            case Top.Hoodie:
+                {
+                    var hood = Shape.Arc(Cx, top - 4, 44, 28, 152, 16);
+                    p.Toon(hood, shirt.Darker(0.12f), 3.5f, outline: OutlineOf(shirt));
+                    Both(p, Shape.Capsule(V(Cx - 12, top + 12), V(Cx - 14, top + 56), 2.5f), s => p.Fill(s, Hex("#f4f1ea")));
+                    p.Toon(Shape.RoundRect(Cx - 34, top + 70, 68, 30, 10), shirt.Darker(0.2f), 3f, outline: OutlineOf(shirt));
+                    break;
+                }
+            case Top.BowTie:
+                {
+                    var front = Shape.Polygon(V(Cx - 26, top - 2), V(Cx + 26, top - 2), V(Cx + 12, H), V(Cx - 12, H));
+                    p.Toon(front, Hex("#f6f3ee"), 3.5f, outline: Hex("#8a8078"));
+                    var bow = Hex("#2b2d42");
+                    Both(p, Shape.Polygon(V(Cx - 2, top + 8), V(Cx - 24, top - 2), V(Cx - 24, top + 20)), s => p.Toon(s, bow, 3f));
+                    p.Toon(Shape.Circle(Cx, top + 9, 6), bow.Lighter(0.2f), 2.5f);
+                    break;
+                }
+            case Top.Heart:
+                {
+                    var heart = new PathBuilder().MoveTo(Cx, top + 88)
+                        .CubicTo(Cx - 40, top + 62, Cx - 26, top + 30, Cx, top + 48)
+                        .CubicTo(Cx + 26, top + 30, Cx + 40, top + 62, Cx, top + 88).Build();
+                    p.Toon(heart, who.Accent ?? Hex("#ff5fa2"), 3.5f);
+                    break;
+                }
             default:
                 // Cardigan over a white shirt.
                 var shirtFront = Shape.Polygon(V(Cx - 30, top - 2), V(Cx + 30, top - 2), V(Cx + 14, H), V(Cx - 14, H));
@@ -180,6 +233,61 @@ internal static class CustomerArt
                     p.Toon(Shape.Circle(Cx, hy - hry - 10, 7), Hex("#ffffff"), 3f, outline: OutlineOf(red));
                     break;
                 }
+            case Hair.Curly:
+                {
+                    // A round afro: the back blob is drawn behind the head; curls over the forehead here.
+                    for (int i = 0; i < 7; i++)
+                    {
+                        float x = Cx - 48 + i * 16;
+                        p.Toon(Shape.Circle(x, hy - 46 + MathF.Abs(i - 3) * 4, 14), hc.Lighter(0.06f), 3f, outline: OutlineOf(hc.Lighter(0.3f)));
+                    }
+                    break;
+                }
+            case Hair.Bun:
+                {
+                    p.Toon(Shape.Circle(Cx, hy - hry - 14, 26), hc, outline: line);
+                    p.Toon(Shape.Ellipse(Cx, hy - hry + 6, 20, 6), hc.Darker(0.2f), 3f, outline: line);
+                    var top = Cap(hy - 4, hrx + 4, hry + 6, hy - 32, 3, 2);
+                    p.Toon(top, hc, outline: line);
+                    p.Gloss(Shape.Arc(Cx, hy - 12, hrx - 8, 230, 270, 5), 0.4f);
+                    break;
+                }
+            case Hair.Beanie:
+                {
+                    Both(p, Shape.Ellipse(Cx - hrx + 8, hy - 4, 10, 18, 10), s => p.Toon(s, hc, outline: line));
+                    var wool = who.Accent ?? Hex("#3f7fd8");
+                    var hat = Cap(hy - 8, hrx + 6, hry + 14, hy - 22, 0, 1);
+                    p.Toon(hat, wool, outline: OutlineOf(wool));
+                    p.ClipTo(hat);
+                    for (int i = 0; i < 5; i++) p.Line(Cx - 50 + i * 25, hy - 90, Cx - 50 + i * 25, hy - 30, 4f, wool.Darker(0.2f));
+                    p.ResetClip();
+                    p.Toon(Shape.RoundRect(Cx - hrx - 6, hy - 40, 2 * hrx + 12, 20, 9), wool.Darker(0.15f), outline: OutlineOf(wool));
+                    p.Toon(Shape.Circle(Cx, hy - hry - 20, 14), Hex("#f4f1ea"), 3f, outline: OutlineOf(wool));
+                    break;
+                }
+            case Hair.Bald:
+                {
+                    Both(p, Blob(Cx - hrx + 4, hy - 4, 11, 20, 0.1f, 4, 0, 5), s => p.Toon(s, hc, outline: line));
+                    p.Gloss(Shape.Ellipse(Cx - 16, hy - 50, 18, 8, -20), 0.5f);
+                    break;
+                }
+            case Hair.Pigtails:
+                {
+                    var fringe = Cap(hy - 4, hrx + 4, hry + 6, hy - 26, 7, 6);
+                    p.Toon(fringe, hc, outline: line);
+                    var bow = who.Accent ?? Hex("#ff5fa2");
+                    Both(p, Shape.Circle(Cx - hrx - 2, hy - 18, 9), s => p.Toon(s, bow, 3f));
+                    break;
+                }
+            case Hair.Long:
+                {
+                    var fringe = Cap(hy - 4, hrx + 6, hry + 8, hy - 34, 4, 2);
+                    p.Toon(fringe, hc, outline: line);
+                    var band = who.Accent ?? Hex("#f2b134");
+                    p.Fill(Shape.Arc(Cx, hy + 2, hry + 2, 212, 328, 9), band);
+                    p.Gloss(Shape.Arc(Cx, hy - 10, hrx - 6, 290, 320, 5), 0.35f);
+                    break;
+                }
             default:
                 {
                     Both(p, Blob(Cx - hrx + 6, hy - 10, 16, 26, 0.12f, 5, 0, 3), s => p.Toon(s, hc, outline: Hex("#9a948e")));
@@ -237,6 +345,16 @@ internal static class CustomerArt
         // Nose.
         p.Fill(Shape.Ellipse(Cx, hy + 20, 7, 5), skin.Darker(0.14f));
         p.Fill(Shape.Ellipse(Cx - 2, hy + 18, 2.5f, 1.6f), Color.White.A(0.35f));
+
+        if (who.Moustache)
+        {
+            var tache = new PathBuilder().MoveTo(Cx, hy + 26)
+                .CubicTo(Cx + 14, hy + 20, Cx + 30, hy + 24, Cx + 34, hy + 34)
+                .CubicTo(Cx + 22, hy + 34, Cx + 10, hy + 34, Cx, hy + 30)
+                .CubicTo(Cx - 10, hy + 34, Cx - 22, hy + 34, Cx - 34, hy + 34)
+                .CubicTo(Cx - 30, hy + 24, Cx - 14, hy + 20, Cx, hy + 26).Build();
+            p.Toon(tache, who.HairColour, 3f);
+        }
 
         float my = hy + 40;
         var lip = Hex("#8a2b2b");

@@ -112,6 +112,13 @@ public static class Sfx
             Synth.Sweep(Waveform.Saw, 220, 180, 0.15f, 0.3f, new Envelope(0.005f, 0.05f, 0.7f, 0.04f)),
             Synth.Sweep(Waveform.Saw, 170, 110, 0.3f, 0.3f, new Envelope(0.005f, 0.08f, 0.7f, 0.1f))));
 
+    /// <summary>A refused delivery: the error buzz of two falling notes under the customer's grumble.</summary>
+    public static SoundClip WrongOrder => Get("wrong", () =>
+        Synth.Mix(
+            Synth.Sequence(Waveform.Square, new Envelope(0.004f, 0.04f, 0.7f, 0.05f),
+                new Note(N("E4"), 0.16f, 0.22f), new Note(N("Bb3"), 0.34f, 0.22f)),
+            Synth.Gain(Angry.Samples, 0.7f)));
+
     /// <summary>Sparse pops for frying sounds.</summary>
     static float[] Crackle(float seconds, float volume, int seed)
     {
