@@ -18,6 +18,7 @@ public sealed class Recorder : IDisposable
     readonly Writer writer;
     readonly object gate = new();
     readonly Func<bool> reachable;
+    readonly GameLog? storeLog;
     bool inside, stopped, reachableNow;
 
     Recorder(World world, string path, Writer writer, int seed)
@@ -27,6 +28,9 @@ public sealed class Recorder : IDisposable
         Path = path;
         Seed = seed;
         world.Log.LineWritten += OnLine;
+        // A store may write to a log of its own; its lines are the game's all the same (the replay's copy writes to the world's).
+        storeLog = world.Store.Log == world.Log ? null : world.Store.Log;
+        if (storeLog != null) storeLog.LineWritten += OnLine;
         // The platform's answer may change at any moment; the game sees the one taken at the frame's start, as the replay will.
         reachable = world.Services.Reachable;
         reachableNow = writer.ReachableAtStart;
@@ -53,7 +57,7 @@ public sealed class Recorder : IDisposable
         if (dir != null) Directory.CreateDirectory(dir);
         var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
         Writer writer;
-        try { writer = new Writer(file, host, s, world.Services.Reachable(), world.Store.ReadAll()); }
+        try { writer = new Writer(file, host, s, world.Services.Reachable(), world.Store.Name, world.Store.ReadAll()); }
         catch
         {
             file.Dispose();
@@ -118,6 +122,7 @@ public sealed class Recorder : IDisposable
         if (stopped) return;
         stopped = true;
         world.Log.LineWritten -= OnLine;
+        if (storeLog != null) storeLog.LineWritten -= OnLine;
         world.Services.Reachable = reachable;
         writer.Dispose();
     }
@@ -136,7 +141,7 @@ public sealed class Recorder : IDisposable
         uint count;
         FrameInput last = Recording.BlockStart;
 
-        public Writer(Stream file, string host, int seed, bool reachable, IReadOnlyList<StoredValue> store)
+        public Writer(Stream file, string host, int seed, bool reachable, string storeName, IReadOnlyList<StoredValue> store)
         {
             this.file = file;
             ReachableAtStart = reachable;
@@ -147,6 +152,7 @@ public sealed class Recorder : IDisposable
                 h.Write(host);
                 h.Write(seed);
                 h.Write(reachable);
+                h.Write(storeName);
                 h.Write(store.Count);
                 foreach (var v in store)
                 {

@@ -50,7 +50,8 @@ public sealed class ReplayFileException(string message) : Exception(message);
 /// blocks:  'B'  u32 entries  u32 n  entries (n bytes, deflated)  u32 CRC-32 of the block before it
 /// end:     'E'  u64 frames  u64 lines  summary  u32 CRC-32 of the whole file before it
 /// </code>
-/// The header holds the host's name, the session seed, whether the internet was reachable, and a copy of the settings store (each key with kind 1 and
+/// The header holds the host's name, the session seed, whether the internet was reachable, the store's name and a
+/// copy of the settings store (each key with kind 1 and
 /// an int, 2 and a string, or 3 for a value no reader could use). An entry is a kind byte
 /// and its body: a frame sends a u16 of flags and only what changed since the frame before it in the same block
 /// (frame time, pointer, buttons, keys, touches, wheel, focus, window size, reachability); a line or a load
@@ -68,9 +69,10 @@ public sealed class Recording
     const float MaxFrameTime = 60;
 
     internal Recording(string host, int seed, IReadOnlyList<StoredValue> store, IReadOnlyList<ReplayEntry> entries, long frames, string summary,
-        bool reachableAtStart = true)
+        bool reachableAtStart = true, string storeName = ":memory:")
     {
-        Host = host; Seed = seed; Store = store; Entries = entries; Frames = frames; Summary = summary; ReachableAtStart = reachableAtStart;
+        Host = host; Seed = seed; Store = store; Entries = entries; Frames = frames; Summary = summary;
+        ReachableAtStart = reachableAtStart; StoreName = storeName;
     }
 
     /// <summary>Where the run was recorded ("headless", "desktop"...).</summary>
@@ -79,6 +81,8 @@ public sealed class Recording
     public int Seed { get; }
     /// <summary>The settings store as it was when the recording started.</summary>
     public IReadOnlyList<StoredValue> Store { get; }
+    /// <summary>The recorded store's name (its file), which its log lines carry.</summary>
+    public string StoreName { get; }
     /// <summary>Whether the internet was reachable when the recording started (scene loads before the first frame ask).</summary>
     public bool ReachableAtStart { get; }
     public IReadOnlyList<ReplayEntry> Entries { get; }
@@ -88,7 +92,7 @@ public sealed class Recording
     public long Lines => Entries.Count(e => e.Kind == ReplayEntryKind.Line);
 
     /// <summary>An in-memory store holding what the recorded run started with: a replay never touches the player's own.</summary>
-    public SettingsFile CreateStore(GameLog log) => SettingsFile.OpenInMemory(Store, log);
+    public SettingsFile CreateStore(GameLog log) => SettingsFile.OpenInMemory(Store, log, StoreName);
 
     /// <summary>Reads a replay file; a missing, truncated or corrupt one throws <see cref="ReplayFileException"/>.</summary>
     public static Recording Read(string path)
@@ -124,12 +128,14 @@ public sealed class Recording
         string host = "";
         int seed = 0;
         bool reachable = true;
+        string storeName = "";
         var store = new List<StoredValue>();
         Decode(header, "the header", h =>
         {
             host = h.ReadString();
             seed = h.ReadInt32();
             reachable = h.ReadBoolean();
+            storeName = h.ReadString();
             int count = h.ReadInt32();
             if (count < 0) throw new InvalidDataException("negative store size");
             for (int i = 0; i < count; i++)
@@ -191,7 +197,7 @@ public sealed class Recording
         r.CheckCrc(0, "the file", inside: "the end record");
         if (!r.AtEnd) throw new ReplayFileException("is corrupt: there is data after its end record");
         if (endFrames != frames) throw new ReplayFileException($"is corrupt: its end record counts {endFrames} frames, the file holds {frames}");
-        return new Recording(host, seed, store, entries, frames, summary, reachable);
+        return new Recording(host, seed, store, entries, frames, summary, reachable, storeName);
     }
 
     /// <summary>The frame every block's first frame is compared with.</summary>

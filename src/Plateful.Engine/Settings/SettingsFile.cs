@@ -35,6 +35,8 @@ public sealed partial class SettingsFile : IDisposable
     Sql.Statement? writeInt, writeString;
     volatile bool canSave;
     bool disposed;
+    /// <summary>The name a replay's copy goes by in its log lines: the recorded store's, so they read the same.</summary>
+    string? copyOf;
 
     SettingsFile(GameLog log, string? path, Dictionary<string, Entry> values, SqliteConnection? connection)
     {
@@ -145,13 +147,13 @@ public sealed partial class SettingsFile : IDisposable
     }
 
     /// <summary>A store in memory holding these values: a replay's copy of the store its recording started with.</summary>
-    public static SettingsFile OpenInMemory(IEnumerable<StoredValue> copy, GameLog log)
+    public static SettingsFile OpenInMemory(IEnumerable<StoredValue> copy, GameLog log, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         var table = NewTable();
         foreach (var v in copy)
             table[v.Key] = v.Int is { } i ? Entry.Of(i) : v.Text is { } t ? Entry.Of(t) : Entry.Unusable("it could not be used when the recording started");
-        return new SettingsFile(log, null, table, null);
+        return new SettingsFile(log, null, table, null) { copyOf = name };
     }
 
     public void SetInt(string key, int value)
@@ -198,7 +200,11 @@ public sealed partial class SettingsFile : IDisposable
         CloseFile();
     }
 
-    string Name => Path ?? ":memory:";
+    /// <summary>How the store is named in log lines.</summary>
+    public string Name => copyOf ?? Path ?? ":memory:";
+
+    /// <summary>Where the store writes its lines (a replay records them with the world's).</summary>
+    internal GameLog Log => log;
 
     /// <summary>Reads a pragma on the live connection (lets tests check the durability settings).</summary>
     internal string ReadPragma(string name)

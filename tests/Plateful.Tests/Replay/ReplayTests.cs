@@ -7,6 +7,8 @@ using Plateful.Game.Level;
 using Plateful.Game.Scenes;
 using Plateful.Game.State;
 using Plateful.PromoServer;
+using Plateful.Game.Scenes.Frontend;
+using Plateful.Tests.Frontend;
 using Plateful.Tests.Settings;
 using Plateful.Tools;
 
@@ -273,6 +275,43 @@ public sealed class ReplayTests : IDisposable
         Assert.True(result.Matches, result.Verdict);
         Assert.Equal(summary, result.ReplayedSummary);
         // Checked apart from the replayer's own comparison: every line the recorded run logged, in order.
+        Assert.Equal(recordedLines, echo.ToString().Split(Environment.NewLine)[..^1]);
+    }
+
+    /// <summary>A new player's session on a real settings file: start-up, menus and ads, the loading screen, the first
+    /// burger level played carelessly, back to the level selection.</summary>
+    [Fact]
+    public void A_session_through_the_menus_into_a_level_and_out_replays_line_for_line()
+    {
+        string path = dir.File("session.replay");
+        var recordedLines = new List<string>();
+        string summary;
+        using (var s = new Screens())
+        {
+            using var report = new LevelReport(s.Host.Log);
+            // The store writes to a log of its own here; its lines belong to the run too.
+            s.Host.Log.LineWritten += recordedLines.Add;
+            s.Store.Log.LineWritten += recordedLines.Add;
+            s.Host.StartRecording(path);
+            s.Open(FrontendScenes.Startup);
+            Assert.True(s.StepUntilScene("menu", 3));
+            s.Host.Step();
+            s.Press("PlayButton");
+            s.Press("Kitchen-selectionBurger");
+            s.Host.Step();
+            s.Press("0");
+            Assert.True(s.StepUntilScene("Game-vx", 1));
+            new RandomHand(s.Host, 17, () => { }).Play(40);
+            s.Host.PressKey(Key.Escape);
+            s.Host.Step(50);
+            summary = report.Summary;
+            s.Host.FinishRecording(summary);
+        }
+        Assert.Contains(recordedLines, l => l.StartsWith("Level seed: ", StringComparison.Ordinal));
+
+        var echo = new StringWriter();
+        var result = ReplayCommand.Play(Recording.Read(path), echo);
+        Assert.True(result.Matches, result.Verdict);
         Assert.Equal(recordedLines, echo.ToString().Split(Environment.NewLine)[..^1]);
     }
 
