@@ -13,8 +13,8 @@ internal sealed record HelpRow(string Keys, string Does, Func<PlayerSettings, st
 internal static class HelpOverlay
 {
     /// <summary>The keys, in the order shown. A new key gets its row here.</summary>
-    public static readonly List<HelpRow> Rows = new()
-    {
+    public static readonly List<HelpRow> Rows =
+    [
         new("P", "Pause or resume the level"),
         new("R", "Restart the level"),
         new("Esc", "Go back"),
@@ -23,7 +23,9 @@ internal static class HelpOverlay
         new("-   =", "Sound effects volume down, up", s => s.EffectsPercent + " %"),
         new("F11, Alt+Enter", "Fullscreen or window", s => s.Fullscreen ? "fullscreen" : "window"),
         new("F1", "Show or hide these keys"),
-    };
+        // In a kitchen (also printed on the stations while the keyboard is in use).
+        .. Plateful.Game.Kitchen.KeyboardPlay.Help.Select(h => new HelpRow(h.Keys, h.Does)),
+    ];
 
     const float Width = 760, RowHeight = 40, Top = 76, Bottom = 56, Margin = 32, KeysWidth = 200, NowWidth = 130;
     static readonly Color Card = new(0.08f, 0.06f, 0.05f, 0.93f);

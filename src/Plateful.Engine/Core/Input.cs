@@ -6,7 +6,25 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
-public enum Key { None, P, R, Escape, Space, Enter, F1, F2, M, F11, Minus, Equals, LeftBracket, RightBracket }
+/// <summary>The keys a game may read. New keys go at the end, so the values of the others never change.</summary>
+public enum Key
+{
+    None, P, R, Escape, Space, Enter, F1, F2, M, F11, Minus, Equals, LeftBracket, RightBracket,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    A, B, C, D, E, F, G, H, I, J, K, L, N, O, Q, S, T, U, V, W, X, Y, Z,
+}
+
+/// <summary>
+/// Something that moves the pointer itself for a while in place of the device: keyboard play, which performs the
+/// pointer's own gestures. Asked at every sample, once the frame's keys are known, so every script of the frame
+/// sees one pointer whichever of the two moved it.
+/// </summary>
+public interface IPointerStandIn
+{
+    /// <summary>True, with the pointer's position and whether the primary button is held, to stand in for the
+    /// device in this frame; false leaves the device's pointer (<paramref name="devicePointer"/>, <paramref name="deviceHeld"/>).</summary>
+    bool StandIn(InputState input, Vector2 devicePointer, bool deviceHeld, out Vector2 pointer, out bool held);
+}
 
 /// <summary>Input sampled by the host at the start of every frame.</summary>
 public sealed class InputState
@@ -34,12 +52,16 @@ public sealed class InputState
     public bool Captured { get; set; }
     public float ScrollDelta { get; private set; }
 
+    /// <summary>Moves the pointer in place of the device while it wants to (see <see cref="IPointerStandIn"/>).</summary>
+    public IPointerStandIn? PointerStandIn { get; set; }
+
+    /// <summary>True when the stand-in, not the device, gave this frame's pointer and primary button.</summary>
+    public bool PointerStoodIn { get; private set; }
+
     /// <summary>Feeds one frame's sample: where the pointer is and which buttons are held now.</summary>
     public void Sample(Vector2 pointer, bool button0, bool button1 = false, bool button2 = false, IEnumerable<Key>? keys = null,
         IEnumerable<Touch>? touchList = null, float scroll = 0)
     {
-        PointerPosition = pointer;
-        Set(0, button0); Set(1, button1); Set(2, button2);
         keysDown.Clear();
         if (keys != null) foreach (var k in keys) keysDown.Add(k);
         touches.Clear();
@@ -47,6 +69,16 @@ public sealed class InputState
         ScrollDelta = scroll;
         FocusLost = HasFocus && !focusNext;
         HasFocus = focusNext;
+
+        PointerStoodIn = false;
+        if (PointerStandIn is { } standIn && standIn.StandIn(this, pointer, button0, out var p, out var held))
+        {
+            pointer = p;
+            button0 = held;
+            PointerStoodIn = true;
+        }
+        PointerPosition = pointer;
+        Set(0, button0); Set(1, button1); Set(2, button2);
     }
 
     void Set(int b, bool now)

@@ -13,6 +13,7 @@ public partial class ProductMover
         isProcessing = false;
         isProcessed = true;
         isOverburned = true;
+        ShiftTally.ItemBurnt();
         if (ownLooks) SetOwnLook(2);
         if (station != null)
         {

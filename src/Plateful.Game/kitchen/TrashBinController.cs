@@ -49,6 +49,7 @@ public class TrashBinController : Script
     public void chargeTrashLoss(SceneObject? moneyText)
     {
         MainGameController.totalMoneyMade -= MainGameController.globalTrashLoss;
+        ShiftTally.TrashedFor(MainGameController.globalTrashLoss);
         if (moneyText == null) return;
         var at = Object.Position;
         var text = Clone(moneyText, new Vector3(at.X, at.Y, at.Z - 0.8f), Quaternion.Identity);

@@ -268,6 +268,8 @@ public class CustomerController : Script
         var fg = patienceBarFG?.GetComponent<Renderer>();
         if (fg != null) fg.Enabled = false;
         patienceBarBG?.SetActive(false);
+        // A served or refused customer's bar runs on while it walks off; only a waiting one is lost here.
+        if (!isLeaving) ShiftTally.OutOfPatience();
         StartRoutine(leave());
     }
 
@@ -452,6 +454,7 @@ public class CustomerController : Script
     public void OrderIsIncorrect()
     {
         Log.Write("Order is not correct.");
+        ShiftTally.WrongOrder(PaymentNow(out _));
         moodIndex = 3;
         playSfx(orderIsNotOkSfx);
         SayWrongOrder();
@@ -497,12 +500,11 @@ public class CustomerController : Script
         return takes;
     }
 
-    /// <summary>Pays price, time bonus and upgrade bonuses into the takings, floats the amount and leaves.</summary>
-    public void settle()
+    /// <summary>What the order pays if it is settled now: price, time bonus and upgrade bonuses.</summary>
+    int PaymentNow(out double waited)
     {
-        moodIndex = 2;
         // Waited time comes from summed frame times; trim float noise so a wait of 12.5 s rounds as 12.5.
-        double waited = Math.Round(World.Current.GameTime - createdAt, 4);
+        waited = Math.Round(World.Current.GameTime - createdAt, 4);
         int b = (int)Math.Round(customerPatience - waited, MidpointRounding.ToEven);
         int u = 0;
         if (SettingsStore.GetInt(Keys.ShopItem(1)) == 1) u += 2;
@@ -511,8 +513,16 @@ public class CustomerController : Script
         int price = availableProducts[customerNeeds].GetComponent<ProductManager>()?.price ?? 0;
         // A long wait (candy keeps a customer for ever) can make the bonus outweigh the price; a correct
         // order still never costs the player money.
-        int p = Math.Max(0, u + b + price);
+        return Math.Max(0, u + b + price);
+    }
+
+    /// <summary>Pays price, time bonus and upgrade bonuses into the takings, floats the amount and leaves.</summary>
+    public void settle()
+    {
+        moodIndex = 2;
+        int p = PaymentNow(out var waited);
         MainGameController.totalMoneyMade += p;
+        ShiftTally.CustomerServed(waited);
 
         if (money3dText != null)
         {

@@ -69,6 +69,7 @@ public abstract class LevelController : Script
             additionalItems[i]?.SetActive(SettingsStore.GetInt(Keys.ShopItem(i + 1), 0) == 1);
 
         LevelSaves.Reset();
+        ShiftTally.Reset();
         s.gameMode = SettingsStore.HasKey(Keys.GameMode) ? SettingsStore.GetString(Keys.GameMode) : Keys.FreePlay;
         // The kitchen is read here, once for the whole scene (nothing in a level writes it).
         if (Kitchens.ReadStored() is int food && Kitchens.ByCode(food) == null)

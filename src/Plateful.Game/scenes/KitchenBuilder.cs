@@ -42,7 +42,7 @@ public static class KitchenScenes
 /// Builds a game scene from a kitchen's data: the restaurant, customers, stations, plate, bin, texts,
 /// panels, tutorial hand and upgrades are common; ingredients, products and the processor come from the data.
 /// </summary>
-public sealed class KitchenBuilder
+public sealed partial class KitchenBuilder
 {
     // ---- layout (world units; the camera looks along +z, smaller z is nearer)
     public const float CameraY = 0.8f, CameraSize = 5.6f;
@@ -96,10 +96,12 @@ public sealed class KitchenBuilder
         SideRequestDispensers();
         IngredientDispensers();
         CandyStation();
+        KeyboardKeys();
 
         var hud = Hud();
         var pausePanel = PausePanel();
         var end = EndPanel();
+        ShiftCards(end.panel, pausePanel);
         var hand = TutorialHand();
         var upgrades = Upgrades();
         var ing = TutorialDoneBadge();

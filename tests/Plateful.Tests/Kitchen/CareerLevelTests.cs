@@ -9,7 +9,7 @@ namespace Plateful.Tests.Kitchen;
 /// <summary>Whole career levels played through the pointer only, serving the customers' real orders.</summary>
 public class CareerLevelTests
 {
-    static Action<SettingsFile> Level(int food, int levelNo, int goal, params int[] products) => s =>
+    internal static Action<SettingsFile> Level(int food, int levelNo, int goal, params int[] products) => s =>
     {
         s.SetInt("FoodType", food);
         s.SetInt(Plateful.Game.State.Kitchens.ByCode(food)!.LevelNumberKey, levelNo);
@@ -32,7 +32,7 @@ public class CareerLevelTests
     public void A_career_level_is_won_by_serving_real_orders(string scene, int food, int productA, int productB)
     {
         using var p = new KitchenPlayer(scene, Level(food, 1, 150, productA, productB));
-        WinByServing(p, food);
+        WinByServing(p, food, p.Serve);
     }
 
     [Fact]
@@ -45,13 +45,13 @@ public class CareerLevelTests
         Assert.DoesNotContain(p.Host.LogLines, l => l.StartsWith("Kitchen data: ", StringComparison.Ordinal));
         Assert.Equal("Patisserie", p.Host.Find("KitchenTitle").GetRequired<TextMesh>().Text);
         Assert.True(p.Grill.ovenDoorClose!.ActiveSelf);   // a cake kitchen's oven, under another code
-        WinByServing(p, 6);
+        WinByServing(p, 6, p.Serve);
         Assert.Equal(1, p.World.Store.GetInt("PatisserieIndi"));
         Assert.Contains(p.Host.LogLines, l => l == "closeOvenDoor1");
     }
 
-    /// <summary>Serves the customers' real orders through the pointer until the level is won.</summary>
-    static void WinByServing(KitchenPlayer p, int food)
+    /// <summary>Serves the customers' real orders (through the pointer, or however <paramref name="serve"/> does) until the level is won.</summary>
+    internal static void WinByServing(KitchenPlayer p, int food, Action<CustomerController> serve)
     {
         int served = 0, sides = 0, cooked = 0;
         while (!MainGameController.gameIsFinished && p.World.GameTime < 230)
@@ -63,7 +63,7 @@ public class CareerLevelTests
             cooked += ids.Count(id => p.Dispenser(id).GetRequired<IngredientsController>().needsProcess);
             if (c.customerSideReq >= 0) sides++;
             int before = MainGameController.totalMoneyMade;
-            p.Serve(c);
+            serve(c);
             p.Host.Step(2);
             Assert.True(MainGameController.totalMoneyMade > before, $"{c.customerName} did not pay");
             served++;

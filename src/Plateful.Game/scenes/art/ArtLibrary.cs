@@ -27,6 +27,7 @@ public static class ArtLibrary
         DrinkArt.Register();
         CustomerArt.Register();
         UiArt.Register();
+        KeyArt.Register();
         KitchenArt.Register();
         MenuArt.Register();
     }

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Numerics;
+using Plateful.Engine;
+using Plateful.Game.Kitchen;
+
+namespace Plateful.Game.Scenes;
+
+/// <summary>Keyboard play: which key stands for which station, and the key caps printed on the stations.</summary>
+public sealed partial class KitchenBuilder
+{
+    const float CapSize = 0.42f, WideCapWidth = 0.98f, CapZ = -0.4f;
+
+    /// <summary>Binds the keys to the stations as they stand (after their own layout) and prints each key on its
+    /// station's top left corner, under one parent that the hand shows while the keyboard is in use.</summary>
+    void KeyboardKeys()
+    {
+        var caps = Obj("KeyCaps", Vector3.Zero);
+        var bindings = new List<KeyBinding>();
+        void Bind(Key key, KeyStation station, SceneObject? target, Vector3 capAt, int seat = -1)
+        {
+            var b = new KeyBinding(key, station, target, seat);
+            b.Cap = KeyCap(caps, target?.Name ?? "Seat" + (seat + 1).ToString(CultureInfo.InvariantCulture), key, capAt);
+            bindings.Add(b);
+        }
+
+        // Trays: the top row (or the only one) on the number keys, the second row on the letters under them,
+        // each row from the left as the keys run.
+        var rows = dispensers.Values.GroupBy(t => MathF.Round(t.Position.Y, 2)).OrderByDescending(g => g.Key)
+            .Select(g => g.OrderBy(t => t.Position.X).ToList()).ToList();
+        Key[][] rowKeys = { KeyboardPlay.FirstTrayRow, KeyboardPlay.SecondTrayRow };
+        for (int r = 0; r < rows.Count; r++)
+            for (int i = 0; i < rows[r].Count; i++)
+            {
+                var tray = rows[r][i];
+                if (r < rowKeys.Length && i < rowKeys[r].Length) Bind(rowKeys[r][i], KeyStation.Tray, tray, CapCorner(tray));
+                else Log.Write($"Keyboard play: tray {tray.Name} has no key (more trays than keys); it is played by the pointer");
+            }
+
+        // Beside the processor rather than on it: its item lies on top.
+        var pm = processor.GetRequired<Renderer>().Mesh;
+        Bind(KeyboardPlay.Processor, KeyStation.Processor, processor,
+            processor.Position + new Vector3(pm.BoundsMin.X - WideCapWidth / 2 - 0.04f, pm.BoundsMax.Y - CapSize / 2, 0) with { Z = CapZ });
+        Bind(KeyboardPlay.Bin, KeyStation.Bin, bin, CapCorner(bin));
+
+        int drink = 0;
+        foreach (var d in w.FindAllWithTag("sideRequest"))
+        {
+            var side = d.GetComponent<SideRequestsController>();
+            if (side == null) continue;
+            if (drink >= KeyboardPlay.Drinks.Length)
+            {
+                Log.Write($"Keyboard play: {d.Name} has no key (more side requests than keys); it is played by the pointer");
+                continue;
+            }
+            Bind(KeyboardPlay.Drinks[drink++], side.needsProcess ? KeyStation.Coffee : KeyStation.Drink, d, CapCorner(d));
+        }
+
+        var candy = w.FindByName("CandyStation");
+        if (candy?.GetComponent<CandyController>() is { ingameCandyIcon: { } icon })
+            Bind(KeyboardPlay.Candy, KeyStation.Candy, candy, CapCorner(icon));
+
+        // Seats on the counter under each seat, left to right as the bottom letter row runs.
+        for (int s = 0; s < SeatX.Length && s < KeyboardPlay.Seats.Length; s++)
+            Bind(KeyboardPlay.Seats[s], KeyStation.Seat, null, new Vector3(SeatX[s], -0.3f, CapZ), s);
+
+        caps.SetActive(KeyboardHand.keysInUse);
+        w.Create("KeyboardHand").AddComponent<KeyboardHand>(h =>
+        {
+            h.bindings = bindings;
+            h.caps = caps;
+        });
+    }
+
+    /// <summary>Where a cap sits on a station: its top left corner, poking a little above the edge so it hides
+    /// as little of the station's own picture as it can.</summary>
+    static Vector3 CapCorner(SceneObject station, float capWidth = CapSize)
+    {
+        var r = station.GetComponent<Renderer>();
+        var min = r?.Mesh.BoundsMin ?? Vector3.Zero;
+        var max = r?.Mesh.BoundsMax ?? Vector3.Zero;
+        var p = station.Position;
+        return new Vector3(p.X + min.X + capWidth / 2 - 0.06f, p.Y + max.Y - CapSize / 2 + 0.1f, CapZ);
+    }
+
+    Renderer KeyCap(SceneObject caps, string station, Key key, Vector3 at)
+    {
+        string name = KeyboardPlay.Name(key);
+        bool wide = name.Length > 1;
+        var cap = Picture("KeyCap-" + station, at, wide ? WideCapWidth : CapSize, CapSize, wide ? "ui/keycap_wide" : "ui/keycap", parent: caps);
+        var t = Text("KeyCap-" + station + "-Key", at + new Vector3(0, 0.025f, -0.02f), name, wide ? 0.22f : 0.27f,
+            new Color(0.17f, 0.11f, 0.07f), cap, outline: false);
+        t.FollowsUiScale = false;
+        return cap.GetRequired<Renderer>();
+    }
+}
