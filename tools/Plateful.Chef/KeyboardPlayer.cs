@@ -59,8 +59,16 @@ public sealed class KeyboardPlayer : IDisposable
         Press(tray);
         if (Kitchen.Grill.isEmpty) throw new InvalidOperationException($"ingredient {id} did not go onto the processor");
         Host.StepUntil(() => Kitchen.Grill.isWarm, 5);
-        Press(Kitchen.Processor);
+        TakeOffProcessor();
     }
+
+    /// <summary>One ingredient from its tray to where it goes (the tray's key).</summary>
+    public void Take(int id) => Press(Kitchen.Dispenser(id));
+
+    /// <summary>The processor's item: cooked onto the plate, burnt into the bin (the processor's key).</summary>
+    public void TakeOffProcessor() => Press(Kitchen.Processor);
+
+    public void ThrowPlateAway() => Press(Kitchen.Bin);
 
     public void DeliverPlate(CustomerController c) => Press(SeatKey(c.mySeat));
 

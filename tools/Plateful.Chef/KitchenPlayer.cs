@@ -85,6 +85,28 @@ public sealed class KitchenPlayer : IDisposable
         Drag(Host.ScreenPointOf(cooking), Host.ScreenPointOf(Plate));
     }
 
+    /// <summary>One ingredient from its tray to where it goes: the plate, or the processor when raw.</summary>
+    public void Take(int id)
+    {
+        var dispenser = Dispenser(id);
+        var d = dispenser.GetRequired<IngredientsController>();
+        WaitForDispenser(d);
+        Drag(dispenser, d.needsProcess ? Processor : Plate);
+    }
+
+    /// <summary>The item waiting on the processor: cooked onto the plate, burnt into the bin.</summary>
+    public void TakeOffProcessor()
+    {
+        var item = Processor.Children.Select(o => o.GetComponent<ProductMover>()).FirstOrDefault(m => m is { Enabled: true, isProcessed: true })
+            ?? throw new InvalidOperationException("nothing cooked or burnt waits on the processor");
+        Drag(item.Object, item.isOverburned ? Bin : Plate);
+    }
+
+    public void ThrowPlateAway() => Drag(Plate, Bin);
+
+    /// <summary>A candy from the station onto the customer.</summary>
+    public void GiveCandy(CustomerController c) => Drag(Host.Find("CandyIcon"), c.Object);
+
     void WaitForDispenser(IngredientsController d) => Host.StepUntil(() => d.canCreate && !IngredientsController.itemIsInHand, 3);
 
     public void DeliverPlate(CustomerController c) => Drag(Plate, c.requestBubble);

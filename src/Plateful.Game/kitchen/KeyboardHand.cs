@@ -23,7 +23,7 @@ public class KeyboardHand : Script, IPointerStandIn
 
     /// <summary>Frames of a gesture after its press: carrying, then resting on the target (customers and the bin
     /// notice an item only after it has been near them for a frame), then the release.</summary>
-    public const int MoveFrames = 6, RestFrames = 2;
+    public const int MoveFrames = 6, RestFrames = 1;
     const int QueueLimit = 8;
     /// <summary>A station that stays busy this long (a cooldown is far shorter) lets its key go.</summary>
     const int WaitLimitFrames = 150;

@@ -5,34 +5,47 @@ using Plateful.Game.State;
 namespace Plateful.Game.Level;
 
 /// <summary>
-/// The shift in figures on a panel: served and lost customers, average wait, burnt items, trash losses and the
-/// money missed to wrong orders. Written every frame the panel shows, so a pause always shows the figures so far.
+/// The shift in figures on the level's cards: served and lost customers, average wait, burnt items, trash losses
+/// and the money missed to wrong orders. Lives on an object of its own that is always there, and writes a card
+/// after all per-frame work of every frame it shows, so a panel opened in this frame already shows the figures.
 /// </summary>
 public class ShiftDebrief : Script
 {
-    public TextMesh? served, lost, averageWait, burnt, trashLoss, missed;
-    /// <summary>Shown only in free play (the pause panel's card: a career level has its end panel).</summary>
-    public bool freePlayOnly;
-
-    protected override void Update()
+    /// <summary>A card: its object and one text per row of <see cref="Rows"/>.</summary>
+    public sealed class Card
     {
-        if (freePlayOnly && MainGameController.gameMode != Keys.FreePlay)
-        {
-            Object.SetActive(false);
-            return;
-        }
-        foreach (var (text, value) in Figures())
-            if (text != null) text.Text = value;
+        public SceneObject root = null!;
+        public TextMesh[] figures = Array.Empty<TextMesh>();
+        /// <summary>Shown only in free play (the pause's card: a career level has its end panel).</summary>
+        public bool freePlayOnly;
     }
 
-    IEnumerable<(TextMesh?, string)> Figures()
+    /// <summary>The rows of a card, in the order shown: the label and the figure as printed.</summary>
+    public static readonly (string Label, Func<string> Figure)[] Rows =
     {
-        yield return (served, Count(ShiftTally.Served));
-        yield return (lost, Count(ShiftTally.Lost));
-        yield return (averageWait, ShiftTally.Served > 0 ? Count((int)Math.Round(ShiftTally.AverageWait)) + " s" : "-");
-        yield return (burnt, Count(ShiftTally.Burnt));
-        yield return (trashLoss, Money(-ShiftTally.TrashLoss));
-        yield return (missed, Money(ShiftTally.MissedToWrongOrders));
+        ("Served", () => Count(ShiftTally.Served)),
+        ("Lost", () => Count(ShiftTally.Lost)),
+        ("Average wait", () => ShiftTally.Served > 0 ? Count((int)Math.Round(ShiftTally.AverageWait)) + " s" : "-"),
+        ("Burnt", () => Count(ShiftTally.Burnt)),
+        ("Trash losses", () => Money(-ShiftTally.TrashLoss)),
+        ("Missed, wrong orders", () => Money(ShiftTally.MissedToWrongOrders)),
+    };
+
+    public List<Card> cards = new();
+
+    protected override void Start()
+    {
+        foreach (var c in cards)
+            if (c.freePlayOnly && MainGameController.gameMode != Keys.FreePlay) c.root.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var c in cards)
+        {
+            if (!c.root.ActiveInHierarchy) continue;
+            for (int i = 0; i < Rows.Length && i < c.figures.Length; i++) c.figures[i].Text = Rows[i].Figure();
+        }
     }
 
     static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -32,7 +32,7 @@ public sealed partial class KitchenBuilder
             for (int i = 0; i < rows[r].Count; i++)
             {
                 var tray = rows[r][i];
-                if (r < rowKeys.Length && i < rowKeys[r].Length) Bind(rowKeys[r][i], KeyStation.Tray, tray, CapCorner(tray));
+                if (r < rowKeys.Length && i < rowKeys[r].Length) Bind(rowKeys[r][i], KeyStation.Tray, tray, CapCorner(tray, poke: 0.1f));
                 else Log.Write($"Keyboard play: tray {tray.Name} has no key (more trays than keys); it is played by the pointer");
             }
 
@@ -71,15 +71,15 @@ public sealed partial class KitchenBuilder
         });
     }
 
-    /// <summary>Where a cap sits on a station: its top left corner, poking a little above the edge so it hides
-    /// as little of the station's own picture as it can.</summary>
-    static Vector3 CapCorner(SceneObject station, float capWidth = CapSize)
+    /// <summary>Where a cap sits on a station: its top left corner. On a low tray it pokes a little above the
+    /// edge, to hide less of what the tray holds; a taller station keeps it inside, clear of the labels above.</summary>
+    static Vector3 CapCorner(SceneObject station, float capWidth = CapSize, float poke = 0)
     {
         var r = station.GetComponent<Renderer>();
         var min = r?.Mesh.BoundsMin ?? Vector3.Zero;
         var max = r?.Mesh.BoundsMax ?? Vector3.Zero;
         var p = station.Position;
-        return new Vector3(p.X + min.X + capWidth / 2 - 0.06f, p.Y + max.Y - CapSize / 2 + 0.1f, CapZ);
+        return new Vector3(p.X + min.X + capWidth / 2 - 0.06f, p.Y + max.Y - CapSize / 2 + poke, CapZ);
     }
 
     Renderer KeyCap(SceneObject caps, string station, Key key, Vector3 at)
