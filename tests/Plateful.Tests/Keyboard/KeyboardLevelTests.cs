@@ -1,6 +1,12 @@
+using System.Numerics;
 using Plateful.Chef;
+using Plateful.Engine;
+using Plateful.Game;
 using Plateful.Game.Kitchen;
+using Plateful.Game.Level;
 using Plateful.Tests.Kitchen;
+using Plateful.Tests.Settings;
+using Plateful.Tools;
 
 namespace Plateful.Tests.Keyboard;
 
@@ -10,19 +16,49 @@ public sealed class KeyboardLevelTests : IDisposable
     public void Dispose() => KeyboardHand.keysInUse = false;
 
     [Theory]
-    [InlineData("Game-vx", 1, 2, 4)]
-    [InlineData("Game-vxPizza", 2, 2, 4)]
-    [InlineData("Game-vxGrill", 3, 2, 5)]
-    [InlineData("Game-vxFryFood", 4, 1, 4)]
-    [InlineData("Game-vxCake", 5, 2, 5)]
+    [MemberData(nameof(CareerLevelTests.Kitchens), MemberType = typeof(CareerLevelTests))]
     public void A_career_level_is_won_by_keys_alone(string scene, int food, int productA, int productB)
     {
         using var k = new KeyboardPlayer(scene, CareerLevelTests.Level(food, 1, 150, productA, productB));
 
         CareerLevelTests.WinByServing(k.Kitchen, food, k.Serve);
 
-        // The pointer itself never moved nor pressed: every gesture was the keys'.
-        Assert.False(k.Host.ButtonHeld);
+        // The device's pointer never moved (nor pressed, which moves it too): every gesture was the keys'.
         Assert.Equal(default, k.Host.Pointer);
+    }
+
+    /// <summary>Keys make their gestures from the keys and the kitchen alone, so a recorded run plays back the same,
+    /// a mouse press between key gestures included.</summary>
+    [Fact]
+    public void A_level_played_by_keys_replays_line_for_line()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("keys.replay");
+        List<string> recorded;
+        using (var host = new HeadlessHost(GameScenes.Register))
+        {
+            CareerLevelTests.Level(3, 1, 150, 2, 5)(host.World.Store);
+            using var report = new LevelReport(host.Log);
+            host.StartRecording(path, 33);
+            host.LoadScene("Game-vxGrill");
+            var k = new KeyboardPlayer(new KitchenPlayer(host));
+            var c = k.Kitchen.WaitForSeatedCustomer()!;
+            k.Take(c.productIngredientsIDs[0]);
+            host.Tap(new Vector2(640, 300));     // the mouse, on the wall: the caps go
+            Assert.False(host.Find("KeyCaps").ActiveSelf);
+            foreach (var id in c.productIngredientsIDs.Skip(1)) k.AddIngredient(id);
+            k.DeliverPlate(c);
+            k.DeliverSideRequest(c);
+            host.StepSeconds(5);
+            Assert.Contains("Order is correct.", host.LogLines);
+            host.FinishRecording(report.Summary);
+            recorded = host.LogLines.ToList();
+        }
+
+        var echo = new StringWriter();
+        var result = ReplayCommand.Play(Recording.Read(path), echo);
+        Assert.True(result.Matches, result.Verdict);
+        Assert.Equal(recorded.SkipWhile(l => !l.StartsWith("Level seed: ", StringComparison.Ordinal)),
+            echo.ToString().Split(Environment.NewLine)[..^1].SkipWhile(l => !l.StartsWith("Level seed: ", StringComparison.Ordinal)));
     }
 }

@@ -16,6 +16,11 @@ public sealed partial class KeyboardRulesTests : IDisposable
 
     static Action<SettingsFile> Kitchen(int food) => s => s.SetInt("FoodType", food);
 
+    public static TheoryData<string, int> AllKitchens => new()
+    {
+        { "Game-vx", 1 }, { "Game-vxPizza", 2 }, { "Game-vxGrill", 3 }, { "Game-vxFryFood", 4 }, { "Game-vxCake", 5 },
+    };
+
     /// <summary>One chef's hands, by pointer or by keys.</summary>
     sealed record Chef(KitchenPlayer Kitchen, Action<int> Take, Action<int> Add, Action TakeOffProcessor, Action ThrowPlateAway,
         Action<CustomerController> Plate, Action<CustomerController> Side, Action<CustomerController> Candy);
@@ -68,11 +73,7 @@ public sealed partial class KeyboardRulesTests : IDisposable
     private static partial Regex LandedAt();
 
     [Theory]
-    [InlineData("Game-vx", 1)]
-    [InlineData("Game-vxPizza", 2)]
-    [InlineData("Game-vxGrill", 3)]
-    [InlineData("Game-vxFryFood", 4)]
-    [InlineData("Game-vxCake", 5)]
+    [MemberData(nameof(AllKitchens))]
     public void The_same_shift_by_pointer_and_by_keys_ends_alike(string scene, int food)
     {
         Shift byPointer, byKeys;
@@ -80,7 +81,7 @@ public sealed partial class KeyboardRulesTests : IDisposable
         using (var k = new KeyboardPlayer(scene, Kitchen(food)))
         {
             byKeys = PlayShift(ByKeys(k));
-            Assert.False(k.Host.ButtonHeld);
+            Assert.Equal(default, k.Host.Pointer);
         }
 
         Assert.Equal(byPointer.Lines, byKeys.Lines);
@@ -219,11 +220,7 @@ public sealed partial class KeyboardRulesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Game-vx", 1)]
-    [InlineData("Game-vxPizza", 2)]
-    [InlineData("Game-vxGrill", 3)]
-    [InlineData("Game-vxFryFood", 4)]
-    [InlineData("Game-vxCake", 5)]
+    [MemberData(nameof(AllKitchens))]
     public void Every_station_shows_its_own_key_without_covering_a_label_or_another_key(string scene, int food)
     {
         KeyboardHand.keysInUse = true;

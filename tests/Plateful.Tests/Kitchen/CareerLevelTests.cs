@@ -23,12 +23,18 @@ public class CareerLevelTests
         s.SetInt("canUseCandy", 1);
     };
 
+    /// <summary>Each kitchen's scene and code, with two of its products (one or both made with a cooked item).</summary>
+    public static TheoryData<string, int, int, int> Kitchens => new()
+    {
+        { "Game-vx", 1, 2, 4 },
+        { "Game-vxPizza", 2, 2, 4 },
+        { "Game-vxGrill", 3, 2, 5 },
+        { "Game-vxFryFood", 4, 1, 4 },
+        { "Game-vxCake", 5, 2, 5 },
+    };
+
     [Theory]
-    [InlineData("Game-vx", 1, 2, 4)]
-    [InlineData("Game-vxPizza", 2, 2, 4)]
-    [InlineData("Game-vxGrill", 3, 2, 5)]
-    [InlineData("Game-vxFryFood", 4, 1, 4)]
-    [InlineData("Game-vxCake", 5, 2, 5)]
+    [MemberData(nameof(Kitchens))]
     public void A_career_level_is_won_by_serving_real_orders(string scene, int food, int productA, int productB)
     {
         using var p = new KitchenPlayer(scene, Level(food, 1, 150, productA, productB));

@@ -18,7 +18,8 @@ internal static class KeyArt
         var ink = Hex("#2b1d12");
         var body = Shape.RoundRect(4, 6, width - 8, 86, 18);
         p.Shadow(body, 0, 3, 3, Color.Black.A(0.35f));
-        p.FillStroke(body, Hex("#b8ab97"), ink, 5f);
+        p.Fill(body, Hex("#b8ab97"));
+        p.Stroke(body, 5f, ink);
         var face = Shape.RoundRect(12, 10, width - 24, 66, 13);
         p.Fill(face, Paint.Vertical(10, Hex("#fffdf7"), 76, Hex("#ece4d6")));
         p.Fill(Shape.RoundRect(20, 15, width - 40, 9, 4), Color.White.A(0.8f));
