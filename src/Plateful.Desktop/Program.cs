@@ -16,8 +16,12 @@ internal static class Program
     /// environment variable that points elsewhere.</summary>
     const string DataFolderName = "Plateful", DataDirVariable = "PLATEFUL_DATA_DIR";
 
+    /// <summary>When the game started, for the line that says how long the first frame took.</summary>
+    static long startedAt;
+
     static int Main(string[] args)
     {
+        startedAt = Stopwatch.GetTimestamp();
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
@@ -148,6 +152,7 @@ internal static class Program
                 if (!store.CanSave) DrawUnsavedNotice();
                 if (last && options.Screenshot != null) { shotSaved = Capture(options.Screenshot, log); shotTaken = true; }
                 Raylib.EndDrawing();
+                if (frame == 1) log.Write($"First frame shown after {Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds:F0} ms");
                 if (last) break;
             }
             bool replayMatched = session.Finish();

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Plateful.Engine;
+using Plateful.Game.Level;
+using Plateful.Game.Scenes;
+
+namespace Plateful.Bench.Table;
+
+/// <summary>The figures without a window: the kitchen's logic per frame and a whole career level's speed.</summary>
+internal static class HeadlessFigures
+{
+    public sealed record LogicResult(double MicrosPerFrame, double BytesPerFrame, double SteadyShare, double Spread);
+
+    /// <summary>The busiest kitchen's frame of logic (scripts, routines, controls, the draw list), in blocks of frames
+    /// once it has settled: the median block's time per frame, and the bytes allocated per frame over them all.</summary>
+    public static LogicResult Logic(string scene)
+    {
+        var world = BenchKitchens.Open(scene, frames: 1500);
+        const int blocks = 9, frames = 500;
+        var perFrame = new List<double>();
+        long allocated = 0;
+        int quiet = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                world.Frame(BenchKitchens.FrameTime);
+                world.BuildDrawList();
+                if (GC.GetAllocatedBytesForCurrentThread() == before) quiet++;
+            }
+            perFrame.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds / frames);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
+        world.Store.Dispose();
+        return new LogicResult(Stats.Median(perFrame), allocated / (double)(blocks * frames), quiet / (double)(blocks * frames), Stats.Spread(perFrame));
+    }
+
+    public sealed record LevelResult(string Scene, double GameSeconds, double BuildMs, double WallMs, double TimesRealTime, bool Ended);
+
+    /// <summary>
+    /// A career level of <paramref name="seconds"/> game seconds in a fresh process, headless at the desktop's 50 fps
+    /// step, from the scene build to the level's end; nobody plays, so the customers come, wait and leave.
+    /// </summary>
+    public static LevelResult Level(string scene, int seconds)
+    {
+        var kitchen = Plateful.Game.State.Kitchens.ByGameScene(scene)!;
+        var level = LevelTables.ForKitchen(kitchen.FoodType)[0] with { Time = seconds };
+        long t0 = Stopwatch.GetTimestamp();
+        Rand.Seed(BenchKitchens.Seed);
+        var world = new World(log: new GameLog { Capture = false });
+        Plateful.Game.GameScenes.Register(world.Scenes);
+        world.MakeCurrent();
+        SettingsStore.SetInt(Plateful.Game.State.Keys.FoodType, kitchen.FoodType);
+        level.WriteSetup();
+        world.Scenes.LoadNow(scene);
+        double build = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        int limit = (int)((seconds + 30) / BenchKitchens.FrameTime);
+        int frame = 0;
+        for (; frame < limit && !MainGameController.gameIsFinished; frame++) world.Frame(BenchKitchens.FrameTime);
+        double wall = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        world.Store.Dispose();
+        double game = frame * BenchKitchens.FrameTime;
+        return new LevelResult(scene, game, build, wall, game * 1000 / wall, MainGameController.gameIsFinished);
+    }
+}

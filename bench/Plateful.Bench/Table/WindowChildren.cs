@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Plateful.Desktop.Rendering;
+using Plateful.Engine;
+using Plateful.Game;
+using Raylib_cs;
+
+namespace Plateful.Bench.Table;
+
+/// <summary>
+/// The figures that need a real window, each run in a child process of its own (antialiasing is chosen when the
+/// window opens, and a fresh process keeps one figure's textures and heap out of the next one's).
+/// Each prints one "RESULT {json}" line for the table.
+/// </summary>
+internal static class WindowChildren
+{
+    public const string ResultPrefix = "RESULT ";
+
+    public static int Run(string mode, Dictionary<string, string> options)
+    {
+        bool msaa = options.GetValueOrDefault("msaa", "off") == "on";
+        string scene = options.GetValueOrDefault("scene", "Game-vx");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.InitWindow(1280, 720, "Plateful bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("no window: run the bench under xvfb-run");
+            return 1;
+        }
+        try
+        {
+            object result = mode switch
+            {
+                "draw" => Draw(scene, int.Parse(options.GetValueOrDefault("rounds", "15"), System.Globalization.CultureInfo.InvariantCulture)),
+                "pacing" => Pacing(scene, double.Parse(options.GetValueOrDefault("seconds", "8"), System.Globalization.CultureInfo.InvariantCulture)),
+                "tour" => Tour(),
+                _ => throw new ArgumentException("unknown child mode " + mode),
+            };
+            Console.WriteLine(ResultPrefix + JsonSerializer.Serialize(result, result.GetType()));
+            return 0;
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    static string FontPath => Path.Combine(AppContext.BaseDirectory, GlyphFont.RelativePath);
+
+    // ---------------------------------------------------------------- the drawn frame
+
+    public sealed record DrawResult(string Scene, int Meshes, int Texts, int Controls, double GameMs, double BareMs, double Ratio, double RatioSpread);
+
+    /// <summary>The game's renderer (building the list included) and the bare program on the same kitchen state,
+    /// in alternating blocks of frames without a frame cap; each frame timed from BeginDrawing to after EndDrawing.</summary>
+    static DrawResult Draw(string scene, int rounds)
+    {
+        var world = BenchKitchens.Open(scene);
+        var log = world.Log;
+        using var renderer = new SceneRenderer(log, AppContext.BaseDirectory);
+        using var bare = new BareDrawList(world.BuildDrawList(), FontPath);
+        Raylib.SetTargetFPS(0);
+        const int block = 40;
+        var game = new List<double>();
+        var plain = new List<double>();
+        var ratios = new List<double>();
+        for (int round = 0; round <= rounds; round++)
+        {
+            var g = TimeFrames(block, () => renderer.Draw(world));
+            var b = TimeFrames(block, bare.Draw);
+            if (round == 0) continue; // uploads, shader compiles and the first-frame work of both
+            game.AddRange(g);
+            plain.AddRange(b);
+            ratios.Add(Stats.Median(g) / Stats.Median(b));
+        }
+        double gm = Stats.Median(game), bm = Stats.Median(plain);
+        world.Store.Dispose();
+        return new DrawResult(scene, bare.MeshCount, bare.TextCount, bare.ControlCount, gm, bm, gm / bm, Stats.Spread(ratios));
+    }
+
+    static List<double> TimeFrames(int count, Action draw)
+    {
+        var times = new List<double>(count);
+        for (int i = 0; i < count; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            draw();
+            Raylib.EndDrawing();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        return times;
+    }
+
+    // ---------------------------------------------------------------- frame pacing
+
+    public sealed record PacingResult(string Scene, double LoadAverage, double[] Game, double[] Bare, int GameFrames, int BareFrames);
+
+    /// <summary>The game's loop (logic, drawing, raylib's frame cap at 50 fps) against the bare program at the same
+    /// cap, in alternating blocks; the intervals between frame starts, as percentiles 50, 95 and 99 and the longest.</summary>
+    static PacingResult Pacing(string scene, double seconds)
+    {
+        var world = BenchKitchens.Open(scene);
+        using var renderer = new SceneRenderer(world.Log, AppContext.BaseDirectory);
+        using var bare = new BareDrawList(world.BuildDrawList(), FontPath);
+        Raylib.SetTargetFPS(50);
+        var game = new List<double>();
+        var plain = new List<double>();
+        const int blocks = 4;
+        for (int b = 0; b < blocks; b++)
+        {
+            game.AddRange(Intervals(seconds / blocks, () =>
+            {
+                world.MakeCurrent();
+                world.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+                Raylib.BeginDrawing();
+                renderer.Draw(world);
+                Raylib.EndDrawing();
+            }));
+            plain.AddRange(Intervals(seconds / blocks, () =>
+            {
+                Raylib.BeginDrawing();
+                bare.Draw();
+                Raylib.EndDrawing();
+            }));
+        }
+        world.Store.Dispose();
+        double[] Summary(List<double> s) => new[] { Stats.Percentile(s, 0.5), Stats.Percentile(s, 0.95), Stats.Percentile(s, 0.99), s.Max() };
+        return new PacingResult(scene, LoadAverage(), Summary(game), Summary(plain), game.Count, plain.Count);
+    }
+
+    static List<double> Intervals(double seconds, Action frame)
+    {
+        var list = new List<double>();
+        frame(); // the first interval of a block starts after a switch, not a frame
+        long last = Stopwatch.GetTimestamp(), end = last + (long)(seconds * Stopwatch.Frequency);
+        while (last < end)
+        {
+            frame();
+            long now = Stopwatch.GetTimestamp();
+            list.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+            last = now;
+        }
+        return list;
+    }
+
+    public static double LoadAverage()
+    {
+        try { return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return double.NaN; }
+    }
+
+    // ---------------------------------------------------------------- a tour of every scene
+
+    public sealed record SceneVisit(string Scene, bool Revisit, double ChangeMs, double LongestMs);
+
+    public sealed record TourResult(SceneVisit[] Visits, double PeakMiB);
+
+    /// <summary>
+    /// The game's loop without a frame cap, through every front-end screen and kitchen and back to some of them.
+    /// For each scene: the frame in which it was built and first drawn, and the longest of that and the next frames.
+    /// </summary>
+    static TourResult Tour()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "plateful-bench-tour-" + Guid.NewGuid().ToString("N"));
+        var log = new GameLog { Capture = false };
+        var store = SettingsFile.Open(Path.Combine(folder, "settings.db"), log);
+        var world = new World(store, log);
+        GameScenes.Register(world.Scenes);
+        using var renderer = new SceneRenderer(log, AppContext.BaseDirectory);
+        Raylib.SetTargetFPS(0);
+        string[] first =
+        {
+            "Startup", "menu", "selection1", "selectionBurger", "Game-vx", "Game-vxPizza", "Game-vxGrill", "Game-vxFryFood",
+            "Game-vxCake", "Menu-vx", "LevelSelection-vx", "Shop-vx", "BuyCoinPack-vx",
+        };
+        string[] again = { "menu", "selection1", "Game-vx", "Game-vxCake", "Game-vxPizza", "menu" };
+        var visits = new List<SceneVisit>();
+        var seen = new HashSet<string>();
+        foreach (var scene in first.Concat(again))
+        {
+            world.MakeCurrent();
+            GameScenes.PrepareDirectStart(scene);
+            world.Scenes.Load(scene);
+            var times = new List<double>();
+            for (int i = 0; i < 30; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                world.MakeCurrent();
+                world.Frame(0.02f);
+                Raylib.BeginDrawing();
+                renderer.Draw(world);
+                Raylib.EndDrawing();
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            visits.Add(new SceneVisit(scene, !seen.Add(scene), times[0], times.Max()));
+        }
+        store.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        return new TourResult(visits.ToArray(), PeakMiB());
+    }
+
+    /// <summary>This process's peak resident memory so far.</summary>
+    public static double PeakMiB()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        return double.NaN;
+    }
+}
