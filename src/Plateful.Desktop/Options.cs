@@ -8,7 +8,7 @@ internal sealed class Options
     public const string Usage =
         "usage: Plateful.Desktop [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE.png]\n" +
         "                        [--size WxH] [--fullscreen | --windowed] [--catalogue URL]\n" +
-        "                        [--record FILE | --replay FILE]\n" +
+        "                        [--record FILE | --replay FILE] [--antialiasing on|off|auto]\n" +
         "  --scene NAME       scene to open first (default \"Startup\")\n" +
         "  --data-dir DIR     folder for settings.db and plateful.log\n" +
         "  --frames N         quit after N frames\n" +
@@ -18,6 +18,7 @@ internal sealed class Options
         "  --catalogue URL    promotion catalogue address for this run (http or https)\n" +
         "  --record FILE      record this run (seed, store, every frame's input) into a replay file\n" +
         "  --replay FILE      play a replay file back on a copy of its store, and say whether the game did the same\n" +
+        "  --antialiasing X   4x MSAA on or off from now on, or auto (off on software renderers); remembered\n" +
         "Every option with a value also takes the form --option=VALUE.";
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -38,6 +39,8 @@ internal sealed class Options
     /// <summary>Replay file to write, or to play back; at most one of them.</summary>
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
+    /// <summary>The antialiasing to remember (on, off or by renderer), or null to keep the remembered one.</summary>
+    public int? Antialiasing { get; private set; }
 
     /// <summary>Reads the arguments; <paramref name="error"/> says what is wrong when it returns null.
     /// "--data-dir" is only checked for its value here; the settings code reads it from the same arguments.</summary>
@@ -79,6 +82,7 @@ internal sealed class Options
                 "--catalogue" => o.SetCatalogue(Value(), out error),
                 "--record" => (o.Record = Value()) != null || Fail("--record needs a file name after it", out error),
                 "--replay" => (o.Replay = Value()) != null || Fail("--replay needs a file name after it", out error),
+                "--antialiasing" => (o.Antialiasing = Rendering.Antialiasing.Parse(Value())) != null || Fail("--antialiasing needs on, off or auto after it", out error),
                 _ => Fail($"unknown option \"{args[i]}\"", out error),
             };
             if (!ok) return null;

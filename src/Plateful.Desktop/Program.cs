@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Plateful.Desktop.Rendering;
 using Plateful.Engine;
+using Plateful.Game.State;
 using Raylib_cs;
 using StbImageWriteSharp;
 
@@ -64,7 +65,11 @@ internal static class Program
             log.Write($"Log file in \"{dataDir}\" cannot be written ({e.Message}); logging to the console only");
         }
 
-        try { return Run(options, session, dataDir, log); }
+        var caches = PictureCaches.Root(args, dataDir, DataFolderName, DataDirVariable);
+        var font = PictureCaches.StartFont(caches, log);
+        PictureCaches.UseForArt(caches, log);
+
+        try { return Run(options, session, dataDir, caches, log, font); }
         finally
         {
             session.Dispose();
@@ -72,10 +77,47 @@ internal static class Program
         }
     }
 
-    static int Run(Options options, ReplaySession session, string dataDir, GameLog log)
+    static int Run(Options options, ReplaySession session, string dataDir, string caches, GameLog log, Task<GlyphAtlas?> font)
     {
-        using var store = session.OpenStore(Path.Combine(dataDir, "settings.db"), log);
-        var world = new World(store, log);
+        if (options.Catalogue != null)
+            Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Current.With("catalogueUrl", options.Catalogue);
+        // The store and the scenes get ready on a worker while the window opens; the window needs neither.
+        var ready = Task.Run(() =>
+        {
+            var opened = session.OpenStore(Path.Combine(dataDir, "settings.db"), log);
+            var made = new World(opened, log);
+            Plateful.Game.GameScenes.Register(made.Scenes);
+            return made;
+        });
+        bool? hint = Antialiasing.ReadHint(caches);
+        bool msaa = hint ?? false;
+        bool opened = OpenWindow(options, msaa);
+        var world = ready.GetAwaiter().GetResult();
+        world.MakeCurrent();
+        using var store = world.Store;
+        if (!opened)
+        {
+            log.Write("Cannot open a window (is a display available?)");
+            return Failed;
+        }
+        if (options.Antialiasing is int remembered) store.SetInt(Keys.Antialiasing, remembered);
+        int setting = Antialiasing.Setting(store);
+        string? rendererName = Gl.RendererName();
+        bool wanted = Antialiasing.Decide(setting, rendererName);
+        if (wanted != msaa)
+        {
+            // Only when the renderer or the setting changed since the hint was kept.
+            Raylib.CloseWindow();
+            msaa = wanted;
+            if (!OpenWindow(options, msaa))
+            {
+                log.Write("Cannot open a window (is a display available?)");
+                return Failed;
+            }
+        }
+        if (hint != msaa) Antialiasing.WriteHint(caches, msaa);
+        log.Write(Antialiasing.Describe(msaa, setting, rendererName));
+
         world.Services.UrlOpener = OpenInBrowser;
         bool quit = false;
         world.Services.Quit = () => quit = true;
@@ -87,19 +129,7 @@ internal static class Program
             context.Cancel = true;
             Volatile.Write(ref quit, true);
         }
-        if (options.Catalogue != null)
-            Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Current.With("catalogueUrl", options.Catalogue);
         world.Services.Reachable = NetworkReachability.IsAvailable;
-        Plateful.Game.GameScenes.Register(world.Scenes);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Plateful");
-        if (!Raylib.IsWindowReady())
-        {
-            log.Write("Cannot open a window (is a display available?)");
-            return Failed;
-        }
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -114,7 +144,7 @@ internal static class Program
             ? $"Window {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}, fullscreen"
             : $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
 
-        var renderer = new SceneRenderer(log);
+        var renderer = new SceneRenderer(log, font.GetAwaiter().GetResult());
         var input = new DesktopInput();
         try
         {
@@ -152,7 +182,11 @@ internal static class Program
                 if (!store.CanSave) DrawUnsavedNotice();
                 if (last && options.Screenshot != null) { shotSaved = Capture(options.Screenshot, log); shotTaken = true; }
                 Raylib.EndDrawing();
-                if (frame == 1) log.Write($"First frame shown after {Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds:F0} ms");
+                if (frame == 1)
+                {
+                    log.Write($"First frame shown after {Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds:F0} ms");
+                    PictureCaches.PaintAhead();
+                }
                 if (last) break;
             }
             bool replayMatched = session.Finish();
@@ -175,6 +209,14 @@ internal static class Program
             world.Audio.Backend = null;
             Raylib.CloseWindow();
         }
+    }
+
+    static bool OpenWindow(Options options, bool msaa)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(options.Width, options.Height, "Plateful");
+        return Raylib.IsWindowReady();
     }
 
     /// <summary>

@@ -27,6 +27,7 @@ public static class ProbeScenes
     {
         scenes.Register("ui-clip", UiClip);
         scenes.Register("frame", Frame);
+        scenes.Register("layers", Layers);
     }
 
     /// <summary>
@@ -61,6 +62,36 @@ public static class ProbeScenes
             u.WindowSpace = true; u.Anchor = new Vector2(0.5f, 0); u.Pivot = new Vector2(0.5f, 0);
             u.Size = new Vector2(640, 40); u.Tint = MarkColors[8];
         });
+    }
+
+    /// <summary>Colours of the "layers" scene's quads, by name.</summary>
+    public static readonly Color Near0 = new(0.95f, 0.2f, 0.2f), Nearer0 = new(0.95f, 0.85f, 0.15f),
+        Far1 = new(0.2f, 0.85f, 0.25f), Farthest2 = new(0.25f, 0.35f, 0.95f);
+
+    /// <summary>
+    /// Quads in three layers, each higher layer farther from the camera than the one below, so only the layers put
+    /// them on top: "Near0" (layer 0, 6 x 6 at the centre, z 0) with "Nearer0" (layer 0, nearer, over its left part),
+    /// "Far1" (layer 1, 2 x 2 at the centre, z 4) and "Farthest2" (layer 2, 1 x 1 at the centre, z 8). The camera
+    /// looks along +z from z -10 with an orthographic view 10 units high.
+    /// </summary>
+    public static void Layers(World w)
+    {
+        var cam = w.Create("Main Camera");
+        cam.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>(c => c.Background = Background);
+        void Quad(string name, Vector3 at, float size, Color color, int layer)
+        {
+            var o = w.Create(name);
+            o.Position = at;
+            var r = o.AddComponent<Renderer>();
+            r.Mesh = Mesh.QuadSized(size, size);
+            r.Material = new Material(color);
+            r.Layer = layer;
+        }
+        Quad("Farthest2", new Vector3(0, 0, 8), 1, Farthest2, 2);
+        Quad("Far1", new Vector3(0, 0, 4), 2, Far1, 1);
+        Quad("Near0", Vector3.Zero, 6, Near0, 0);
+        Quad("Nearer0", new Vector3(-2.5f, 0, -1), 1, Nearer0, 0);
     }
 
     /// <summary>

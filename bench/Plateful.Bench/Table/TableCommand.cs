@@ -55,7 +55,9 @@ internal static class TableCommand
         Say($"Plateful bench table: {Environment.ProcessorCount} processors, load average {WindowChildren.LoadAverage():F1} at the start");
         var (scene, items) = BenchKitchens.Busiest();
         Say($"Busiest kitchen: {scene} ({items} things drawn after {BenchKitchens.WarmFrames} frames)");
-        string gameMsaa = GameAntialiasing(paths);
+        var dataDir = Path.Combine(Path.GetTempPath(), "plateful-bench-data-" + Guid.NewGuid().ToString("N"));
+        string gameMsaa = GameAntialiasing(paths, dataDir);
+        Say($"The game's antialiasing here: {gameMsaa}");
 
         // ---- drawn frame, with and without antialiasing
         foreach (var msaa in new[] { "off", "on" })
@@ -76,7 +78,6 @@ internal static class TableCommand
         rows.Add(new Row("Frame interval p99 at 50 fps: game / bare", p.Game[2] / p.Bare[2], "x", Ms(p.Game[2]), Ms(p.Bare[2]), "<= 1.00x", double.NaN));
 
         // ---- start-up and memory: whole processes in turn
-        var dataDir = Path.Combine(Path.GetTempPath(), "plateful-bench-data-" + Guid.NewGuid().ToString("N"));
         var startup = Pairs(runs, () => Game(paths, dataDir, "Startup", 1), () => Bare(paths, 1));
         rows.Add(StartRow("First frame, start-up scene: game / bare window", startup));
         var kitchenStart = Pairs(runs, () => Game(paths, dataDir, scene, 1), () => Bare(paths, 1));
@@ -84,7 +85,8 @@ internal static class TableCommand
         var memory = Pairs(Math.Max(3, runs / 2), () => Game(paths, dataDir, scene, 300), () => Bare(paths, 300));
         rows.Add(MemoryRow($"Peak memory, {scene} 300 frames: game - bare window", memory));
         Say("A tour of every scene...");
-        var tours = Pairs(Math.Max(1, runs / 3), () => ChildRun.Run(paths.Bench, paths.BenchArgs("child", "tour", "--msaa", gameMsaa), WindowChildren.ResultPrefix, 300),
+        var tourCache = Path.Combine(dataDir, "tour-cache");
+        var tours = Pairs(Math.Max(1, runs / 3), () => ChildRun.Run(paths.Bench, paths.BenchArgs("child", "tour", "--msaa", gameMsaa, "--cache", tourCache), WindowChildren.ResultPrefix, 300),
             () => Bare(paths, 300));
         rows.Add(MemoryRow("Peak memory, every scene visited: game - bare window", tours));
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
@@ -121,8 +123,14 @@ internal static class TableCommand
         return 0;
     }
 
-    /// <summary>The antialiasing the game itself would pick for this machine's window.</summary>
-    static string GameAntialiasing(BenchPaths paths) => "on";
+    /// <summary>The antialiasing the game itself picks for this machine's window, from its log line (a build from
+    /// before that line always asked for 4x MSAA). The run also fills the data folder's caches.</summary>
+    static string GameAntialiasing(BenchPaths paths, string dataDir)
+    {
+        var run = Game(paths, dataDir, "Startup", 1);
+        var line = run.Output.FirstOrDefault(l => l.StartsWith("Antialiasing: ", StringComparison.Ordinal));
+        return line == null || line.StartsWith("Antialiasing: 4x", StringComparison.Ordinal) ? "on" : "off";
+    }
 
     // ---------------------------------------------------------------- processes
 

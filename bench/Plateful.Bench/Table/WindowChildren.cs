@@ -34,7 +34,7 @@ internal static class WindowChildren
             {
                 "draw" => Draw(scene, int.Parse(options.GetValueOrDefault("rounds", "15"), System.Globalization.CultureInfo.InvariantCulture)),
                 "pacing" => Pacing(scene, double.Parse(options.GetValueOrDefault("seconds", "8"), System.Globalization.CultureInfo.InvariantCulture)),
-                "tour" => Tour(),
+                "tour" => Tour(options["cache"]),
                 _ => throw new ArgumentException("unknown child mode " + mode),
             };
             Console.WriteLine(ResultPrefix + JsonSerializer.Serialize(result, result.GetType()));
@@ -158,14 +158,16 @@ internal static class WindowChildren
     /// The game's loop without a frame cap, through every front-end screen and kitchen and back to some of them.
     /// For each scene: the frame in which it was built and first drawn, and the longest of that and the next frames.
     /// </summary>
-    static TourResult Tour()
+    static TourResult Tour(string cacheRoot)
     {
         var folder = Path.Combine(Path.GetTempPath(), "plateful-bench-tour-" + Guid.NewGuid().ToString("N"));
         var log = new GameLog { Capture = false };
+        // As the game does: pictures read from the cache, and the rest readied in the background after the first frame.
+        Plateful.Desktop.PictureCaches.UseForArt(cacheRoot, log);
         var store = SettingsFile.Open(Path.Combine(folder, "settings.db"), log);
         var world = new World(store, log);
         GameScenes.Register(world.Scenes);
-        using var renderer = new SceneRenderer(log, AppContext.BaseDirectory);
+        using var renderer = new SceneRenderer(log, Plateful.Desktop.PictureCaches.StartFont(cacheRoot, log).GetAwaiter().GetResult());
         Raylib.SetTargetFPS(0);
         string[] first =
         {
@@ -191,6 +193,7 @@ internal static class WindowChildren
                 Raylib.EndDrawing();
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            if (visits.Count == 0) Plateful.Desktop.PictureCaches.PaintAhead();
             visits.Add(new SceneVisit(scene, !seen.Add(scene), times[0], times.Max()));
         }
         store.Dispose();

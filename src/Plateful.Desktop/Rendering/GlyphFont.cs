@@ -5,35 +5,33 @@ using Raylib_cs;
 namespace Plateful.Desktop.Rendering;
 
 /// <summary>
-/// The bundled TTF rasterised once at a large size; texts in the world and on the screen are drawn as
-/// glyph quads from its atlas through rlgl, so they batch with everything else.
-/// raylib's own copy of the atlas is only read once, to build ours.
+/// The text atlas on the GPU (<see cref="GlyphAtlas"/>: the bundled TTF rasterised once at a large size, with its
+/// outline copy and mipmaps); texts in the world and on the screen are drawn as glyph quads from it through rlgl,
+/// so they batch with everything else. Only coverage is kept: the texture is grey and alpha, white where drawn.
 /// </summary>
 internal sealed class GlyphFont : IDisposable
 {
-    public const int LoadSize = 96;
+    public const int LoadSize = GlyphAtlas.LoadSize;
     public const string RelativePath = "assets/fonts/DejaVuSans-Bold.ttf";
 
     readonly struct Glyph
     {
         public readonly float Advance, OffsetX, OffsetY, U0, V0, U1, V1, OutlineV0, OutlineV1, Width, Height;
 
-        public Glyph(float advance, float offsetX, float offsetY, Rectangle rec, float pad, float atlasW, float atlasH, float outlineRow)
+        public Glyph(in GlyphAtlas.GlyphRecord r, float pad, float atlasW, float atlasH, float outlineRow)
         {
-            Advance = advance;
-            OffsetX = offsetX - pad;
-            OffsetY = offsetY - pad;
-            Width = rec.Width + 2 * pad;
-            Height = rec.Height + 2 * pad;
-            U0 = (rec.X - pad) / atlasW; V0 = (rec.Y - pad) / atlasH;
-            U1 = (rec.X + rec.Width + pad) / atlasW; V1 = (rec.Y + rec.Height + pad) / atlasH;
-            OutlineV0 = (rec.Y - pad + outlineRow) / atlasH; OutlineV1 = (rec.Y + rec.Height + pad + outlineRow) / atlasH;
+            Advance = r.Advance;
+            OffsetX = r.OffsetX - pad;
+            OffsetY = r.OffsetY - pad;
+            Width = r.W + 2 * pad;
+            Height = r.H + 2 * pad;
+            U0 = (r.X - pad) / atlasW; V0 = (r.Y - pad) / atlasH;
+            U1 = (r.X + r.W + pad) / atlasW; V1 = (r.Y + r.H + pad) / atlasH;
+            OutlineV0 = (r.Y - pad + outlineRow) / atlasH; OutlineV1 = (r.Y + r.H + pad + outlineRow) / atlasH;
         }
     }
 
-    Font font;
-    readonly Texture2D atlas;
-    readonly bool owned;
+    readonly uint texture;
     readonly Glyph[] ascii = new Glyph[256];
     readonly bool[] hasAscii = new bool[256];
     readonly Dictionary<int, Glyph> others = new();
@@ -42,114 +40,72 @@ internal sealed class GlyphFont : IDisposable
     /// <summary>Height of a line in font pixels.</summary>
     public float LineHeight { get; }
     /// <summary>The glyphs, with a copy of each grown by the outline width below them: a text and its outline share one texture.</summary>
-    public uint TextureId => atlas.Id;
+    public uint TextureId => texture;
     /// <summary>Outline thickness in font pixels: the atlas padding, so grown glyphs stay inside their own quads.</summary>
     public float OutlineWidth { get; }
 
-    public GlyphFont(GameLog log, string? baseDirectory = null)
+    public static string PathIn(string? baseDirectory) => Path.Combine(baseDirectory ?? AppContext.BaseDirectory, RelativePath);
+
+    /// <param name="atlas">The bundled font's atlas, made or read beforehand (off the main thread); null falls back to
+    /// raylib's built-in font.</param>
+    public GlyphFont(GameLog log, GlyphAtlas? atlas, string? baseDirectory = null)
     {
-        var path = Path.Combine(baseDirectory ?? AppContext.BaseDirectory, RelativePath);
-        var codepoints = Codepoints();
-        if (File.Exists(path))
+        if (atlas == null)
         {
-            font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            owned = Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            log.Write($"Font {PathIn(baseDirectory)} could not be loaded; using raylib's built-in font");
+            atlas = BuiltIn();
         }
-        if (!owned)
+        LineHeight = atlas.BaseSize;
+        OutlineWidth = Math.Clamp(atlas.GlyphPadding, 1, 8);
+        texture = Upload(atlas);
+        float pad = atlas.GlyphPadding;
+        foreach (var r in atlas.Glyphs)
         {
-            log.Write($"Font {path} could not be loaded; using raylib's built-in font");
-            font = Raylib.GetFontDefault();
+            var g = new Glyph(r, pad, atlas.Width, atlas.Height, atlas.OutlineRow);
+            if (r.Codepoint >= 0 && r.Codepoint < 256) { ascii[r.Codepoint] = g; hasAscii[r.Codepoint] = true; }
+            else others[r.Codepoint] = g;
         }
-        LineHeight = font.BaseSize;
-        OutlineWidth = Math.Clamp(font.GlyphPadding, 1, 8);
-        atlas = BuildAtlas(font.Texture, (int)OutlineWidth, out int outlineRow, out int height);
-        ReadGlyphs(outlineRow, height, ref fallback);
+        fallback = hasAscii['?'] ? ascii['?'] : ascii[32];
     }
 
-    /// <summary>Rows between the glyphs and their grown copy, so smaller mipmap levels do not mix the two.</summary>
-    const int Gap = 32;
+    /// <summary>Reads the bundled font the slow way, on the calling thread (for tools and benchmarks).</summary>
+    public GlyphFont(GameLog log, string? baseDirectory = null) : this(log, GlyphAtlas.Load(PathIn(baseDirectory), null), baseDirectory) { }
 
-    /// <summary>
-    /// The font atlas on top and, <paramref name="outlineRow"/> rows down, a copy whose coverage is grown by
-    /// <paramref name="grow"/> pixels (alternating 4- and 8-neighbour steps, a rounded octagon). Drawing an
-    /// outline from it takes one pass in the same texture as the text, instead of eight offset copies.
-    /// </summary>
-    static unsafe Texture2D BuildAtlas(Texture2D source, int grow, out int outlineRow, out int height)
+    /// <summary>raylib's built-in font, read back from its texture.</summary>
+    static unsafe GlyphAtlas BuiltIn()
     {
-        var image = Raylib.LoadImageFromTexture(source);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        int w = image.Width, h = image.Height;
-        var px = (byte*)image.Data;
-        var a = new byte[w * h];
-        var b = new byte[w * h];
-        for (int i = 0; i < a.Length; i++) a[i] = px[i * 4 + 3];
-        for (int step = 0; step < grow; step++)
+        var font = Raylib.GetFontDefault();
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        try
         {
-            bool diagonal = (step & 1) == 1;
-            for (int y = 0; y < h; y++)
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var glyphs = new GlyphAtlas.GlyphRecord[font.GlyphCount];
+            for (int i = 0; i < glyphs.Length; i++)
             {
-                int row = y * w;
-                for (int x = 0; x < w; x++)
-                {
-                    int i = row + x;
-                    int m = a[i];
-                    if (x > 0) m = Math.Max(m, a[i - 1]);
-                    if (x < w - 1) m = Math.Max(m, a[i + 1]);
-                    if (y > 0) m = Math.Max(m, a[i - w]);
-                    if (y < h - 1) m = Math.Max(m, a[i + w]);
-                    if (diagonal)
-                    {
-                        if (y > 0 && x > 0) m = Math.Max(m, a[i - w - 1]);
-                        if (y > 0 && x < w - 1) m = Math.Max(m, a[i - w + 1]);
-                        if (y < h - 1 && x > 0) m = Math.Max(m, a[i + w - 1]);
-                        if (y < h - 1 && x < w - 1) m = Math.Max(m, a[i + w + 1]);
-                    }
-                    b[i] = (byte)m;
-                }
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                glyphs[i] = new GlyphAtlas.GlyphRecord(g.Value, g.AdvanceX != 0 ? g.AdvanceX : r.Width, g.OffsetX, g.OffsetY, r.X, r.Y, r.Width, r.Height);
             }
-            (a, b) = (b, a);
+            return GlyphAtlas.FromRgba((byte*)image.Data, image.Width, image.Height, font.BaseSize, font.GlyphPadding, glyphs);
         }
-
-        outlineRow = h + Gap;
-        height = 2 * h + Gap;
-        var combined = Raylib.GenImageColor(w, height, new Raylib_cs.Color(255, 255, 255, 0));
-        var dst = (byte*)combined.Data;
-        for (int i = 0; i < w * h; i++)
-        {
-            dst[i * 4 + 3] = px[i * 4 + 3];
-            dst[(outlineRow * w + i) * 4 + 3] = a[i];
-        }
-        Raylib.UnloadImage(image);
-        var tex = Raylib.LoadTextureFromImage(combined);
-        Raylib.UnloadImage(combined);
-        // Texts are drawn far smaller than the atlas; mipmaps keep them smooth instead of grainy.
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        finally { Raylib.UnloadImage(image); }
     }
 
-    static int[] Codepoints()
+    /// <summary>Every level as grey and alpha (grey white), uploaded as it is: no mipmaps made on the GPU.</summary>
+    static unsafe uint Upload(GlyphAtlas atlas)
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x20AC, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605 });
-        return list.ToArray();
-    }
-
-    unsafe void ReadGlyphs(int outlineRow, int atlasHeight, ref Glyph question)
-    {
-        float w = font.Texture.Width, h = atlasHeight, pad = font.GlyphPadding;
-        for (int i = 0; i < font.GlyphCount; i++)
+        var alpha = atlas.AlphaLevels;
+        var ga = new byte[alpha.Length * 2];
+        for (int i = 0; i < alpha.Length; i++)
         {
-            var info = font.Glyphs[i];
-            var rec = font.Recs[i];
-            float advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
-            var g = new Glyph(advance, info.OffsetX, info.OffsetY, rec, pad, w, h, outlineRow);
-            if (info.Value >= 0 && info.Value < 256) { ascii[info.Value] = g; hasAscii[info.Value] = true; }
-            else others[info.Value] = g;
+            ga[2 * i] = 255;
+            ga[2 * i + 1] = alpha[i];
         }
-        question = hasAscii['?'] ? ascii['?'] : ascii[32];
+        uint id;
+        fixed (byte* p = ga) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha, atlas.LevelCount);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        return id;
     }
 
     Glyph Get(char c)
@@ -225,9 +181,5 @@ internal sealed class GlyphFont : IDisposable
         else Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    public void Dispose()
-    {
-        if (owned) Raylib.UnloadFont(font);
-        Raylib.UnloadTexture(atlas);
-    }
+    public void Dispose() => Rlgl.UnloadTexture(texture);
 }

@@ -4,6 +4,7 @@ using Plateful.Engine;
 using Raylib_cs;
 using EngineCamera = Plateful.Engine.Camera;
 using EngineColor = Plateful.Engine.Color;
+using EngineTexture = Plateful.Engine.Texture;
 using RlColor = Raylib_cs.Color;
 
 namespace Plateful.Desktop.Rendering;
@@ -46,9 +47,15 @@ internal sealed class SceneRenderer : IDisposable
     Vector3 camForward, camRight, camUp;
     bool drawing;
 
-    public SceneRenderer(GameLog log, string? assetDirectory = null)
+    /// <summary>A renderer that reads the bundled font on this thread, without a cache.</summary>
+    public SceneRenderer(GameLog log, string? assetDirectory = null) : this(log, new GlyphFont(log, assetDirectory)) { }
+
+    /// <summary>A renderer with the font's atlas made or read beforehand (null: raylib's built-in font).</summary>
+    public SceneRenderer(GameLog log, GlyphAtlas? atlas, string? assetDirectory = null) : this(log, new GlyphFont(log, atlas, assetDirectory)) { }
+
+    SceneRenderer(GameLog log, GlyphFont font)
     {
-        font = new GlyphFont(log, assetDirectory);
+        this.font = font;
         whiteTexture = Rlgl.GetTextureIdDefault();
         cutout = LoadCutoutShader(out ownShader);
         if (!ownShader) log.Write("Renderer: the cut-out shader did not compile; only solid shapes write depth");
@@ -83,19 +90,43 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(DrawList list)
     {
         textures.NextFrame();
+        PrepareTextures(list);
         var window = list.Window;
         var picture = list.Picture;
         var cam = list.Camera;
         // The bars around the game's picture (and the strip kept at the top) stay black.
-        if (cam == null || picture != window) Raylib.ClearBackground(RlColor.Black);
+        if (cam == null || picture != window) Clear(RlColor.Black, everything: true);
         if (cam != null)
         {
             SetClip(picture, window);
-            Raylib.ClearBackground(ToRl(cam.Background));
+            Clear(ToRl(cam.Background), everything: picture == window);
             Draw3D(list, cam);
             SetClip(window, window);
         }
         DrawUi(list.Controls, window);
+    }
+
+    readonly List<EngineTexture> unready = new();
+    static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) };
+
+    /// <summary>
+    /// Pictures that this frame draws for the first time and whose pixels are not made yet (a new scene's) are
+    /// made side by side on worker threads before drawing starts, instead of one after another inside the frame.
+    /// </summary>
+    void PrepareTextures(DrawList list)
+    {
+        unready.Clear();
+        foreach (ref readonly var item in list.Items)
+            if (item.Renderer?.Material.MainTexture is { } t) Consider(t);
+        foreach (ref readonly var c in list.Controls)
+            if (c.Element is UIImage { Sprite: { } sprite }) Consider(sprite);
+        if (unready.Count == 1) unready[0].Prepare();
+        else if (unready.Count > 1) Parallel.ForEach(unready, Workers, static t => t.Prepare());
+    }
+
+    void Consider(EngineTexture t)
+    {
+        if (!t.IsReady && !textures.IsResident(t)) unready.Add(t);
     }
 
     // ------------------------------------------------------------------ 3D pass
@@ -127,6 +158,9 @@ internal sealed class SceneRenderer : IDisposable
 
         var items = list.Items;
         int layer = items.Length > 0 ? items[0].Layer : 0;
+        int layers = CountLayers(items), layerIndex = 0;
+        bool ranges = layers > 1 && Gl.Available;
+        if (ranges) LayerDepth(0, layers);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
@@ -134,8 +168,12 @@ internal sealed class SceneRenderer : IDisposable
             {
                 // A higher layer draws over everything below it whatever its depth.
                 layer = item.Layer;
-                ClearDepth();
-                if (!depthWrites) Rlgl.DisableDepthMask();
+                if (ranges) LayerDepth(++layerIndex, layers);
+                else
+                {
+                    ClearDepth();
+                    if (!depthWrites) Rlgl.DisableDepthMask();
+                }
             }
             var r = item.Renderer;
             // Flat pictures and texts are ordered by the sort alone and leave the depth buffer be, so their
@@ -154,6 +192,7 @@ internal sealed class SceneRenderer : IDisposable
         drawing = false;
         if (cutoutPass) Raylib.EndShaderMode();
         else Rlgl.DrawRenderBatchActive();
+        if (ranges) Gl.DepthRange(0, 1);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -181,6 +220,42 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
+    /// <summary>
+    /// Clears colour and, when <paramref name="everything"/>, depth and stencil in the same call: the window has a
+    /// stencil buffer the game never uses, and clearing depth while keeping stencil is a slow path on software GL
+    /// (raylib's own clear does that). Without the GL calls it falls back to raylib's clear.
+    /// </summary>
+    static void Clear(RlColor color, bool everything)
+    {
+        if (!Gl.Available)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        Gl.Clear(Gl.ColorBit | (everything ? Gl.DepthBit | Gl.StencilBit : 0));
+    }
+
+    /// <summary>
+    /// Puts a layer's depths in its own slice of the depth range, higher layers nearer, so a higher layer draws
+    /// over everything below it without clearing the depth buffer between layers.
+    /// </summary>
+    static void LayerDepth(int index, int layers)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.DepthRange((layers - 1 - index) / (double)layers, (layers - index) / (double)layers);
+    }
+
+    static int CountLayers(ReadOnlySpan<DrawItem> items)
+    {
+        int n = items.Length > 0 ? 1 : 0;
+        for (int i = 1; i < items.Length; i++)
+            if (items[i].Layer != items[i - 1].Layer) n++;
+        return n;
+    }
+
+    /// <summary>The old way between layers, without the GL calls: a depth-only clear (slow on software GL).</summary>
     static void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();

@@ -6,6 +6,7 @@ namespace Plateful.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the engine's textures, uploaded on first use and again when a texture's version changes.
 /// Textures that have not been drawn for a while are released, so scene changes do not pile up video memory.
+/// A texture that can make its pixels again cheaply lets them go once uploaded, so a picture is not held twice.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -42,6 +43,9 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Whether drawing the texture now needs no upload.</summary>
+    public bool IsResident(EngineTexture texture) => entries.TryGetValue(texture, out var e) && e.Version == texture.Version;
+
     public Texture2D Get(EngineTexture texture)
     {
         if (!entries.TryGetValue(texture, out var e))
@@ -69,6 +73,7 @@ internal sealed class TextureCache : IDisposable
         {
             Raylib.UpdateTexture(e.Gpu, texture.PixelBuffer);
             Uploads++;
+            texture.ReleasePixels();
             return;
         }
         Raylib.UnloadTexture(e.Gpu);
@@ -90,7 +95,9 @@ internal sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            return Raylib.LoadTextureFromImage(image);
+            var gpu = Raylib.LoadTextureFromImage(image);
+            texture.ReleasePixels();
+            return gpu;
         }
     }
 

@@ -34,7 +34,7 @@ public readonly struct DrawItem
 /// What a frame shows, built by the engine and only drawn by a backend: the main camera and the game's picture
 /// (<see cref="World.Picture"/>), the meshes and 3D texts in drawing order, then the screen controls.
 /// Order of the 3D pass: layers ascending (a higher layer draws over everything below it whatever its depth, so
-/// a backend clears depth when the layer changes); within a layer the farthest first; at equal depth a lower
+/// a backend keeps the layers' depths apart: a depth range of their own, or a depth clear between them); within a layer the farthest first; at equal depth a lower
 /// <see cref="Renderer.SortOrder"/> first (texts count as 0); then older objects first, a renderer before the text
 /// of the same object. Disabled, inactive, removed, mesh-less, fully transparent and empty things are left out.
 /// The list's storage is reused: building it does not allocate once it has grown to the scene.

@@ -57,6 +57,8 @@ public static class Keys
     public const string SoundMuted = "SoundMuted";
     /// <summary>Size of screen controls and their texts in percent: 100, 125 or 150.</summary>
     public const string UiScale = "UiScale";
+    /// <summary>The window's antialiasing: 1 on, 0 off; anything else follows the GL renderer (off on software rasterisers).</summary>
+    public const string Antialiasing = "Antialiasing";
 
     /// <summary>"careerProduct_" + i, with i in decimal without leading zeros.</summary>
     public static string CareerProduct(int i) => CareerProductPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -28,6 +28,8 @@ public class ArtTests
             }
         }
         Assert.True(ArtLibrary.Ids.Count > 150);
+        // A picture that throws while painting shows the checker instead of failing its frame, and is listed.
+        problems.AddRange(ArtLibrary.Failures.Where(f => ArtLibrary.Ids.Contains(f)).Select(f => f + " failed to paint"));
         Assert.Empty(problems);
     }
 

@@ -4,8 +4,12 @@ using StbImageWriteSharp;
 namespace Plateful.Game.Scenes.Art;
 
 /// <summary>
-/// Every picture of the game, painted in code the first time it is asked for and kept afterwards.
-/// Ids are "kitchen/name" strings ("burger/patty_cooked", "ui/coin"); unknown ids log a line and get a checker.
+/// Every picture of the game, painted in code. Ids are "kitchen/name" strings ("burger/patty_cooked", "ui/coin");
+/// unknown ids log a line and get a checker. A picture asked for is a texture of its final size at once; it is
+/// painted when its pixels are first needed (never, in a headless run that draws nothing), by whichever thread
+/// needs it first, and kept. With a disk cache (<see cref="UseDiskCache"/>) a painted picture is also written
+/// there and later runs read it instead of painting it; a picture that can be read again lets its pixels go
+/// once the desktop holds its own copy.
 /// </summary>
 public static class ArtLibrary
 {
@@ -13,9 +17,18 @@ public static class ArtLibrary
 
     static readonly Dictionary<string, Entry> entries = new();
     static readonly List<string> order = new();
+    static readonly object gate = new();
     static readonly Dictionary<string, Texture> cache = new();
     static readonly Dictionary<string, Texture> products = new();
     static Texture? fallback;
+    static PixelCache? disk;
+    static readonly List<string> failures = new();
+
+    /// <summary>Pictures whose painting failed so far (they show the checker).</summary>
+    internal static IReadOnlyList<string> Failures
+    {
+        get { lock (failures) return failures.ToList(); }
+    }
 
     static ArtLibrary()
     {
@@ -47,30 +60,107 @@ public static class ArtLibrary
     /// centred, for places where the full canvas would show the content too small (order bubbles, shop lists).</summary>
     public const string IconPrefix = "icon/";
 
+    const int IconSize = 128;
+
+    /// <summary>The assemblies whose code paints the pictures: the art here and the engine's painter.</summary>
+    public static IEnumerable<System.Reflection.Assembly> PaintingCode => new[] { typeof(ArtLibrary).Assembly, typeof(Painter).Assembly };
+
+    /// <summary>
+    /// Keeps painted pictures in "<paramref name="root"/>/art-KEY" from now on, KEY changing with the painting code.
+    /// Null (and pictures are painted each run, as without a cache) when the folder cannot be made.
+    /// </summary>
+    public static PixelCache? UseDiskCache(string root, GameLog log)
+    {
+        var c = PixelCache.Open(root, "art", PixelCache.KeyOf(PaintingCode), log);
+        lock (gate) disk = c;
+        return c;
+    }
+
+    /// <summary>Stops using the disk cache (pictures already in memory stay).</summary>
+    public static void StopDiskCache()
+    {
+        lock (gate) disk = null;
+    }
+
     public static bool Has(string id) =>
         id != null && (entries.ContainsKey(id) || (id.StartsWith(IconPrefix, StringComparison.Ordinal) && entries.ContainsKey(id[IconPrefix.Length..])));
 
     public static Texture Get(string id)
     {
-        if (id != null && cache.TryGetValue(id, out var t)) return t;
-        if (id != null && id.StartsWith(IconPrefix, StringComparison.Ordinal) && entries.ContainsKey(id[IconPrefix.Length..]))
+        lock (gate)
         {
-            t = ProductComposer.FitToSquare(Get(id[IconPrefix.Length..]), 128, 2f);
-            t.Name = id;
-            cache[id] = t;
-            return t;
+            if (id != null && cache.TryGetValue(id, out var t)) return t;
+            if (id != null && id.StartsWith(IconPrefix, StringComparison.Ordinal) && entries.ContainsKey(id[IconPrefix.Length..]))
+            {
+                var of = id[IconPrefix.Length..];
+                return cache[id] = Lazy(id, IconSize, IconSize, () => ProductComposer.FitToSquare(Get(of), IconSize, 2f));
+            }
+            if (id == null || !entries.TryGetValue(id, out var e))
+            {
+                Log.Write($"Art: unknown picture '{id}'");
+                return Fallback();
+            }
+            t = Lazy(id, e.Width, e.Height, () => Paint(id, e));
+            t.Repeat = e.Repeat;
+            return cache[id] = t;
         }
-        if (id == null || !entries.TryGetValue(id, out var e))
-        {
-            Log.Write($"Art: unknown picture '{id}'");
-            return Fallback();
-        }
+    }
+
+    static Texture Paint(string id, Entry e)
+    {
         var p = new Painter(e.Width, e.Height, id);
         e.Paint(p);
-        t = p.Finish();
-        t.Repeat = e.Repeat;
-        cache[id] = t;
-        return t;
+        return p.Finish();
+    }
+
+    /// <summary>
+    /// A picture made on first use: read from the disk cache when it holds it, else made by <paramref name="make"/>
+    /// and written there. A picture that cannot be made is logged and shows the checker, rather than failing the
+    /// frame that first draws it.
+    /// </summary>
+    internal static Texture Lazy(string name, int width, int height, Func<Texture> make)
+    {
+        Texture? self = null;
+        self = new Texture(width, height, () =>
+        {
+            PixelCache? d;
+            lock (gate) d = disk;
+            if (d?.Read(name, width, height) is { } kept)
+            {
+                self!.Releasable = true;
+                return kept;
+            }
+            byte[] pixels;
+            try
+            {
+                var made = make();
+                if (made.Width != width || made.Height != height) throw new InvalidOperationException($"painted {made.Width}x{made.Height}, not {width}x{height}");
+                pixels = made.PixelBuffer;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Write($"Art: '{name}' could not be painted ({e.GetType().Name}: {e.Message}); showing the checker");
+                lock (failures) failures.Add(name);
+                return Checker(width, height);
+            }
+            if (d != null && d.Write(name, width, height, pixels)) self!.Releasable = true;
+            return pixels;
+        }, name);
+        return self;
+    }
+
+    static byte[] Checker(int width, int height)
+    {
+        var px = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 4;
+                bool magenta = ((x / 16 + y / 16) & 1) == 0;
+                px[i] = px[i + 2] = (byte)(magenta ? 255 : 0);
+                px[i + 3] = 255;
+            }
+        return px;
     }
 
     /// <summary>The part of a picture that is painted (alpha above <paramref name="minAlpha"/>), as fractions of its
@@ -94,17 +184,7 @@ public static class ArtLibrary
     }
 
     /// <summary>The stand-in for a missing picture: a loud magenta and black checker.</summary>
-    static Texture Fallback()
-    {
-        if (fallback != null) return fallback;
-        var t = new Texture(64, 64, "missing");
-        var magenta = new Color(1, 0, 1, 1);
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
-                t.SetPixel(x, y, ((x / 16 + y / 16) & 1) == 0 ? magenta : Color.Black);
-        t.MarkChanged();
-        return fallback = t;
-    }
+    static Texture Fallback() => fallback ??= new Texture(64, 64, Checker(64, 64), "missing");
 
     /// <summary>
     /// The finished product picture (256x256) built from ingredient pictures in the order they go on the plate.
@@ -114,12 +194,51 @@ public static class ArtLibrary
     public static Texture ComposeProduct(string kitchen, IReadOnlyList<string> ingredientIds)
     {
         string key = kitchen + ":" + string.Join("|", ingredientIds);
-        if (products.TryGetValue(key, out var done)) return done;
-        var ids = ProductComposer.Resolve(kitchen, ingredientIds);
-        var t = ProductComposer.Compose(kitchen, ids);
-        t.Name = "product " + key;
-        products[key] = t;
-        return t;
+        lock (gate)
+        {
+            if (products.TryGetValue(key, out var done)) return done;
+            var ids = ProductComposer.Resolve(kitchen, ingredientIds);
+            return products[key] = Lazy("product " + key, ProductComposer.ProductSize, ProductComposer.ProductSize, () => ProductComposer.Compose(kitchen, ids));
+        }
+    }
+
+    /// <summary>
+    /// Makes every registered picture ready on background threads, lowest priority first-come: each is read from
+    /// the disk cache or painted and written there. Pictures something already holds stay in memory; the others
+    /// are only written (so a scene change reads them instead of painting them). Without a disk cache they are
+    /// painted into memory. Returns at once; the threads end when the work is done.
+    /// </summary>
+    public static void PaintAhead(int threads)
+    {
+        PixelCache? d;
+        List<string> ids;
+        lock (gate)
+        {
+            d = disk;
+            ids = order.ToList();
+        }
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<string>(ids);
+        for (int i = 0; i < Math.Max(1, threads); i++)
+        {
+            new Thread(() =>
+            {
+                while (queue.TryDequeue(out var id))
+                {
+                    Texture? held;
+                    lock (gate) held = cache.GetValueOrDefault(id);
+                    if (held != null || d == null)
+                    {
+                        (held ?? Get(id)).Prepare();
+                        continue;
+                    }
+                    if (d.Has(id)) continue;
+                    // Painted for the file only, into a texture nothing keeps; a picture that fails is told when it is drawn.
+                    var e = entries[id];
+                    try { d.Write(id, e.Width, e.Height, Paint(id, e).PixelBuffer); }
+                    catch (Exception ex) when (ex is not OutOfMemoryException) { }
+                }
+            }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "art ahead" }.Start();
+        }
     }
 
     /// <summary>Writes every picture (or those whose id starts with the prefix) side by side on a checker into a PNG,

@@ -8,6 +8,9 @@ internal static partial class ProductComposer
 {
     const int Size = 256, Margin = 6;
 
+    /// <summary>The side of every product picture.</summary>
+    public const int ProductSize = Size;
+
     /// <summary>Vertical step between stacked slices, as on the plate: 0.35 world units of a 1.35-unit-tall, 204-pixel slice.</summary>
     public const float SliceStep = 204f * 0.35f / 1.35f;
 

@@ -1,0 +1,42 @@
+using Plateful.Desktop.Rendering;
+using Plateful.Engine;
+using Plateful.Game.Scenes.Art;
+
+namespace Plateful.Desktop;
+
+/// <summary>
+/// Where painted pictures and the font atlas are kept between runs, and the work that fills them. With a data
+/// folder named for the run (the option or its variable: a test's, a benchmark's, a portable copy's) they go into
+/// its "cache" folder, so such runs share nothing with the player's; otherwise into the user's cache folder
+/// ($XDG_CACHE_HOME/Plateful, else ~/.cache/Plateful), which can be removed at any time.
+/// </summary>
+internal static class PictureCaches
+{
+    public static string Root(string[] args, string dataDir, string folderName, string dataDirVariable)
+    {
+        bool named = args.Any(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(dataDirVariable));
+        if (named) return Path.Combine(dataDir, "cache");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folderName, "cache");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var home = Environment.GetEnvironmentVariable("HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
+            : Path.Combine(string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home, ".cache");
+        return Path.Combine(root, folderName);
+    }
+
+    /// <summary>Starts reading (or making) the font atlas on a worker thread; it needs no window.</summary>
+    public static Task<GlyphAtlas?> StartFont(string root, GameLog log) => Task.Run(() =>
+    {
+        var cache = PixelCache.Open(root, "font", PixelCache.KeyOf(new[] { typeof(GlyphAtlas).Assembly, typeof(Raylib_cs.Raylib).Assembly }), log);
+        return GlyphAtlas.Load(GlyphFont.PathIn(null), cache);
+    });
+
+    /// <summary>Painted pictures are read from and written to the cache from now on.</summary>
+    public static void UseForArt(string root, GameLog log) => ArtLibrary.UseDiskCache(root, log);
+
+    /// <summary>Once the first frame is out: every other picture is readied in the background, so scene changes read
+    /// them instead of painting them. Half the processors at most, at a lower priority than the game's own thread.</summary>
+    public static void PaintAhead() => ArtLibrary.PaintAhead(Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
+}

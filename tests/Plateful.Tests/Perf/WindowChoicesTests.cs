@@ -1,0 +1,78 @@
+using Plateful.Desktop.Rendering;
+using Plateful.Engine;
+using Plateful.Tests.Settings;
+
+namespace Plateful.Tests.Perf;
+
+/// <summary>The window's antialiasing choice and the text atlas kept between runs.</summary>
+public class WindowChoicesTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", -1, false)]
+    [InlineData("softpipe", -1, false)]
+    [InlineData("SwiftShader Device (Subzero)", -1, false)]
+    [InlineData("Microsoft Basic Render Driver", -1, false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", -1, true)]
+    [InlineData("AMD Radeon Graphics (radeonsi, renoir, LLVM 15.0.6, DRM 3.49)", -1, true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", -1, true)]
+    [InlineData(null, -1, true)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 1, true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 0, false)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 7, false)]
+    public void Antialiasing_follows_the_renderer_unless_set(string? renderer, int setting, bool msaa)
+    {
+        Assert.Equal(msaa, Antialiasing.Decide(setting, renderer));
+        Assert.StartsWith("Antialiasing: " + (msaa ? "4x MSAA" : "off"), Antialiasing.Describe(msaa, setting, renderer));
+    }
+
+    [Fact]
+    public void The_setting_reads_only_on_and_off_and_the_hint_survives_a_run()
+    {
+        using var store = SettingsFile.OpenInMemory(new GameLog());
+        Assert.Equal(Antialiasing.ByRenderer, Antialiasing.Setting(store));
+        store.SetInt(Plateful.Game.State.Keys.Antialiasing, 1);
+        Assert.Equal(Antialiasing.On, Antialiasing.Setting(store));
+        store.SetInt(Plateful.Game.State.Keys.Antialiasing, 5);
+        Assert.Equal(Antialiasing.ByRenderer, Antialiasing.Setting(store));
+        store.SetString(Plateful.Game.State.Keys.Antialiasing, "on");
+        Assert.Equal(Antialiasing.ByRenderer, Antialiasing.Setting(store));
+
+        using var dir = new TempDir();
+        Assert.Null(Antialiasing.ReadHint(dir.Path));
+        Antialiasing.WriteHint(dir.Path, true);
+        Assert.True(Antialiasing.ReadHint(dir.Path));
+        File.WriteAllText(Path.Combine(dir.Path, "window-msaa"), "yes please");
+        Assert.Null(Antialiasing.ReadHint(dir.Path));
+        Assert.Equal(new int?[] { 1, 0, -1, null, null }, new[] { "on", "OFF", "auto", "4x", null }.Select(Antialiasing.Parse));
+    }
+
+    [Fact]
+    public void The_text_atlas_is_read_back_from_the_cache_as_made_and_made_again_when_damaged()
+    {
+        using var dir = new TempDir();
+        var log = new GameLog();
+        var font = GlyphFont.PathIn(null);
+        var cache = PixelCache.Open(dir.Path, "font", 1, log)!;
+        var made = GlyphAtlas.Load(font, cache)!;
+        var read = GlyphAtlas.Load(font, cache)!;
+        Assert.Equal((1, 1), (cache.Misses, cache.Hits));
+        Assert.Equal(made.Glyphs, read.Glyphs);
+        Assert.Equal(made.AlphaLevels, read.AlphaLevels);
+        Assert.Equal((made.Width, made.Height, made.OutlineRow, made.BaseSize), (read.Width, read.Height, read.OutlineRow, read.BaseSize));
+        // Every level down to 1x1, as GL needs for a complete texture; the grown copy covers at least the glyphs.
+        Assert.Equal((1, 1), GlyphAtlas.Levels(made.Width, made.Height)[^1]);
+        Assert.Equal(GlyphAtlas.Levels(made.Width, made.Height).Sum(l => l.W * l.H), made.AlphaLevels.Length);
+        var a = made.Glyphs.First(g => g.Codepoint == 'A');
+        int inside = (int)(a.Y + a.H / 2) * made.Width + (int)(a.X + a.W / 2);
+        Assert.True(made.AlphaLevels[inside + made.OutlineRow * made.Width] >= made.AlphaLevels[inside]);
+
+        var file = Directory.GetFiles(cache.Folder).Single();
+        var bytes = File.ReadAllBytes(file);
+        bytes[bytes.Length / 2] ^= 0xff;
+        File.WriteAllBytes(file, bytes);
+        var again = GlyphAtlas.Load(font, cache)!;
+        Assert.Equal(made.AlphaLevels, again.AlphaLevels);
+        Assert.Contains(log.Lines, l => l.Contains("is damaged", StringComparison.Ordinal));
+        Assert.Null(GlyphAtlas.Load(Path.Combine(dir.Path, "no-such-font.ttf"), cache));
+    }
+}
