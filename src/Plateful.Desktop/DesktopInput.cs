@@ -40,14 +40,19 @@ internal sealed class DesktopInput
     };
 
     readonly List<Key> pressed = new(keyMap.Length);
+    readonly HashSet<KeyboardKey> queued = new();
 
     public void Sample(InputState input)
     {
         pressed.Clear();
+        // A key pressed and let go between two frames (a quick tap, or keys typed during a long frame) is down in
+        // neither; raylib's queue of presses still has it.
+        queued.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) queued.Add((KeyboardKey)k);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (rl, raw) in keyMap)
         {
-            if (!Raylib.IsKeyPressed(rl)) continue;
+            if (!Raylib.IsKeyPressed(rl) && !queued.Contains(rl)) continue;
             // Alt+Enter is the other fullscreen key: the game sees it as F11, never as Enter.
             var key = alt && raw == Key.Enter ? Key.F11 : raw;
             if (!pressed.Contains(key)) pressed.Add(key);

@@ -27,7 +27,7 @@ internal static class HelpOverlay
         .. Plateful.Game.Kitchen.KeyboardPlay.Help.Select(h => new HelpRow(h.Keys, h.Does)),
     ];
 
-    const float Width = 760, RowHeight = 40, Top = 76, Bottom = 56, Margin = 32, KeysWidth = 200, NowWidth = 130;
+    const float Width = 980, RowHeight = 34, Top = 76, Bottom = 56, Margin = 32, KeysWidth = 200, NowWidth = 130;
     static readonly Color Card = new(0.08f, 0.06f, 0.05f, 0.93f);
     static readonly Color KeyColour = new(1f, 0.82f, 0.35f), NowColour = new(0.6f, 0.9f, 0.55f), Faint = new(1f, 1f, 1f, 0.65f);
 
@@ -46,8 +46,9 @@ internal static class HelpOverlay
             var row = Rows[r];
             float y = top + Top + RowHeight * (r + 0.5f);
             Text(world, root, "HelpKeys" + r, new Vector2(left + Margin, y), KeysWidth, row.Keys, 26, KeyColour, TextAnchor.MiddleRight, 0f);
-            Text(world, root, "HelpDoes" + r, new Vector2(left + Margin + KeysWidth + 28, y), Width - KeysWidth - NowWidth - 2 * Margin - 28,
-                row.Does, 24, Color.White, TextAnchor.MiddleLeft, 0f);
+            // A row with no setting to show has the setting's room too.
+            Text(world, root, "HelpDoes" + r, new Vector2(left + Margin + KeysWidth + 28, y),
+                Width - KeysWidth - (row.Now != null ? NowWidth : 0) - 2 * Margin - 28, row.Does, 24, Color.White, TextAnchor.MiddleLeft, 0f);
             if (row.Now != null)
                 Text(world, root, "HelpNow" + r, new Vector2(-left - Margin, y), NowWidth, row.Now(settings), 24, NowColour, TextAnchor.MiddleRight, 1f);
         }

@@ -39,12 +39,12 @@ public static class KeyboardPlay
     /// <summary>The rows of the key help, in the order shown.</summary>
     public static readonly (string Keys, string Does)[] Help =
     {
-        ("1 - 9, 0", "Tray with that key: onto the plate (raw: the processor)"),
+        ("1 - 9, 0", "Tray: onto the plate, or raw onto the processor"),
         ("A - L", "The same for the second row of trays"),
-        ("Space", "Processor: cooked onto the plate, burnt into the bin"),
-        ("Q  W  E", "Choose a drink (a coffee brews on the maker first)"),
+        ("Space", "Processor: cooked to the plate, burnt to the bin"),
+        ("Q  W  E", "Choose a drink (coffee: the cup brews first)"),
         ("T", "Choose a candy (none left: buy five)"),
-        ("Z  X  C  V", "Give the plate, or what you chose, to seat 1 - 4"),
+        ("Z  X  C  V", "Give the plate, or your choice, to seat 1 - 4"),
         ("B", "Throw what is on the plate into the bin"),
     };
 
