@@ -2,6 +2,7 @@ using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Kitchen;
 using Plateful.Game.Level;
+using Plateful.Game.State;
 
 namespace Plateful.Chef;
 
@@ -25,6 +26,10 @@ public sealed class BusyKitchen
     public SceneObject Held { get; private set; } = null!;
     /// <summary>The ingredient cooking on the processor, if the kitchen cooks anything.</summary>
     public SceneObject? Cooking { get; private set; }
+
+    /// <summary>Opens a kitchen scene as the menus would: with its kitchen recorded as the one chosen.</summary>
+    public static KitchenPlayer Open(string scene, int seed = 7) =>
+        new(scene, s => s.SetInt(Keys.FoodType, Kitchens.ByGameScene(scene)?.FoodType ?? 1), seed);
 
     /// <summary>Plays the open kitchen scene into the busy moment and leaves the pointer held there.</summary>
     public static BusyKitchen Stage(KitchenPlayer chef)

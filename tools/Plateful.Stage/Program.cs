@@ -68,7 +68,7 @@ internal static class Program
         {
             foreach (var scene in scenes)
             {
-                using var chef = new KitchenPlayer(scene, seed: seed);
+                using var chef = BusyKitchen.Open(scene, seed);
                 var busy = BusyKitchen.Stage(chef);
                 Console.WriteLine($"{scene}: {busy.Walker.customerName} walks off, {busy.Served.customerName}'s order on the plate");
                 using var renderer = new SceneRenderer(chef.World.Log);

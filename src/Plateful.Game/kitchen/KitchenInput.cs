@@ -67,10 +67,12 @@ public static class KitchenInput
         if (r != null) r.Material.Color = r.Material.Color.WithAlpha(alpha);
     }
 
-    public static readonly Color Highlight = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>What a station or customer is tinted while a carried item would go there: a warm light, never a shade.</summary>
+    public static readonly Color Highlight = new(1f, 0.95f, 0.72f, 1f);
 
-    /// <summary>Draw layer of whatever the finger carries, so it shows above everything else.</summary>
-    public const int CarriedLayer = 1;
+    /// <summary>Draw layer of whatever the finger carries, so it shows above everything else, floating texts and the
+    /// tutorial hand (layer 1) included; only panels (layer 3) go over it.</summary>
+    public const int CarriedLayer = 2;
 
     /// <summary>Moves a carried item to the pointer and lifts it (and what it holds) above the kitchen.</summary>
     public static Vector3 Carry(SceneObject o)

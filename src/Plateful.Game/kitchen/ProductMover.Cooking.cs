@@ -67,9 +67,11 @@ public partial class ProductMover
         // Summed frame fractions fall a hair short of 1; the slack keeps cooking at exactly 3 s.
         const float slack = 1e-5f;
         float t = 0;
+        cookProgress = keepWarmProgress = 0;
         do
         {
             t += Time.DeltaTime / processTime;
+            cookProgress = Math.Min(t, 1f);
             yield return null;
         } while (t < 1f - slack);
 
@@ -92,6 +94,7 @@ public partial class ProductMover
         do
         {
             if (!ItemCarried) v += Time.DeltaTime / keepWarmTime;
+            keepWarmProgress = Math.Min(v, 1f);
             yield return null;
         } while (v < 1f - slack);
 

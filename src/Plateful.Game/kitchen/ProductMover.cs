@@ -39,6 +39,8 @@ public partial class ProductMover : Script
     public SceneObject? money3dText;
     public float myDistance;
     public Vector3 _Pos;
+    /// <summary>How far cooking has got (0 to 1), and then how much of the keep-warm time has gone: what the processor's gauge shows.</summary>
+    public float cookProgress, keepWarmProgress;
 
     /// <summary>Cake layer most recently put in the oven of the cake kitchen.</summary>
     public static int cakeSelected { get => Decorations.InProcessor(Kitchens.Cake); set => Decorations.SetInProcessor(Kitchens.Cake, value); }

@@ -72,7 +72,7 @@ public class CustomerController : Script
     Vector3 barHomeLocalPosition;
     double createdAt;
 
-    static readonly Color CloseTint = new(0.5f, 0.5f, 0.5f, 1f);
+    static Color CloseTint => KitchenInput.Highlight;
 
     protected override void Awake()
     {

@@ -47,18 +47,23 @@ public sealed partial class KitchenBuilder
     // ---- layout (world units; the camera looks along +z, smaller z is nearer)
     public const float CameraY = 0.8f, CameraSize = 5.6f;
     public static readonly float[] SeatX = { -6.2f, -2.1f, 2.0f, 6.1f };
-    const float RowAY = -1.2f, RowBY = -2.22f, OneRowY = -1.6f, StationY = -3.62f;
-    const float PlateX = -1.5f, PlateZ = -0.5f;
+    const float RowAY = -1.02f, RowBY = -2.1f, OneRowY = -1.4f, StationY = -3.62f;
+    /// <summary>Two rows of trays stand between these x: clear of the processor on the left and of the bin on the
+    /// right, so neither the oven nor the money floating up from the bin covers a tray's label.</summary>
+    const float TwoRowLeft = -6.0f, TwoRowRight = 6.6f;
+    /// <summary>The plate rests a little below the other stations, so a tall burger on it stays clear of the labels above.</summary>
+    const float PlateX = -1.5f, PlateY = -3.8f, PlateZ = -0.5f;
     const float ProcessorX = -7.5f, CandyX = -4.8f, CupsX = 1.2f, CoffeeX = 2.8f, ColaX = 4.5f, JuiceX = 5.9f, BinX = 8.3f;
     const float HudY = 5.95f, HudZ = -1.5f, PanelZ = -3f;
-    const int PanelLayer = 2;
+    /// <summary>Pause and end panels: over everything, the carried item (<see cref="KitchenInput.CarriedLayer"/>) included.</summary>
+    const int PanelLayer = 3;
 
     readonly World w;
     readonly KitchenData k;
     readonly Dictionary<int, IngredientData> byId;
     readonly Color accent;
 
-    SceneObject moneyTemplate = null!;
+    SceneObject moneyTemplate = null!, lossTemplate = null!;
     SceneObject plate = null!, processor = null!, bin = null!;
     readonly Dictionary<int, SceneObject> dispensers = new();
     readonly List<SceneObject> ingredientTemplates = new();
@@ -85,6 +90,7 @@ public sealed partial class KitchenBuilder
         Camera();
         Backdrop();
         moneyTemplate = MoneyTextTemplate();
+        lossTemplate = MoneyTextTemplate(below: true);
         IngredientTemplates();
         ProductTemplates();
         SideRequestTemplates();
@@ -169,6 +175,19 @@ public sealed partial class KitchenBuilder
         return t;
     }
 
+    /// <summary>The warm light behind an object while it is highlighted.</summary>
+    SceneObject Glow(SceneObject o, Vector3 worldOffset, float width, float height)
+    {
+        var glow = new SceneObject(o.Name + "Glow");
+        glow.SetParent(o, false);
+        glow.Position = o.Position + worldOffset;
+        glow.Rotation = Quaternion.Identity;
+        AddPicture(glow, width, height, "ui/glow");
+        glow.SetActive(false);
+        o.AddComponent<HighlightGlow>(h => h.glow = glow);
+        return glow;
+    }
+
     static void Collider(SceneObject o, float width, float height, float centerY = 0)
     {
         o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, height, 0.2f); c.Center = new Vector3(0, centerY, 0); });
@@ -207,10 +226,13 @@ public sealed partial class KitchenBuilder
         Text("KitchenTitle", new Vector3(0, -0.25f, -0.05f), k.Title, 0.36f, new Color(1f, 0.97f, 0.9f), outline: true);
     }
 
-    SceneObject MoneyTextTemplate()
+    /// <param name="below">Hang the text below the point it rises from: money lost at the stations floats up
+    /// without reaching the trays' labels above them.</param>
+    SceneObject MoneyTextTemplate(bool below = false)
     {
         var t = new SceneObject("MoneyText");
         var text = t.AddComponent<TextMesh>();
+        if (below) text.Anchor = TextAnchor.UpperCenter;
         text.Size = 0.45f;
         text.Color = new Color(1f, 0.85f, 0.2f);
         text.Outline = new Color(0.25f, 0.12f, 0f, 1f);
@@ -270,7 +292,7 @@ public sealed partial class KitchenBuilder
             t.AddComponent<ProductMover>(m =>
             {
                 m.beforeAfterMat = data.Raw ? new[] { Mat(data.Art), Mat(data.Cooked!), Mat(data.Burnt!) } : Array.Empty<Material>();
-                m.money3dText = moneyTemplate;
+                m.money3dText = lossTemplate;
                 if (data.OnBase == null) return;
                 m.looksOnBase = new Material?[data.OnBase.Keys.Max() + 1];
                 foreach (var (baseId, art) in data.OnBase) m.looksOnBase[baseId] = Mat(art);
@@ -442,6 +464,7 @@ public sealed partial class KitchenBuilder
             c.wrongOrderText = wrongOrder;
         });
         root.AddComponent<CustomerLooks>(l => l.wardrobe = wardrobe);
+        Glow(root, new Vector3(0, 1.45f, 0.05f), 2.9f, 2.9f);
         return root;
     }
 
@@ -449,11 +472,23 @@ public sealed partial class KitchenBuilder
 
     SceneObject Plate()
     {
-        var o = Picture("ServingPlate", new Vector3(PlateX, StationY, PlateZ), 2.1f, 1.05f, "kitchen/plate");
+        var o = Picture("ServingPlate", new Vector3(PlateX, PlateY, PlateZ), 2.1f, 1.05f, "kitchen/plate");
         o.Tag = "serverPlate";
         Collider(o, 2.1f, 1.4f, 0.2f);
         o.AddComponent<SoundPlayer>();
-        o.AddComponent<PlateController>(p => { p.trashSfx = Sfx.Trash; p.money3dText = moneyTemplate; });
+        o.AddComponent<PlateController>(p => { p.trashSfx = Sfx.Trash; p.money3dText = lossTemplate; });
+        Glow(o, new Vector3(0, 0.1f, 0.05f), 3.0f, 1.9f);
+        // What lies on the plate, drawn as the product the bubbles show.
+        var food = Picture("PlateFood", o.Position + new Vector3(0, 0, -0.3f), 1, 1, null, parent: o);
+        food.SetActive(false);
+        o.AddComponent<PlateView>(v =>
+        {
+            v.kitchenArt = k.Art;
+            v.food = food;
+            v.compose = ArtLibrary.ComposeOnPlate;
+            // A little smaller than the items in the hand, so a whole burger fits under the trays.
+            v.worldPerPixel = ProductComposer.WorldPerPixel * 0.8f;
+        });
         return o;
     }
 
@@ -500,6 +535,9 @@ public sealed partial class KitchenBuilder
         var light = Picture("StatusLight", at + new Vector3(1.05f, kind.HasDoor ? 0.75f : -0.35f, -0.25f), 0.38f, 0.38f, "ui/light_idle", parent: o);
         Text("ProcessorLabel", at + new Vector3(0, -1.05f, -0.1f), char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..], 0.24f, Color.White);
 
+        Glow(o, new Vector3(0, 0.1f, 0.05f), 3.3f, 2.6f);
+        CookingGauge(o, at, kind);
+
         o.AddComponent<GrillController>(g =>
         {
             g.frySfx = Sfx.Sizzle;
@@ -515,6 +553,30 @@ public sealed partial class KitchenBuilder
         return o;
     }
 
+    /// <summary>How far the processor's item has cooked and when it burns, on the processor's front, with its own sound.</summary>
+    void CookingGauge(SceneObject processor, Vector3 at, ProcessorKind kind)
+    {
+        var gauge = Picture("CookingGauge", at + GaugeOffset, GaugeWidth, GaugeWidth * 48 / 256, "ui/gauge_track", parent: processor);
+        float left = at.X + GaugeOffset.X - GaugeWidth / 2 + GaugeWidth * UiArt.GaugeLeft;
+        var fill = Obj("CookingGaugeFill", new Vector3(left, at.Y + GaugeOffset.Y, at.Z + GaugeOffset.Z - 0.02f), gauge);
+        var r = AddPicture(fill, GaugeWidth, GaugeWidth * 48 / 256, "ui/gauge_fill");
+        // Scaled from the left end of the painted fill, so it grows to the right.
+        r.Mesh = Mesh.QuadSized(GaugeWidth, GaugeWidth * 48 / 256, GaugeWidth / 2 - GaugeWidth * UiArt.GaugeLeft, 0);
+        gauge.SetActive(false);
+        var sound = Obj("CookingSound", at, processor).AddComponent<SoundPlayer>();
+        processor.AddComponent<CookingGauge>(g =>
+        {
+            g.gauge = gauge;
+            g.fill = fill;
+            g.loop = sound;
+            g.cookingLoop = kind.Bakes ? Sfx.OvenLoop : Sfx.SizzleLoop;
+            g.smokeLoop = Sfx.SmokeLoop;
+        });
+    }
+
+    static readonly Vector3 GaugeOffset = new(0, 0.42f, -0.6f);
+    const float GaugeWidth = 1.9f;
+
     void CoffeeMaker()
     {
         if (!k.SideRequests.Any(s => s.Raw)) return;
@@ -522,6 +584,7 @@ public sealed partial class KitchenBuilder
         var o = Picture("CoffeeMaker", at, 1.3f, 1.56f, "kitchen/coffee_maker");
         o.Tag = "coffeeMaker";
         o.AddComponent<SoundPlayer>();
+        Glow(o, new Vector3(0, 0, 0.05f), 1.9f, 2.2f);
         var light = Picture("CoffeeLight", at + new Vector3(0.5f, 0.62f, -0.05f), 0.26f, 0.26f, "ui/light_idle", parent: o);
         var pour = Picture("CoffeePour", at + new Vector3(0.15f, -0.05f, -0.05f), 0.12f, 0.45f, "kitchen/coffee_pour", parent: o);
         o.AddComponent<CoffeeMakerController>(c =>
@@ -568,17 +631,18 @@ public sealed partial class KitchenBuilder
     void IngredientDispensers()
     {
         var list = k.Ingredients;
-        // Up to eight fit one roomy row; more share two rows.
+        // Up to eight fit one roomy row across the kitchen; more share two rows between the processor and the bin.
         bool oneRow = list.Count <= 8;
         int perRow = oneRow ? list.Count : (list.Count + 1) / 2;
-        float spacing = Math.Min(2.3f, 18f / Math.Max(perRow, 1));
+        float spacing = oneRow ? Math.Min(2.3f, 18f / Math.Max(perRow, 1)) : Math.Min(2.3f, (TwoRowRight - TwoRowLeft) / perRow);
+        float centre = oneRow ? 0 : (TwoRowLeft + TwoRowRight) / 2;
         float trayW = Math.Min(oneRow ? 2.0f : 1.7f, spacing - 0.12f);
         for (int i = 0; i < list.Count; i++)
         {
             var data = list[i];
             int row = i / perRow, col = i % perRow;
             int inRow = row == 0 ? perRow : list.Count - perRow;
-            float x = (col - (inRow - 1) / 2f) * spacing;
+            float x = centre + (col - (inRow - 1) / 2f) * spacing;
             float y = oneRow ? OneRowY : row == 0 ? RowAY : RowBY;
             var at = new Vector3(x, y, 0f);
             var tray = Picture(data.Name + "Box", at, trayW, 0.62f, "kitchen/tray");
@@ -586,10 +650,10 @@ public sealed partial class KitchenBuilder
             Collider(tray, trayW, 0.8f, 0.05f);
             tray.AddComponent<SoundPlayer>();
             // The picture of what the tray holds, about the tray's size so it reads at a glance.
-            float lookW = trayW * (oneRow ? 0.95f : 0.8f) * data.Zoom;
-            Picture(data.Name + "Look", at + new Vector3(0, oneRow ? 0.12f : 0.08f, -0.05f), lookW, lookW * 1.35f / 1.7f,
+            float lookW = trayW * (oneRow ? 0.95f : 0.7f) * data.Zoom;
+            Picture(data.Name + "Look", at + new Vector3(0, oneRow ? 0.12f : 0.11f, -0.05f), lookW, lookW * 1.35f / 1.7f,
                 data.DispenserArt ?? data.Art, parent: tray);
-            Text(data.Name + "Label", at + new Vector3(0, oneRow ? -0.45f : -0.4f, -0.1f), data.Label ?? data.Name, oneRow ? 0.24f : 0.2f, Color.White, parent: tray);
+            Text(data.Name + "Label", at + new Vector3(0, oneRow ? -0.45f : -0.42f, -0.1f), data.Label ?? data.Name, oneRow ? 0.24f : 0.2f, Color.White, parent: tray);
             tray.AddComponent<IngredientsController>(d =>
             {
                 d.ingredientsArray = ingredientTemplates.ToList();
@@ -630,7 +694,7 @@ public sealed partial class KitchenBuilder
             c.ingameCandyIcon = icon;
             c.availableCandyText = count.Object;
             c.buyMoreCandyBtn = buy;
-            c.moneyText = moneyTemplate;
+            c.moneyText = lossTemplate;
             c.itemPick = Sfx.Pick;
             c.checkout = Sfx.Cash;
         });

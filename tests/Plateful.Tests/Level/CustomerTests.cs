@@ -186,7 +186,7 @@ public class CustomerTests
         f.Host.Step();
         Assert.Equal(close, c.isCloseEnoughToDelivery);
         var body = c.Object.GetRequired<Renderer>().Material;
-        Assert.Equal(close ? new Color(0.5f, 0.5f, 0.5f, 1f) : Color.White, body.Color);
+        Assert.Equal(close ? KitchenInput.Highlight : Color.White, body.Color);
         Assert.Equal("mood0", body.Name);
     }
 
@@ -199,7 +199,7 @@ public class CustomerTests
         f.Plate.Position = c.Object.Position + new Vector3(0.5f, 0, 0);
         f.Host.Step();
         Assert.True(c.isCloseEnoughToDelivery);
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), body.Material.Color);
+        Assert.Equal(KitchenInput.Highlight, body.Material.Color);
 
         f.Plate.Position = f.PlateAt;
         f.Host.Step();
@@ -237,7 +237,7 @@ public class CustomerTests
         f.Host.Step();
         Assert.True(thirsty.isCloseEnoughToSideRequest);
         // The plate is far, but the side request is checked after it: its tint wins.
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), thirsty.Object.GetRequired<Renderer>().Material.Color);
+        Assert.Equal(KitchenInput.Highlight, thirsty.Object.GetRequired<Renderer>().Material.Color);
 
         cup.Position = thirsty.requestBubble.Position + new Vector3(1.9f, 0, 0);   // 1.9 from the bubble, farther from the body
         f.Host.Step();

@@ -14,7 +14,7 @@ public class CounterTests
     [Theory, MemberData(nameof(Kitchens))]
     public void A_customer_walking_off_passes_behind_the_seated_ones_and_takes_its_patience_bar_along(string scene)
     {
-        using var chef = new KitchenPlayer(scene);
+        using var chef = BusyKitchen.Open(scene);
         var busy = BusyKitchen.Stage(chef);
         var order = Seen.DrawOrder(chef.World);
         var walker = Body(busy.Walker);
@@ -44,7 +44,7 @@ public class CounterTests
     [Theory, MemberData(nameof(Kitchens))]
     public void With_every_seat_taken_no_bar_or_bubble_covers_a_face(string scene)
     {
-        using var chef = new KitchenPlayer(scene);
+        using var chef = BusyKitchen.Open(scene);
         BusyKitchen.FillTheCounter(chef);
         var customers = chef.Customers.ToList();
         Assert.Equal(4, customers.Count);
@@ -61,7 +61,7 @@ public class CounterTests
     [Fact]
     public void Over_a_long_shift_at_least_eight_people_come_and_no_two_present_look_alike()
     {
-        using var chef = new KitchenPlayer("Game-vxGrill");
+        using var chef = BusyKitchen.Open("Game-vxGrill");
         var seen = new HashSet<string>();
         for (int frame = 0; frame < 260 * 50; frame++)
         {

@@ -75,6 +75,14 @@ internal static class Seen
         return new Box(left, top - h, left + w, top);
     }
 
+    /// <summary>Where a text's letters land: its line without the room above the capitals and below the baseline.</summary>
+    public static Box Ink(TextMesh t)
+    {
+        var b = Of(t);
+        float trim = b.H * 0.125f;
+        return b with { Y0 = b.Y0 + trim, Y1 = b.Y1 - trim };
+    }
+
     /// <summary>The frame's draw order: position of each renderer or text in the list.</summary>
     public static Dictionary<object, int> DrawOrder(World w)
     {

@@ -241,6 +241,22 @@ public static class ArtLibrary
         }
     }
 
+    /// <summary>
+    /// What the serving plate holds, drawn as the finished product is (the same layout as <see cref="ComposeProduct"/>,
+    /// not fitted to a square), at <see cref="ProductComposer.WorldPerPixel"/> world units per pixel; <c>BaseY</c> is the
+    /// row (from the top) that sits on the middle of the plate.
+    /// </summary>
+    public static (Texture Picture, float BaseY) ComposeOnPlate(string kitchen, IReadOnlyList<string> ingredientIds)
+    {
+        string key = kitchen + ":" + string.Join("|", ingredientIds);
+        if (onPlate.TryGetValue(key, out var done)) return done;
+        var t = ProductComposer.Lay(kitchen, ProductComposer.Resolve(kitchen, ingredientIds), out float baseY);
+        t.Name = "plate " + key;
+        return onPlate[key] = (t, baseY);
+    }
+
+    static readonly Dictionary<string, (Texture, float)> onPlate = new();
+
     /// <summary>Writes every picture (or those whose id starts with the prefix) side by side on a checker into a PNG,
     /// with each id printed under its picture and a matching index .txt next to it.</summary>
     public static void WriteContactSheet(string pngPath, string? prefix = null)

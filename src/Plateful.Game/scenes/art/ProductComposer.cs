@@ -53,9 +53,18 @@ internal static partial class ProductComposer
         return res;
     }
 
-    public static Texture Compose(string kitchen, List<string> ids)
+    public static Texture Compose(string kitchen, List<string> ids) =>
+        ids.Count == 0 ? new Painter(Size, Size).Finish() : FitToSquare(Lay(kitchen, ids, out _), Size, 1.5f);
+
+    /// <summary>World units per pixel of a laid-out product: a 204-pixel slice or topping is 1.35 units tall, as on the plate.</summary>
+    public const float WorldPerPixel = 1.35f / 204f;
+
+    /// <summary>
+    /// The ingredients laid out as they lie on the serving plate, at <see cref="WorldPerPixel"/>; <paramref name="baseY"/>
+    /// is the row (from the top) of the first ingredient's middle, which sits on the plate.
+    /// </summary>
+    public static Texture Lay(string kitchen, List<string> ids, out float baseY)
     {
-        if (ids.Count == 0) return new Painter(Size, Size).Finish();
         Painter work;
         switch (kitchen)
         {
@@ -66,6 +75,7 @@ internal static partial class ProductComposer
                     int h = (int)MathF.Ceiling(204 + SliceStep * (n - 1));
                     work = new Painter(256, h);
                     for (int i = 0; i < n; i++) work.DrawImage(ArtLibrary.Get(ids[i]), 0, h - 204 - SliceStep * i, 256, 204);
+                    baseY = h - 102;
                     break;
                 }
             case "pizza":
@@ -78,6 +88,7 @@ internal static partial class ProductComposer
                         if (t.Width == t.Height) work.DrawImage(t, 144, 88, 256, 256);
                         else work.DrawImage(t, 0, 0, 544, 432);
                     }
+                    baseY = 216;
                     break;
                 }
             default:
@@ -92,10 +103,11 @@ internal static partial class ProductComposer
                         float dy = id is "cake/strawberries11" or "cake/candle12" ? CakeArt.TopCentre(kind).Y + 8 - CakeArt.DecorationBase : 0;
                         work.DrawImage(ArtLibrary.Get(id), 0, dy, 256, 204);
                     }
+                    baseY = 102;
                     break;
                 }
         }
-        return FitToSquare(work.Finish(), Size, 1.5f);
+        return work.Finish();
     }
 
     /// <summary>Crops to what was painted and centres it in a square canvas, enlarging by at most maxZoom.</summary>

@@ -30,6 +30,51 @@ internal static class UiArt
         ArtLibrary.Add("ui/check", 128, 128, Check);
         ArtLibrary.Add("ui/cross", 128, 128, Cross);
         ArtLibrary.Add("ui/lock", 128, 128, Lock);
+        ArtLibrary.Add("ui/glow", 128, 128, Glow);
+        ArtLibrary.Add("ui/gauge_track", 256, 48, GaugeTrack);
+        ArtLibrary.Add("ui/gauge_fill", 256, 48, GaugeFill);
+    }
+
+    /// <summary>A soft warm light, drawn behind whatever a carried item would go onto.</summary>
+    static void Glow(Painter p) =>
+        p.Fill(Shape.Circle(64, 64, 63), Paint.Radial(V(64, 64), 63, 63, 0,
+            (0f, Hex("#fffbe0").A(0.95f)), (0.55f, Hex("#fff2a8").A(0.75f)), (1f, Hex("#ffe680").A(0))));
+
+    /// <summary>Where the cooking gauge's fill sits: x from 10 to 230 of the 256-wide track and fill.</summary>
+    public const float GaugeLeft = 10f / 256, GaugeRight = 230f / 256;
+
+    /// <summary>
+    /// The cooking gauge's track, read left to right: cooking (amber), ready (green, the long part), and at the
+    /// end the flame where it burns. The fill runs over it; the marks let the player see what is left at a glance.
+    /// </summary>
+    static void GaugeTrack(Painter p)
+    {
+        float x0 = GaugeLeft * 256, x1 = GaugeRight * 256, cookEnd = x0 + (x1 - x0) * 3 / 8f;
+        var bar = Shape.RoundRect(x0 - 6, 10, x1 - x0 + 12, 28, 14);
+        p.Shadow(bar, 0, 2, 3, Color.Black.A(0.35f));
+        p.Toon(bar, Hex("#2b2622"), 3f, outline: Hex("#120e0b"));
+        p.ClipTo(Shape.RoundRect(x0, 14, x1 - x0, 20, 10));
+        p.Fill(Shape.Rect(x0, 14, cookEnd - x0, 20), Hex("#7a4a12"));
+        p.Fill(Shape.Rect(cookEnd, 14, x1 - cookEnd, 20), Hex("#24592c"));
+        // Stripes over the last stretch: this is where it is about to burn.
+        for (float x = x1 - 44; x < x1 + 20; x += 12) p.Line(x, 36, x + 12, 12, 4f, Hex("#8a2a1c"));
+        p.ResetClip();
+        p.Line(cookEnd, 8, cookEnd, 40, 3f, Hex("#f4efe6"));
+        // The flame at the end.
+        float fx = 243, fy = 40;
+        var flame = new PathBuilder().MoveTo(fx, fy)
+            .CubicTo(fx - 12, fy - 4, fx - 12, fy - 18, fx - 3, fy - 34)
+            .CubicTo(fx - 1, fy - 24, fx + 4, fy - 22, fx + 6, fy - 30)
+            .CubicTo(fx + 14, fy - 18, fx + 12, fy - 4, fx, fy).Build();
+        p.Toon(flame, Paint.Vertical(fy - 34, Hex("#ffe66a"), fy, Hex("#ff5a1e")), Hex("#a8300e"), 2.5f);
+    }
+
+    /// <summary>The gauge's fill: white, tinted by phase in the game (amber cooking, green ready, red about to burn).</summary>
+    static void GaugeFill(Painter p)
+    {
+        float x0 = GaugeLeft * 256, x1 = GaugeRight * 256;
+        p.Fill(Shape.RoundRect(x0, 15, x1 - x0, 18, 9), Paint.Vertical(15, Color.White, 33, Hex("#d8d8d8")));
+        p.Fill(Shape.RoundRect(x0 + 4, 17, x1 - x0 - 8, 4, 2), Color.White.A(0.8f));
     }
 
     static readonly Color Soft = Hex("#8c9bb0");

@@ -119,6 +119,26 @@ public static class Sfx
                 new Note(N("E4"), 0.16f, 0.22f), new Note(N("Bb3"), 0.34f, 0.22f)),
             Synth.Gain(Angry.Samples, 0.7f)));
 
+    /// <summary>No fade at either end: the clip repeats without a gap.</summary>
+    static readonly Envelope Steady = new(0f, 0f, 1f, 0f);
+
+    /// <summary>Frying under way, looped while an item cooks and keeps warm on a grill or in the fryer: soft crackle.</summary>
+    public static SoundClip SizzleLoop => Get("sizzle-loop", () =>
+        Synth.Mix(Synth.Noise(2f, 0.1f, Steady, smoothing: 0.45f, seed: 23), Crackle(2f, 0.16f, seed: 29)));
+
+    /// <summary>Baking under way, looped while an item bakes and keeps warm in the oven: a low, even hum.</summary>
+    public static SoundClip OvenLoop => Get("oven-loop", () =>
+        Synth.Mix(
+            Synth.Tone(Waveform.Triangle, 60, 2f, 0.16f, Steady),
+            Synth.Noise(2f, 0.05f, Steady, smoothing: 0.85f, seed: 31)));
+
+    /// <summary>About to burn, looped until the item is taken or burns: a harsher hiss with fast pops and a high whine.</summary>
+    public static SoundClip SmokeLoop => Get("smoke-loop", () =>
+        Synth.Mix(
+            Synth.Noise(1.5f, 0.2f, Steady, smoothing: 0.1f, seed: 37),
+            Crackle(1.5f, 0.3f, seed: 41),
+            Synth.Tone(Waveform.Sine, 1320, 1.5f, 0.05f, Steady)));
+
     /// <summary>Sparse pops for frying sounds.</summary>
     static float[] Crackle(float seconds, float volume, int seed)
     {

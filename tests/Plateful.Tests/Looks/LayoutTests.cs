@@ -1,0 +1,92 @@
+using Plateful.Chef;
+using Plateful.Engine;
+using Plateful.Game.Kitchen;
+using Plateful.Game.Level;
+
+namespace Plateful.Tests.Looks;
+
+/// <summary>No picture covers a label or another station, whatever lies on the plate or floats up from the bin.</summary>
+public class LayoutTests
+{
+    public static TheoryData<string> Kitchens => CounterTests.Kitchens;
+
+    /// <summary>The room itself, the top bar and the wall's decorations: behind or above the stations.</summary>
+    static readonly HashSet<string> Backdrop = new(StringComparer.Ordinal)
+    {
+        "Wall", "Window", "Window2", "Worktop", "Counter", "CounterTop", "HudBar", "CoinIcon", "TimeText", "MoneyText-HUD",
+        "GoalLabel", "GoalText", "ChefBadge", "Upgrade1", "Upgrade2", "Upgrade3", "PauseBtn", "PausePanel", "EndPanel",
+        "TutorialHand", "Main Camera", "GameController", "PauseManager", "LevelLabel", "LevelNumber",
+    };
+
+    /// <summary>Each station (a tray, the processor, the plate, ...) with the painted boxes of the pictures it shows now.</summary>
+    static List<(string Station, string Picture, Box Box)> Stations(World w) =>
+        w.Objects.Where(o => o.Parent == null && !o.IsRemoved && o.ActiveInHierarchy && !Backdrop.Contains(o.Name) && !o.CompareTag("customer")
+                && o.GetComponent<TextMeshController>() == null)
+            .SelectMany(root => root.SelfAndDescendants()
+                .Where(o => o.ActiveInHierarchy && !o.Name.EndsWith("Glow", StringComparison.Ordinal))
+                .Select(o => o.GetComponent<Renderer>())
+                .OfType<Renderer>()
+                // Whatever the finger carries is over everything for a moment; it is no station.
+                .Where(r => r.Enabled && r.Layer == 0 && r.Material.Color.A > 0)
+                .Select(r => (root.Name, r.Object.Name, Seen.Painted(r))))
+            .ToList();
+
+    static List<(string Name, Box Box)> Labels(World w) =>
+        w.Objects.Where(o => o.Parent == null && !o.IsRemoved && !Backdrop.Contains(o.Name))
+            .SelectMany(o => o.SelfAndDescendants())
+            .Where(o => o.ActiveInHierarchy && (o.Name.EndsWith("Label", StringComparison.Ordinal) || o.Name == "KitchenTitle"))
+            .Select(o => o.GetComponent<TextMesh>())
+            .OfType<TextMesh>()
+            .Select(t => (t.Text, Seen.Ink(t)))
+            .ToList();
+
+    static void Look(World w, string moment, List<string> problems)
+    {
+        var stations = Stations(w);
+        foreach (var (label, box) in Labels(w))
+            foreach (var s in stations.Where(s => s.Box.Overlaps(box)))
+                problems.Add($"{moment}: {s.Picture} {s.Box} covers the label \"{label}\" {box}");
+        for (int i = 0; i < stations.Count; i++)
+            for (int j = i + 1; j < stations.Count; j++)
+                if (stations[i].Station != stations[j].Station && stations[i].Box.Overlaps(stations[j].Box))
+                    problems.Add($"{moment}: {stations[i].Picture} {stations[i].Box} and {stations[j].Picture} {stations[j].Box} overlap");
+    }
+
+    [Theory, MemberData(nameof(Kitchens))]
+    public void No_picture_covers_a_label_or_another_station(string scene)
+    {
+        using var chef = BusyKitchen.Open(scene);
+        var problems = new List<string>();
+        var busy = BusyKitchen.Stage(chef);
+        Look(chef.World, "busy", problems);
+        // Let the held ingredient go onto the plate and clear up: the plate into the bin, the item left cooking
+        // burnt and thrown away.
+        chef.Host.PointerUp();
+        chef.Host.StepSeconds(0.3f);
+        chef.Drag(chef.Plate, chef.Bin);
+        if (busy.Cooking != null)
+        {
+            chef.Host.StepUntil(() => chef.Grill.isOverburned, 10);
+            chef.Drag(busy.Cooking, chef.Bin);
+        }
+
+        // Every product of the kitchen on the plate, then thrown away: the money lost floats up from the bin.
+        var data = Plateful.Game.Scenes.KitchenScenes.Loaded[scene];
+        foreach (var product in data.Products)
+        {
+            chef.Host.StepUntil(() => !IngredientsController.itemIsInHand && PlateController.canDeliverOrder, 2);
+            foreach (var id in product.Ingredients) chef.AddIngredient(id);
+            Look(chef.World, product.Name + " on the plate", problems);
+            chef.Drag(chef.Plate, chef.Bin);
+            var lost = chef.World.Objects.Last(o => o.GetComponent<TextMeshController>() != null).GetRequired<TextMesh>();
+            var labels = Labels(chef.World);
+            while (!lost.Object.IsRemoved)
+            {
+                foreach (var (label, box) in labels.Where(l => l.Box.Overlaps(Seen.Ink(lost))))
+                    problems.Add($"\"{lost.Text}\" floating up from the bin {Seen.Ink(lost)} covers the label \"{label}\" {box}");
+                chef.Host.Step();
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
+    }
+}
