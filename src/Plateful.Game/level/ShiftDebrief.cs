@@ -28,7 +28,8 @@ public class ShiftDebrief : Script
         ("Average wait", () => ShiftTally.Served > 0 ? Count((int)Math.Round(ShiftTally.AverageWait)) + " s" : "-"),
         ("Burnt", () => Count(ShiftTally.Burnt)),
         ("Trash losses", () => Money(-ShiftTally.TrashLoss)),
-        ("Missed, wrong orders", () => Money(ShiftTally.MissedToWrongOrders)),
+        // What the customers sent away would have paid: a loss to the shift like the trash, shown as one.
+        ("Wrong orders", () => Money(-ShiftTally.MissedToWrongOrders)),
     };
 
     public List<Card> cards = new();

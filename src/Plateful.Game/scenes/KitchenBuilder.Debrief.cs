@@ -7,7 +7,7 @@ namespace Plateful.Game.Scenes;
 /// <summary>The shift debrief: a card of figures beside the end panel's board and, in free play, the pause panel's.</summary>
 public sealed partial class KitchenBuilder
 {
-    const float DebriefWidth = 5.0f, DebriefHeight = 5.2f, DebriefRow = 0.6f, DebriefGap = 0.25f;
+    const float DebriefWidth = 5.6f, DebriefHeight = 5.2f, DebriefRow = 0.6f, DebriefGap = 0.25f;
 
     void ShiftCards(SceneObject endPanel, SceneObject pausePanel)
     {

@@ -9,7 +9,7 @@ namespace Plateful.Tests.Debrief;
 /// free-play pause, and started afresh with each level.</summary>
 public sealed class ShiftDebriefTests
 {
-    static readonly string[] Rows = { "Served", "Lost", "Average wait", "Burnt", "Trash losses", "Missed, wrong orders" };
+    static readonly string[] Rows = { "Served", "Lost", "Average wait", "Burnt", "Trash losses", "Wrong orders" };
 
     static string[] Card(HeadlessHost h, string card)
     {
@@ -53,7 +53,7 @@ public sealed class ShiftDebriefTests
         p.Host.Step();
 
         Assert.True(p.Host.Find("EndShift").ActiveInHierarchy);
-        var shown = new[] { "1", "1", Math.Round(waited).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s", "1", "-$30", "$" + missed };
+        var shown = new[] { "1", "1", Math.Round(waited).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s", "1", "-$30", "-$" + missed };
         Assert.Equal(shown, Card(p.Host, "EndShift"));
         Assert.True(missed > 0);
 
