@@ -104,11 +104,15 @@ internal static class CakeArt
         for (int c = 5; c <= 10; c++)
         {
             var colour = Creams[c - 5];
-            ArtLibrary.Add($"cake/cream{c}", W, H, p => PipingBag(p, colour));
+            var mark = CreamMarks[c - 5];
+            ArtLibrary.Add($"cake/cream{c}", W, H, p => PipingBag(p, colour, mark));
         }
         ArtLibrary.Add("cake/choc26", W, H, p => DonutArt.Bowl(p, DarkChocolate));
         ArtLibrary.Add("cake/choc27", W, H, WhiteChocolateBowl);
     }
+
+    /// <summary>Whipped, strawberry, chocolate, lemon, blueberry, mint: each bag's mark, for telling them apart without colour.</summary>
+    static readonly Mark[] CreamMarks = { Mark.Star, Mark.Heart, Mark.Square, Mark.Triangle, Mark.Dots, Mark.Plus };
 
     static readonly Color[] Creams =
     {
@@ -346,7 +350,7 @@ internal static class CakeArt
 
     // ------------------------------------------------------------------ dispensers
 
-    static void PipingBag(Painter p, Color c)
+    static void PipingBag(Painter p, Color c, Mark mark)
     {
         var bag = new PathBuilder().MoveTo(76, 34)
             .CubicTo(100, 26, 156, 26, 180, 34)
@@ -371,6 +375,7 @@ internal static class CakeArt
             Blob(128, 170, 14, 8, 0.1f, 5, 0, 1), Blob(128, 182, 20, 9, 0.1f, 6, 1, 2),
         };
         foreach (var s in swirl.Reverse()) p.Toon(s, Paint.Vertical(s.Bounds.Y0, c.Lighter(0.35f), s.Bounds.Y1, c.Darker(0.05f)), CreamLine(c), 3);
+        Marks.Symbol(p, 128, 100, 24, mark);
     }
 
     static void WhiteChocolateBowl(Painter p)

@@ -21,6 +21,9 @@ internal static class DonutArt
         ("caramel", Hex("#dc8b2c")), ("mint", Hex("#8fe2c0")),
     };
 
+    /// <summary>Chocolate, strawberry, vanilla, caramel, mint: each bowl's mark, for telling them apart without colour.</summary>
+    static readonly Mark[] GlazeMarks = { Mark.Square, Mark.Heart, Mark.Flower, Mark.Triangle, Mark.Plus };
+
     public static void Register()
     {
         foreach (var shape in new[] { "ring", "round" })
@@ -44,7 +47,8 @@ internal static class DonutArt
         for (int i = 0; i < Glazes.Length; i++)
         {
             var c = Glazes[i].Colour;
-            ArtLibrary.Add($"donut/glaze{i + 3}", W, H, p => Bowl(p, c));
+            var mark = GlazeMarks[i];
+            ArtLibrary.Add($"donut/glaze{i + 3}", W, H, p => { Bowl(p, c); Marks.Symbol(p, 128, 132, 24, mark); });
         }
     }
 
