@@ -113,7 +113,9 @@ public sealed class WindowTests : IDisposable
         var lines = output.Split('\n').Where(l => l.Contains("Screenshot") || l.Contains(shot)).ToArray();
         var line = Assert.Single(lines);
         Assert.StartsWith($"Screenshot: cannot write \"{shot}\" (", line);
-        Assert.Empty(Directory.GetFiles(dir, "*.part", SearchOption.AllDirectories));
+        // No half-written screenshot is left (the picture cache's own files in the data folder are not the screenshot's).
+        Assert.False(File.Exists(shot + ".part"));
+        Assert.Empty(Directory.GetFiles(dir, "*.png.part", SearchOption.AllDirectories));
     }
 
     [Fact]
