@@ -228,14 +228,19 @@ public sealed partial class KitchenBuilder
 
     /// <param name="below">Hang the text below the point it rises from: money lost at the stations floats up
     /// without reaching the trays' labels above them.</param>
-    SceneObject MoneyTextTemplate(bool below = false)
+    static SceneObject MoneyTextTemplate(bool below = false) =>
+        FloatingTextTemplate("MoneyText", 0.45f, new Color(1f, 0.85f, 0.2f), new Color(0.25f, 0.12f, 0f, 1f),
+            below ? TextAnchor.UpperCenter : TextAnchor.MiddleCenter);
+
+    /// <summary>A floating text's template (not in the scene): it grows, rises and goes by itself.</summary>
+    static SceneObject FloatingTextTemplate(string name, float size, Color color, Color outline, TextAnchor anchor = TextAnchor.MiddleCenter)
     {
-        var t = new SceneObject("MoneyText");
+        var t = new SceneObject(name);
         var text = t.AddComponent<TextMesh>();
-        if (below) text.Anchor = TextAnchor.UpperCenter;
-        text.Size = 0.45f;
-        text.Color = new Color(1f, 0.85f, 0.2f);
-        text.Outline = new Color(0.25f, 0.12f, 0f, 1f);
+        text.Anchor = anchor;
+        text.Size = size;
+        text.Color = color;
+        text.Outline = outline;
         text.Layer = 1;
         t.AddComponent<TextMeshController>();
         return t;
@@ -353,7 +358,7 @@ public sealed partial class KitchenBuilder
         var wardrobe = new Wardrobe(Enumerable.Range(1, CustomerArt.Count)
             .Select(n => Enumerable.Range(0, 4).Select(m => Mat($"customer/p{n}_mood{m}")).ToArray()));
         var icons = IconTemplates();
-        var wrongOrder = WrongOrderTextTemplate();
+        var wrongOrder = FloatingTextTemplate("WrongOrderText", 0.22f, new Color(1f, 0.32f, 0.26f), new Color(0.3f, 0.02f, 0f, 1f));
         var patience = new[] { 30f, 35f, 28f, 40f };
         return patience.Select((p, i) => CustomerTemplate("p" + (i + 1).ToString(CultureInfo.InvariantCulture), p, wardrobe, icons, wrongOrder)).ToArray();
     }
@@ -382,18 +387,6 @@ public sealed partial class KitchenBuilder
     static float IconSlotWidth => IconColumnWidth;
     /// <summary>Each icon's share of the column: the kitchen's longest order fills it.</summary>
     float IconSlotHeight => MathF.Min(0.55f, IconColumnHeight / Math.Max(1, k.Products.Max(p => p.Ingredients.Count))) - 0.03f;
-
-    SceneObject WrongOrderTextTemplate()
-    {
-        var t = new SceneObject("WrongOrderText");
-        var text = t.AddComponent<TextMesh>();
-        text.Size = 0.22f;
-        text.Color = new Color(1f, 0.32f, 0.26f);
-        text.Outline = new Color(0.3f, 0.02f, 0f, 1f);
-        text.Layer = 1;
-        t.AddComponent<TextMeshController>();
-        return t;
-    }
 
     SceneObject CustomerTemplate(string person, float patience, Wardrobe wardrobe, SceneObject[] icons, SceneObject wrongOrder)
     {
