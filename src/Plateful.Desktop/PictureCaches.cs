@@ -30,11 +30,27 @@ internal static class PictureCaches
     public static Task<GlyphAtlas?> StartFont(string root, GameLog log) => Task.Run(() =>
     {
         var cache = PixelCache.Open(root, "font", PixelCache.KeyOf(new[] { typeof(GlyphAtlas).Assembly, typeof(Raylib_cs.Raylib).Assembly }), log);
-        return GlyphAtlas.Load(GlyphFont.PathIn(null), cache);
+        var atlas = GlyphAtlas.Load(GlyphFont.PathIn(null), cache);
+        atlas?.GrayAlphaLevels();
+        return atlas;
     });
 
     /// <summary>Painted pictures are read from and written to the cache from now on.</summary>
     public static void UseForArt(string root, GameLog log) => ArtLibrary.UseDiskCache(root, log);
+
+    /// <summary>Makes the pictures of the scene's visible things ready, side by side, before its first frame
+    /// needs them (from the cache this is reading and unpacking; on a first run, painting).</summary>
+    public static void Prepare(World world)
+    {
+        var wanted = new List<Texture>();
+        foreach (var o in world.Objects)
+        {
+            if (o.IsRemoved || !o.ActiveInHierarchy) continue;
+            if (o.GetComponent<Renderer>() is { Enabled: true, Material.MainTexture: { IsReady: false } t }) wanted.Add(t);
+            if (o.GetComponent<UIImage>() is { Sprite: { IsReady: false } s }) wanted.Add(s);
+        }
+        Parallel.ForEach(wanted, t => t.Prepare());
+    }
 
     /// <summary>Once the first frame is out: every other picture is readied in the background, so scene changes read
     /// them instead of painting them. Half the processors at most, at a lower priority than the game's own thread.</summary>

@@ -66,10 +66,12 @@ internal static class Program
         }
 
         var caches = PictureCaches.Root(args, dataDir, DataFolderName, DataDirVariable);
+        // Work for the first frame that needs no window starts at once, side by side, while the window opens.
         var font = PictureCaches.StartFont(caches, log);
-        PictureCaches.UseForArt(caches, log);
+        var art = Task.Run(() => PictureCaches.UseForArt(caches, log));
+        Plateful.Game.Scenes.KitchenScenes.ReadAhead();
 
-        try { return Run(options, session, dataDir, caches, log, font); }
+        try { return Run(options, session, dataDir, caches, log, font, art); }
         finally
         {
             session.Dispose();
@@ -77,16 +79,33 @@ internal static class Program
         }
     }
 
-    static int Run(Options options, ReplaySession session, string dataDir, string caches, GameLog log, Task<GlyphAtlas?> font)
+    static int Run(Options options, ReplaySession session, string dataDir, string caches, GameLog log, Task<GlyphAtlas?> font, Task art)
     {
         if (options.Catalogue != null)
             Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Current.With("catalogueUrl", options.Catalogue);
-        // The store and the scenes get ready on a worker while the window opens; the window needs neither.
+        bool quit = false;
+        RaylibAudio? audio = null;
+        // The rest gets ready on a worker too, as none of it needs the window: the store, the scenes, the sound,
+        // the first scene itself and the pictures it shows.
         var ready = Task.Run(() =>
         {
-            var opened = session.OpenStore(Path.Combine(dataDir, "settings.db"), log);
-            var made = new World(opened, log);
+            var made = new World(session.OpenStore(Path.Combine(dataDir, "settings.db"), log), log);
+            made.Services.UrlOpener = OpenInBrowser;
+            made.Services.Quit = () => Volatile.Write(ref quit, true);
+            made.Services.Reachable = NetworkReachability.IsAvailable;
             Plateful.Game.GameScenes.Register(made.Scenes);
+            audio = RaylibAudio.TryStart(log);
+            made.Audio.Backend = audio;
+            string scene = options.Scene;
+            if (!made.Scenes.IsRegistered(scene))
+            {
+                log.Write($"Scene \"{scene}\" does not exist; opening \"Startup\"");
+                scene = "Startup";
+            }
+            if (!session.Replaying) Plateful.Game.GameScenes.PrepareDirectStart(scene);
+            art.GetAwaiter().GetResult();
+            session.Start(made, scene);
+            PictureCaches.Prepare(made);
             return made;
         });
         bool? hint = Antialiasing.ReadHint(caches);
@@ -95,67 +114,54 @@ internal static class Program
         var world = ready.GetAwaiter().GetResult();
         world.MakeCurrent();
         using var store = world.Store;
-        if (!opened)
+        var renderer = (SceneRenderer?)null;
+        try
         {
-            log.Write("Cannot open a window (is a display available?)");
-            return Failed;
-        }
-        if (options.Antialiasing is int remembered) store.SetInt(Keys.Antialiasing, remembered);
-        int setting = Antialiasing.Setting(store);
-        string? rendererName = Gl.RendererName();
-        bool wanted = Antialiasing.Decide(setting, rendererName);
-        if (wanted != msaa)
-        {
-            // Only when the renderer or the setting changed since the hint was kept.
-            Raylib.CloseWindow();
-            msaa = wanted;
-            if (!OpenWindow(options, msaa))
+            if (!opened)
             {
                 log.Write("Cannot open a window (is a display available?)");
                 return Failed;
             }
-        }
-        if (hint != msaa) Antialiasing.WriteHint(caches, msaa);
-        log.Write(Antialiasing.Describe(msaa, setting, rendererName));
-
-        world.Services.UrlOpener = OpenInBrowser;
-        bool quit = false;
-        world.Services.Quit = () => quit = true;
-        // Ctrl+C in a terminal or a polite kill ends the loop, so the store closes and a screenshot is still taken.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        void Stop(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            Volatile.Write(ref quit, true);
-        }
-        world.Services.Reachable = NetworkReachability.IsAvailable;
-        // Escape is the game's back key, not a way out.
-        Raylib.SetExitKey(KeyboardKey.Null);
-
-        RaylibAudio? audio = RaylibAudio.TryStart(log);
-        world.Audio.Backend = audio;
-        var settings = new PlayerSettings(world, new RaylibWindow());
-        settings.Apply(options.Fullscreen);
-        DesktopKeys.Install(world, settings);
-        // A switch to fullscreen takes effect with the next frame; its size is the monitor's.
-        int monitor = Raylib.GetCurrentMonitor();
-        log.Write(settings.Fullscreen
-            ? $"Window {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}, fullscreen"
-            : $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
-
-        var renderer = new SceneRenderer(log, font.GetAwaiter().GetResult());
-        var input = new DesktopInput();
-        try
-        {
-            string scene = options.Scene;
-            if (!world.Scenes.IsRegistered(scene))
+            if (options.Antialiasing is int remembered) store.SetInt(Keys.Antialiasing, remembered);
+            int setting = Antialiasing.Setting(store);
+            string? rendererName = Gl.RendererName();
+            bool wanted = Antialiasing.Decide(setting, rendererName);
+            if (wanted != msaa)
             {
-                log.Write($"Scene \"{scene}\" does not exist; opening \"Startup\"");
-                scene = "Startup";
+                // Only when the renderer or the setting changed since the hint was kept.
+                Raylib.CloseWindow();
+                msaa = wanted;
+                if (!(opened = OpenWindow(options, msaa)))
+                {
+                    log.Write("Cannot open a window (is a display available?)");
+                    return Failed;
+                }
             }
-            if (!session.Replaying) Plateful.Game.GameScenes.PrepareDirectStart(scene);
-            session.Start(world, scene);
+            if (hint != msaa) Antialiasing.WriteHint(caches, msaa);
+            log.Write(Antialiasing.Describe(msaa, setting, rendererName));
+
+            // Ctrl+C in a terminal or a polite kill ends the loop, so the store closes and a screenshot is still taken.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            void Stop(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                Volatile.Write(ref quit, true);
+            }
+            // Escape is the game's back key, not a way out.
+            Raylib.SetExitKey(KeyboardKey.Null);
+
+            var settings = new PlayerSettings(world, new RaylibWindow());
+            settings.Apply(options.Fullscreen);
+            DesktopKeys.Install(world, settings);
+            // A switch to fullscreen takes effect with the next frame; its size is the monitor's.
+            int monitor = Raylib.GetCurrentMonitor();
+            log.Write(settings.Fullscreen
+                ? $"Window {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}, fullscreen"
+                : $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+
+            renderer = new SceneRenderer(log, font.GetAwaiter().GetResult());
+            var input = new DesktopInput();
 
             int fps = 0;
             bool first = true, shotTaken = false, shotSaved = false;
@@ -204,10 +210,10 @@ internal static class Program
         }
         finally
         {
-            renderer.Dispose();
+            renderer?.Dispose();
             audio?.Dispose();
             world.Audio.Backend = null;
-            Raylib.CloseWindow();
+            if (opened) Raylib.CloseWindow();
         }
     }
 

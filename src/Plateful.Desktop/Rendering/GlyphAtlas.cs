@@ -37,6 +37,23 @@ internal sealed class GlyphAtlas
 
     public int LevelCount => Levels(Width, Height).Count;
 
+    byte[]? grayAlpha;
+
+    /// <summary>Every level as grey and alpha, grey white: what the GPU gets. Made once, on the thread that asks first
+    /// (the one that loads the atlas, so the window's thread only uploads).</summary>
+    public byte[] GrayAlphaLevels()
+    {
+        if (grayAlpha != null) return grayAlpha;
+        var alpha = AlphaLevels;
+        var ga = new byte[alpha.Length * 2];
+        for (int i = 0; i < alpha.Length; i++)
+        {
+            ga[2 * i] = 255;
+            ga[2 * i + 1] = alpha[i];
+        }
+        return grayAlpha = ga;
+    }
+
     /// <summary>Sizes of the levels down to 1x1, as GL halves them.</summary>
     public static List<(int W, int H)> Levels(int w, int h)
     {
@@ -107,6 +124,9 @@ internal sealed class GlyphAtlas
     /// <summary>The atlas of a font image already in memory (raylib's built-in font read back from its texture).</summary>
     public static unsafe GlyphAtlas FromRgba(byte* rgba, int w, int h, int baseSize, int padding, GlyphRecord[] glyphs)
     {
+        // raylib's packer leaves the lower part of its square-ish image empty; only the rows in use are kept.
+        int used = glyphs.Length == 0 ? h : (int)MathF.Ceiling(glyphs.Max(g => g.Y + g.H) + padding + 1);
+        h = Math.Clamp(used, 1, h);
         var a = new byte[w * h];
         for (int i = 0; i < a.Length; i++) a[i] = rgba[i * 4 + 3];
         int grow = Math.Clamp(padding, 1, 8);

@@ -94,13 +94,7 @@ internal sealed class GlyphFont : IDisposable
     /// <summary>Every level as grey and alpha (grey white), uploaded as it is: no mipmaps made on the GPU.</summary>
     static unsafe uint Upload(GlyphAtlas atlas)
     {
-        var alpha = atlas.AlphaLevels;
-        var ga = new byte[alpha.Length * 2];
-        for (int i = 0; i < alpha.Length; i++)
-        {
-            ga[2 * i] = 255;
-            ga[2 * i + 1] = alpha[i];
-        }
+        var ga = atlas.GrayAlphaLevels();
         uint id;
         fixed (byte* p = ga) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha, atlas.LevelCount);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);

@@ -34,29 +34,46 @@ public readonly struct DrawItem
 /// What a frame shows, built by the engine and only drawn by a backend: the main camera and the game's picture
 /// (<see cref="World.Picture"/>), the meshes and 3D texts in drawing order, then the screen controls.
 /// Order of the 3D pass: layers ascending (a higher layer draws over everything below it whatever its depth, so
-/// a backend keeps the layers' depths apart: a depth range of their own, or a depth clear between them); within a layer the farthest first; at equal depth a lower
+/// a backend keeps the layers' depths apart: a depth range of their own, or a depth clear between them); within a
+/// layer the farthest first; at equal depth a lower
 /// <see cref="Renderer.SortOrder"/> first (texts count as 0); then older objects first, a renderer before the text
 /// of the same object. Disabled, inactive, removed, mesh-less, fully transparent and empty things are left out.
 /// The list's storage is reused: building it does not allocate once it has grown to the scene.
 /// </summary>
 public sealed class DrawList
 {
+    // Items are collected in this order, then their small sort keys are sorted and the items put in key order:
+    // sorting the keys moves a few words per swap, not whole items with their matrices.
+    DrawItem[] collected = new DrawItem[256];
     DrawItem[] items = new DrawItem[256];
+    SortKey[] keys = new SortKey[256];
     int count;
 
-    /// <summary>Farthest first within a layer, as the class describes.</summary>
-    static readonly Comparison<DrawItem> BackToFront = static (a, b) =>
+    readonly struct SortKey(int layer, float depth, int sortOrder, long serial, int sequence)
     {
-        int c = a.Layer.CompareTo(b.Layer);
-        if (c != 0) return c;
-        c = b.Depth.CompareTo(a.Depth);
-        if (c != 0) return c;
-        c = a.SortOrder.CompareTo(b.SortOrder);
-        if (c != 0) return c;
-        c = a.Serial.CompareTo(b.Serial);
-        if (c != 0) return c;
-        return a.Sequence.CompareTo(b.Sequence);
-    };
+        public readonly int Layer = layer;
+        public readonly float Depth = depth;
+        public readonly int SortOrder = sortOrder;
+        public readonly long Serial = serial;
+        public readonly int Sequence = sequence;
+    }
+
+    /// <summary>Farthest first within a layer, as the class describes.</summary>
+    readonly struct BackToFront : IComparer<SortKey>
+    {
+        public int Compare(SortKey a, SortKey b)
+        {
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = b.Depth.CompareTo(a.Depth);
+            if (c != 0) return c;
+            c = a.SortOrder.CompareTo(b.SortOrder);
+            if (c != 0) return c;
+            c = a.Serial.CompareTo(b.Serial);
+            if (c != 0) return c;
+            return a.Sequence.CompareTo(b.Sequence);
+        }
+    }
 
     /// <summary>The main camera, or null when the scene has none (then nothing but controls is drawn).</summary>
     public Camera? Camera { get; private set; }
@@ -99,7 +116,7 @@ public sealed class DrawList
             if (!r.Enabled || o.IsRemoved || !o.ActiveInHierarchy) continue;
             var mesh = r.Mesh;
             if (mesh == null || r.Material.Color.A <= 0) continue;
-            var m = Matrix4x4.CreateScale(mesh.Size) * Matrix4x4.CreateTranslation(mesh.Center) * o.WorldMatrix;
+            var m = SizedAndPlaced(mesh.Size, mesh.Center, o.WorldMatrix);
             Add(new DrawItem(r, null, m, r.Layer, Vector3.Dot(m.Translation - camPos, forward), 0, r.SortOrder, o.Serial, count));
         }
         float uiScale = w.Ui.Scale;
@@ -115,13 +132,36 @@ public sealed class DrawList
             float height = t.Size * s.Y * (t.FollowsUiScale ? uiScale : 1);
             Add(new DrawItem(null, t, m, t.Layer, Vector3.Dot(pos - camPos, forward), height, 0, o.Serial, count));
         }
-        if (count > 1) items.AsSpan(0, count).Sort(BackToFront);
+        if (items.Length < count) items = new DrawItem[collected.Length];
+        if (count > 1) keys.AsSpan(0, count).Sort(new BackToFront());
+        for (int i = 0; i < count; i++) items[i] = collected[keys[i].Sequence];
     }
 
     void Add(in DrawItem item)
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count++] = item;
+        if (count == collected.Length)
+        {
+            Array.Resize(ref collected, collected.Length * 2);
+            Array.Resize(ref keys, keys.Length * 2);
+        }
+        collected[count] = item;
+        keys[count] = new SortKey(item.Layer, item.Depth, item.SortOrder, item.Serial, item.Sequence);
+        count++;
+    }
+
+    /// <summary>Scale by <paramref name="size"/>, move by <paramref name="center"/>, then <paramref name="world"/>:
+    /// the product of the three matrices, with the first two worked out by hand.</summary>
+    static Matrix4x4 SizedAndPlaced(Vector3 size, Vector3 center, in Matrix4x4 world)
+    {
+        var m = world;
+        m.M41 = center.X * world.M11 + center.Y * world.M21 + center.Z * world.M31 + world.M41;
+        m.M42 = center.X * world.M12 + center.Y * world.M22 + center.Z * world.M32 + world.M42;
+        m.M43 = center.X * world.M13 + center.Y * world.M23 + center.Z * world.M33 + world.M43;
+        m.M44 = center.X * world.M14 + center.Y * world.M24 + center.Z * world.M34 + world.M44;
+        m.M11 *= size.X; m.M12 *= size.X; m.M13 *= size.X; m.M14 *= size.X;
+        m.M21 *= size.Y; m.M22 *= size.Y; m.M23 *= size.Y; m.M24 *= size.Y;
+        m.M31 *= size.Z; m.M32 *= size.Z; m.M33 *= size.Z; m.M34 *= size.Z;
+        return m;
     }
 }
 

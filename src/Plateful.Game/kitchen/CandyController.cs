@@ -71,10 +71,17 @@ public class CandyController : KitchenDispenser
         }
     }
 
+    int shownCandy = -1;
+
     public void updateAvailableCandies()
     {
+        // Written when the count changes, not every frame.
         var t = availableCandyText?.GetComponent<TextMesh>();
-        if (t != null) t.Text = "x" + availableCandy.ToString(CultureInfo.InvariantCulture);
+        if (t != null && (shownCandy != availableCandy || t.Text.Length == 0))
+        {
+            shownCandy = availableCandy;
+            t.Text = "x" + availableCandy.ToString(CultureInfo.InvariantCulture);
+        }
         buyMoreCandyBtn?.SetActive(canBuyCandy);
     }
 

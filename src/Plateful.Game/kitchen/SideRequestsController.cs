@@ -26,13 +26,20 @@ public class SideRequestsController : KitchenDispenser
         }
     }
 
-    protected override void Update() => StartRoutine(managePlayerDrag());
+    // The drag routine never waits, so each frame runs its one step as a plain call (no routine made every frame).
+    protected override void Update() => TakeIfTouched();
 
     public IEnumerator managePlayerDrag()
     {
+        TakeIfTouched();
+        yield break;
+    }
+
+    void TakeIfTouched()
+    {
         var picked = KitchenInput.pickTouchedObject(ref hitInfo, ref ray);
         if (picked == null || picked.Tag != "sideRequest" || picked.Name != Object.Name || IngredientsController.itemIsInHand)
-            yield break;
+            return;
         if (needsProcess) createRawSideRequest();
         else createSideRequest();
     }

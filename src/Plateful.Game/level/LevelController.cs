@@ -109,7 +109,8 @@ public abstract class LevelController : Script
         {
             manageClock();
             manageGuiTexts();
-            StartRoutine(checkGameWinState());
+            // The check runs every frame; as a routine only when it has an outcome to play out over time.
+            if (OutcomeDue(s)) StartRoutine(checkGameWinState());
         }
         if (canCreateNewCustomer && !s.gameIsFinished && monitorAvailableSeats() != 0)
             createCustomer(freeSeatIndex[Rand.Range(0, freeSeatIndex.Count)]);
@@ -129,14 +130,29 @@ public abstract class LevelController : Script
         if (s.gameMode == Keys.Career) s.gameTime = c;
         seconds = c % 60;
         minutes = c / 60;
+        // The texts change a few times a second at most; they are written when they do, not every frame.
+        if (c == shownClock && remainingTime.Length > 0) return;
+        shownClock = c;
         remainingTime = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
         SetText(timeText, remainingTime);
     }
 
+    int shownClock = int.MinValue;
+    int? shownMoney, shownGoal;
+
     public void manageGuiTexts()
     {
-        SetText(moneyText, Money(S.totalMoneyMade));
-        SetText(missionText, Money(S.requiredBalance));
+        var s = S;
+        if (shownMoney != s.totalMoneyMade)
+        {
+            shownMoney = s.totalMoneyMade;
+            SetText(moneyText, Money(s.totalMoneyMade));
+        }
+        if (shownGoal != s.requiredBalance)
+        {
+            shownGoal = s.requiredBalance;
+            SetText(missionText, Money(s.requiredBalance));
+        }
     }
 
     /// <summary>An amount as the player reads money: "$120", and "-$15" below zero.</summary>
@@ -153,7 +169,7 @@ public abstract class LevelController : Script
     /// <summary>Rebuilds the free seat list; -1 when a seat is free, 0 when none is.</summary>
     public int monitorAvailableSeats()
     {
-        freeSeatIndex = new List<int>();
+        freeSeatIndex.Clear();
         for (int i = 0; i < availableSeatForCustomers.Length; i++)
             if (availableSeatForCustomers[i]) freeSeatIndex.Add(i);
         return freeSeatIndex.Count > 0 ? -1 : 0;
@@ -180,6 +196,11 @@ public abstract class LevelController : Script
     }
 
     public void playNormalSfx(SoundClip? clip) => Kitchen.KitchenInput.PlayOnce(Object, clip);
+
+    /// <summary>Whether <see cref="checkGameWinState"/> would do anything now: the same tests, in the same order.</summary>
+    static bool OutcomeDue(LevelState s) =>
+        (s.gameMode == Keys.Career && s.gameTime <= 0 && s.totalMoneyMade < s.requiredBalance)
+        || (s.gameMode is Keys.Career or Keys.FreePlay && s.totalMoneyMade >= s.requiredBalance);
 
     /// <summary>The outcome check, started afresh every frame while the level runs.</summary>
     public IEnumerator checkGameWinState()

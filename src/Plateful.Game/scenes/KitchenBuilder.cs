@@ -16,6 +16,22 @@ public static class KitchenScenes
 
     public static IReadOnlyDictionary<string, KitchenData> Loaded => loaded;
 
+    static (string Folder, Task<List<(KitchenData? Data, List<string> Problems)>> Files)? ahead;
+
+    /// <summary>
+    /// Starts reading and checking a folder's kitchen files on a worker thread (the desktop does it while its
+    /// window opens); <see cref="Register"/> of that folder then takes what was read instead of reading again.
+    /// </summary>
+    public static void ReadAhead(string? folder = null)
+    {
+        folder = Path.GetFullPath(folder ?? Path.Combine(AppContext.BaseDirectory, DataFolder));
+        lock (loaded) ahead = (folder, Task.Run(() => ReadFolder(folder)));
+    }
+
+    static List<(KitchenData? Data, List<string> Problems)> ReadFolder(string folder) =>
+        Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal)
+            .Select(file => (KitchenData.Read(file, out var problems), problems)).ToList();
+
     public static void Register(SceneManager scenes, string? folder = null)
     {
         folder ??= Path.Combine(AppContext.BaseDirectory, DataFolder);
@@ -24,9 +40,19 @@ public static class KitchenScenes
             Log.Write($"Kitchen data folder {folder} is missing; no game scenes");
             return;
         }
-        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        List<(KitchenData? Data, List<string> Problems)> files;
+        lock (loaded)
         {
-            var data = KitchenData.Read(file, out var problems);
+            var full = Path.GetFullPath(folder);
+            if (ahead is { } a && a.Folder == full)
+            {
+                files = a.Files.GetAwaiter().GetResult();
+                ahead = null;
+            }
+            else files = ReadFolder(folder);
+        }
+        foreach (var (data, problems) in files)
+        {
             foreach (var p in problems) Log.Write("Kitchen data: " + p);
             if (data == null) continue;
             loaded[data.Scene] = data;

@@ -30,13 +30,6 @@ public sealed class KitchenData
     /// <summary>The kitchen's row of the kitchen table; only a kitchen beyond the five gives one.</summary>
     public TableData? Table { get; set; }
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     /// <summary>Reads and checks a kitchen file; problems come back as messages, never as exceptions.</summary>
     public static KitchenData? Read(string path, out List<string> problems)
@@ -45,7 +38,7 @@ public sealed class KitchenData
         KitchenData? data;
         try
         {
-            data = JsonSerializer.Deserialize<KitchenData>(File.ReadAllText(path), Options);
+            data = JsonSerializer.Deserialize(File.ReadAllText(path), KitchenJson.Default.KitchenData);
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -339,3 +332,9 @@ public sealed class TableData
         ("firstVisitKey", FirstVisitKey), ("tutorialKey", TutorialKey), ("handClipPrefix", HandClipPrefix),
     };
 }
+
+/// <summary>The reader of kitchen files, made when the game is built rather than by reflection at start-up.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(KitchenData))]
+internal sealed partial class KitchenJson : JsonSerializerContext;

@@ -163,9 +163,43 @@ public static class ArtLibrary
         return px;
     }
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Dictionary<float, (float, float, float, float)>> boxes = new();
+
     /// <summary>The part of a picture that is painted (alpha above <paramref name="minAlpha"/>), as fractions of its
-    /// width and height from the top left; an empty picture gives an empty box at the centre.</summary>
+    /// width and height from the top left; an empty picture gives an empty box at the centre. Scene builders lay
+    /// things out by it, so for the library's own pictures it is kept (in memory, and in the disk cache beside the
+    /// picture): building a scene again, or in a later run, does not paint the picture to learn it.</summary>
     public static (float X0, float Y0, float X1, float Y1) PaintedBox(Texture t, float minAlpha = 0.1f)
+    {
+        PixelCache? d;
+        lock (gate)
+        {
+            d = disk;
+            // Anyone else's texture may change; only the library's pictures are fixed once made.
+            if (!cache.TryGetValue(t.Name, out var held) || !ReferenceEquals(held, t)) return MeasurePainted(t, minAlpha);
+        }
+        var known = boxes.GetOrCreateValue(t);
+        (float, float, float, float) box;
+        lock (known)
+            if (known.TryGetValue(minAlpha, out box)) return box;
+        string name = $"box {t.Name} {minAlpha.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}";
+        if (d?.Read(name, 16) is { } kept)
+            box = (BitConverter.ToSingle(kept, 0), BitConverter.ToSingle(kept, 4), BitConverter.ToSingle(kept, 8), BitConverter.ToSingle(kept, 12));
+        else
+        {
+            box = MeasurePainted(t, minAlpha);
+            var bytes = new byte[16];
+            BitConverter.TryWriteBytes(bytes.AsSpan(0), box.Item1);
+            BitConverter.TryWriteBytes(bytes.AsSpan(4), box.Item2);
+            BitConverter.TryWriteBytes(bytes.AsSpan(8), box.Item3);
+            BitConverter.TryWriteBytes(bytes.AsSpan(12), box.Item4);
+            d?.Write(name, bytes);
+        }
+        lock (known) known[minAlpha] = box;
+        return box;
+    }
+
+    static (float X0, float Y0, float X1, float Y1) MeasurePainted(Texture t, float minAlpha)
     {
         var d = t.PixelBuffer;
         int limit = (int)(minAlpha * 255);
