@@ -58,6 +58,24 @@ public class CounterTests
         }
     }
 
+    [Theory, MemberData(nameof(Kitchens))]
+    public void Every_icon_in_a_bubble_reads_at_1280_by_720(string scene)
+    {
+        using var chef = BusyKitchen.Open(scene);
+        BusyKitchen.FillTheCounter(chef);
+        // The camera shows 11.2 units from top to bottom: 720 pixels.
+        const float pixels = 720 / 11.2f;
+        var small = new List<string>();
+        foreach (var c in chef.Customers)
+            foreach (var icon in c.helperIngredients.Append(c.sideReq).OfType<SceneObject>())
+            {
+                var box = Seen.Painted(icon.GetRequired<Renderer>());
+                float longer = MathF.Max(box.W, box.H) * pixels, shorter = MathF.Min(box.W, box.H) * pixels;
+                if (longer < 20 || shorter < 6) small.Add($"{c.customerName}'s {icon.Name} is {box.W * pixels:0} x {box.H * pixels:0} pixels");
+            }
+        Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
     [Fact]
     public void Over_a_long_shift_at_least_eight_people_come_and_no_two_present_look_alike()
     {
