@@ -27,13 +27,14 @@ public static class Coins
         return balance;
     }
 
-    /// <summary>The balance plus a pack's coins, stopping at the largest storable balance instead of wrapping round.</summary>
+    /// <summary>The balance plus a pack's coins or a prize, stopping at the storable limits instead of wrapping round.</summary>
     public static int Add(int balance, int amount)
     {
         long sum = (long)balance + amount;
-        if (sum <= int.MaxValue) return (int)sum;
-        Log.Write($"Coins: the balance stops at {Text(int.MaxValue)}");
-        return int.MaxValue;
+        if (sum is >= int.MinValue and <= int.MaxValue) return (int)sum;
+        int limit = sum > int.MaxValue ? int.MaxValue : int.MinValue;
+        Log.Write($"Coins: the balance stops at {Text(limit)}");
+        return limit;
     }
 
     public static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -226,7 +226,7 @@ public abstract class LevelController : Script
             // Decided before anything is written: a write the store refuses must not bring the win round again.
             s.gameIsFinished = true;
             saveCareerProgress();
-            LevelSaves.SetInt(Keys.PlayerMoney, SettingsStore.GetInt(Keys.CareerPrize) + SettingsStore.GetInt(Keys.PlayerMoney));
+            LevelSaves.SetInt(Keys.PlayerMoney, Frontend.Coins.Add(SettingsStore.GetInt(Keys.PlayerMoney), SettingsStore.GetInt(Keys.CareerPrize)));
             Log.Write("Wow, You beat the level! :)");
             AfterWinLogged();
             ShowEndPanel(0);

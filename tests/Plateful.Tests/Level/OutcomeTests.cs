@@ -34,6 +34,23 @@ public class OutcomeTests
     }
 
     [Theory]
+    [InlineData(30, 50, 80, false)]
+    [InlineData(int.MaxValue - 20, 50, int.MaxValue, true)]
+    [InlineData(int.MaxValue, 50, int.MaxValue, true)]
+    [InlineData(-100, 50, -50, false)]
+    [InlineData(int.MinValue, -50, int.MinValue, true)]   // a damaged store: a negative prize on the lowest balance
+    public void The_prize_joins_the_stored_balance_and_stops_at_the_storable_limit_instead_of_wrapping(int balance, int prize, int expected, bool stops)
+    {
+        using var host = LevelFixture.Host(s => { LevelFixture.Career(s, 0, 60, prize); s.SetInt("PlayerMoney", balance); });
+        host.LoadScene(LevelFixture.Scene);
+        host.Step();
+
+        Assert.Contains("Wow, You beat the level! :)", host.LogLines);
+        Assert.Equal(expected, host.World.Store.GetInt("PlayerMoney"));
+        Assert.Equal(stops, host.LogLines.Contains($"Coins: the balance stops at {expected}"));
+    }
+
+    [Theory]
     [InlineData(2, 5, 3)]
     [InlineData(5, 5, 5)]
     [InlineData(0, 9, 1)]
