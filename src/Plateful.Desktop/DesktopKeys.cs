@@ -4,8 +4,9 @@ using Plateful.Game.Level;
 namespace Plateful.Desktop;
 
 /// <summary>
-/// The desktop's own keys, in every scene: fullscreen, mute, the two volumes and the key help. Lives on an
-/// object kept across scene loads; what it shows belongs to the current scene and is rebuilt after a load.
+/// The desktop's own keys, in every scene: fullscreen, mute, the two volumes, the size of texts and buttons and
+/// the key help. Lives on an object kept across scene loads; what it shows belongs to the current scene and is
+/// rebuilt after a load.
 /// </summary>
 internal sealed class DesktopKeys : Script
 {
@@ -44,6 +45,11 @@ internal sealed class DesktopKeys : Script
         if (Input.GetKeyDown(Key.RightBracket)) Music(+1, ref changed);
         if (Input.GetKeyDown(Key.Minus)) Effects(-1, ref changed);
         if (Input.GetKeyDown(Key.Equals)) Effects(+1, ref changed);
+        if (Input.GetKeyDown(Key.F2))
+        {
+            settings.NextUiScale();
+            Notify($"Texts and buttons {settings.UiScalePercent} %", ref changed);
+        }
         if (Input.GetKeyDown(Key.F1))
         {
             helpWanted = !helpWanted;

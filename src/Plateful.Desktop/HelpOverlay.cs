@@ -7,8 +7,9 @@ namespace Plateful.Desktop;
 internal sealed record HelpRow(string Keys, string Does, Func<PlayerSettings, string>? Now = null);
 
 /// <summary>
-/// The F1 help: every key the game answers, on a dark card over the scene. Screen controls of the scene it is
-/// shown in, so it is drawn over that scene's own controls; a scene load takes it away and it is built again.
+/// The F1 help: every key the game answers, on a dark card over the scene. Window-space screen controls of the
+/// scene it is shown in, so it is drawn over that scene's own controls; a scene load takes it away and it is
+/// built again.
 /// </summary>
 internal static class HelpOverlay
 {
@@ -21,6 +22,7 @@ internal static class HelpOverlay
         new("M", "Sound on or off", s => s.Muted ? "off" : "on"),
         new("[   ]", "Music volume down, up", s => s.MusicPercent + " %"),
         new("-   =", "Sound effects volume down, up", s => s.EffectsPercent + " %"),
+        new("F2", "Size of texts and buttons", s => s.UiScalePercent + " %"),
         new("F11, Alt+Enter", "Fullscreen or window", s => s.Fullscreen ? "fullscreen" : "window"),
         new("F1", "Show or hide these keys"),
         // In a kitchen (also printed on the stations while the keyboard is in use).
@@ -28,6 +30,8 @@ internal static class HelpOverlay
     ];
 
     const float Width = 980, RowHeight = 34, Top = 76, Bottom = 56, Margin = 32, KeysWidth = 200, NowWidth = 130;
+    /// <summary>Reference pixels kept free between the card and the window's edges.</summary>
+    const float Edge = 16;
     static readonly Color Card = new(0.08f, 0.06f, 0.05f, 0.93f);
     static readonly Color KeyColour = new(1f, 0.82f, 0.35f), NowColour = new(0.6f, 0.9f, 0.55f), Faint = new(1f, 1f, 1f, 0.65f);
 
@@ -38,21 +42,28 @@ internal static class HelpOverlay
         float height = Top + Rows.Count * RowHeight + Bottom;
         float left = -Width / 2, top = -height / 2;
 
-        Control<UIImage>(world, root, "HelpCard", new Vector2(0, 0), new Vector2(Width, height), new Vector2(0.5f, 0.5f),
+        // The lines are laid out in the card, so one scale shrinks the whole card into the window when the
+        // player's size for texts (or a long list of keys) would make it taller than the screen.
+        var card = Control<UIImage>(world, root, "HelpCard", new Vector2(0, 0), new Vector2(Width, height), new Vector2(0.5f, 0.5f),
             i => { i.Tint = Card; i.CornerRadius = 22; });
-        Text(world, root, "HelpTitle", new Vector2(0, top + 40), Width, "Keys", 36, Color.White, TextAnchor.MiddleCenter, 0.5f);
+        float fit = MathF.Min(1, MathF.Min(
+            (UIElement.ReferenceSize.X - 2 * Edge) / (Width * world.Ui.Scale),
+            (UIElement.ReferenceSize.Y - 2 * Edge) / (height * world.Ui.Scale)));
+        card.LocalScale = new Vector3(fit, fit, 1);
+
+        Text(world, card, "HelpTitle", new Vector2(0, top + 40), Width, "Keys", 36, Color.White, TextAnchor.MiddleCenter, 0.5f);
         for (int r = 0; r < Rows.Count; r++)
         {
             var row = Rows[r];
             float y = top + Top + RowHeight * (r + 0.5f);
-            Text(world, root, "HelpKeys" + r, new Vector2(left + Margin, y), KeysWidth, row.Keys, 26, KeyColour, TextAnchor.MiddleRight, 0f);
+            Text(world, card, "HelpKeys" + r, new Vector2(left + Margin, y), KeysWidth, row.Keys, 26, KeyColour, TextAnchor.MiddleRight, 0f);
             // A row with no setting to show has the setting's room too.
-            Text(world, root, "HelpDoes" + r, new Vector2(left + Margin + KeysWidth + 28, y),
+            Text(world, card, "HelpDoes" + r, new Vector2(left + Margin + KeysWidth + 28, y),
                 Width - KeysWidth - (row.Now != null ? NowWidth : 0) - 2 * Margin - 28, row.Does, 24, Color.White, TextAnchor.MiddleLeft, 0f);
             if (row.Now != null)
-                Text(world, root, "HelpNow" + r, new Vector2(-left - Margin, y), NowWidth, row.Now(settings), 24, NowColour, TextAnchor.MiddleRight, 1f);
+                Text(world, card, "HelpNow" + r, new Vector2(-left - Margin, y), NowWidth, row.Now(settings), 24, NowColour, TextAnchor.MiddleRight, 1f);
         }
-        Text(world, root, "HelpFooter", new Vector2(0, -top - Bottom / 2), Width, "Press F1 again to close", 20, Faint, TextAnchor.MiddleCenter, 0.5f);
+        Text(world, card, "HelpFooter", new Vector2(0, -top - Bottom / 2), Width, "Press F1 again to close", 20, Faint, TextAnchor.MiddleCenter, 0.5f);
         return root;
     }
 
@@ -68,22 +79,26 @@ internal static class HelpOverlay
         return root;
     }
 
-    static void Text(World world, SceneObject root, string name, Vector2 at, float width, string text, float size, Color colour,
+    static void Text(World world, SceneObject parent, string name, Vector2 at, float width, string text, float size, Color colour,
         TextAnchor alignment, float pivotX) =>
-        Control<UIText>(world, root, name, at, new Vector2(width, size * 1.4f), new Vector2(pivotX, 0.5f),
+        Control<UIText>(world, parent, name, at, new Vector2(width, size * 1.4f), new Vector2(pivotX, 0.5f),
             t => { t.Text = text; t.FontSize = size; t.Color = colour; t.Alignment = alignment; });
 
-    /// <summary>A control placed from the screen's centre (or the middle of its top edge), in reference pixels.</summary>
-    static void Control<T>(World world, SceneObject root, string name, Vector2 offset, Vector2 size, Vector2 pivot,
+    /// <summary>A control placed from the centre (or the middle of the top edge) of the window, or of the parent's
+    /// control, in reference pixels. The desktop's own notes belong to the window, not to the game's picture.</summary>
+    static SceneObject Control<T>(World world, SceneObject parent, string name, Vector2 offset, Vector2 size, Vector2 pivot,
         Action<T> configure, bool anchorTop = false) where T : UIElement, new()
     {
-        world.Create(name, root).AddComponent<T>(c =>
+        var o = world.Create(name, parent);
+        o.AddComponent<T>(c =>
         {
+            c.WindowSpace = true;
             c.Anchor = new Vector2(0.5f, anchorTop ? 0f : 0.5f);
             c.Offset = offset;
             c.Size = size;
             c.Pivot = pivot;
             configure(c);
         });
+        return o;
     }
 }

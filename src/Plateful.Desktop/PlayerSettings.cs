@@ -31,6 +31,8 @@ internal sealed class PlayerSettings
     public int EffectsPercent { get; private set; } = FullVolume;
     public bool Muted => world.Audio.Muted;
     public bool Fullscreen => window.Fullscreen;
+    /// <summary>The size of texts and screen controls, a whole percent (kept by <see cref="UiScale"/>).</summary>
+    public int UiScalePercent => UiScale.Read(world);
 
     /// <summary>Applies the stored choices. <paramref name="fullscreenThisRun"/> (from the command line) picks the
     /// window mode for this run only and leaves the remembered one alone.</summary>
@@ -56,6 +58,9 @@ internal sealed class PlayerSettings
         world.Audio.Muted = !world.Audio.Muted;
         world.Store.SetInt(Keys.SoundMuted, world.Audio.Muted ? 1 : 0);
     }
+
+    /// <summary>The next size of texts and screen controls, stored and applied at once.</summary>
+    public void NextUiScale() => UiScale.Next(world);
 
     /// <summary>One step up (+1) or down (-1).</summary>
     public void StepMusic(int direction)

@@ -5,7 +5,8 @@ namespace Plateful.Engine;
 /// <summary>
 /// A screen control. Its rectangle is laid out in its parent control's rectangle: <see cref="Anchor"/> is a point of
 /// that rectangle (0..1, origin top left), <see cref="Offset"/> and <see cref="Size"/> are reference pixels (a
-/// 1280 x 720 screen) scaled like the game's picture and by the player's UI scale (<see cref="UISystem.Scale"/>).
+/// 1280 x 720 screen) scaled like the game's picture and by the player's UI scale (<see cref="UISystem.Scale"/>, in
+/// the picture only as far as the screen has room: <see cref="UISystem.PictureScale"/>).
 /// The parent control is the nearest ancestor object that has a control (its scroll view if it has one, else its
 /// first control); a control without one is laid out in the game's picture (<see cref="World.Picture"/>) and
 /// clipped to it. Controls draw parents first, then children, siblings in order, so later ones are on top.
@@ -38,6 +39,8 @@ public abstract class UIElement : Component
     // The parent control and layout found by the last layout pass (see UISystem).
     internal UIElement? layoutParent;
     internal UILayout laid;
+    // A window-space dialog's share of the UI scale that its content has room for (see UISystem.PictureScale).
+    internal float fitRatio = 1;
 
     internal bool Visible => Enabled && !Object.IsRemoved && Object.ActiveInHierarchy;
 
@@ -63,7 +66,7 @@ public abstract class UIElement : Component
     public PixelRect ScreenRect(Vector2 window)
     {
         var w = Object?.World;
-        return LayOut(w == null ? UIBasis.For(window) : UIBasis.For(window, w.ReservedTop, w.Ui.Scale)).Rect;
+        return LayOut(w == null ? UIBasis.For(window) : UIBasis.For(window, w.ReservedTop, w.Ui.PictureScale, w.Ui.Scale)).Rect;
     }
 
     /// <summary>The part of the rectangle that is drawn and answers the pointer (inside every clipping ancestor).</summary>
@@ -89,8 +92,9 @@ public abstract class UIElement : Component
     /// <summary>This control's layout inside the frame its parent gives. The object's own local position
     /// (reference pixels, y up) moves it and its local scale (x, y) grows it about its pivot, children and text
     /// included: a pulsing button swells, a panel put at x 1700 is out of view.</summary>
-    internal UILayout Place(in UILayout frame)
+    internal UILayout Place(in UILayout given)
     {
+        var frame = fitRatio == 1 ? given : given with { Scale = given.Scale * fitRatio };
         PixelRect rect;
         if (Fill) rect = frame.Rect;
         else
@@ -108,6 +112,15 @@ public abstract class UIElement : Component
         var scaled = rect.Size * grow;
         var moved = pivotPoint - scaled * Pivot + new Vector2(o.LocalPosition.X, -o.LocalPosition.Y) * frame.Scale;
         return frame with { Rect = new PixelRect(moved.X, moved.Y, scaled.X, scaled.Y), Scale = frame.Scale * (grow.X + grow.Y) / 2 };
+    }
+
+    /// <summary>Where this control sits as designed, as a root of the reference picture at scale 1, with the
+    /// point it grows about (its anchor): what <see cref="UIFit"/> weighs.</summary>
+    internal UIFit.Root Designed()
+    {
+        var pin = Anchor * ReferenceSize;
+        var at = pin + Offset - Size * Pivot;
+        return new UIFit.Root(new PixelRect(at.X, at.Y, Size.X, Size.Y), pin);
     }
 
     /// <summary>The frame children are laid out in: this control's rectangle (a scroll view moves it).</summary>
@@ -133,12 +146,12 @@ internal readonly record struct UILayout(PixelRect Rect, PixelRect Clip, float S
 /// controls) and the pixels per reference pixel in each, the player's UI scale included.</summary>
 internal readonly record struct UIBasis(PixelRect Window, PixelRect Picture, float PictureScale, float WindowScale)
 {
-    public static UIBasis For(Vector2 window, float reservedTop = 0, float uiScale = 1)
+    public static UIBasis For(Vector2 window, float reservedTop = 0, float uiScale = 1, float? windowUiScale = null)
     {
         var picture = World.FitPicture(window, reservedTop);
         var whole = new PixelRect(0, 0, MathF.Max(window.X, 1), MathF.Max(window.Y, 1));
         float windowScale = MathF.Min(whole.W / UIElement.ReferenceSize.X, whole.H / UIElement.ReferenceSize.Y);
-        return new UIBasis(whole, picture, picture.H / UIElement.ReferenceSize.Y * uiScale, windowScale * uiScale);
+        return new UIBasis(whole, picture, picture.H / UIElement.ReferenceSize.Y * uiScale, windowScale * (windowUiScale ?? uiScale));
     }
 
     public UILayout Root(bool windowSpace) =>

@@ -46,7 +46,67 @@ public sealed class UISystem
         set { if (float.IsFinite(value)) scale = Math.Clamp(value, 0.5f, 2f); }
     }
 
-    internal UIBasis Basis => UIBasis.For(world.ScreenSize, world.ReservedTop, scale);
+    /// <summary>
+    /// The scale the game's picture's controls are laid out at: <see cref="Scale"/>, or less where at that size a
+    /// root control would leave the picture or meet another it is clear of as designed (see <see cref="UIFit"/>).
+    /// A window-space dialog (a control filling the window) fits its content to the window the same way; other
+    /// window-space controls follow <see cref="Scale"/> itself.
+    /// </summary>
+    public float PictureScale
+    {
+        get
+        {
+            Fit();
+            return fitted;
+        }
+    }
+
+    readonly List<UIFit.Root> pictureRoots = new();
+    readonly Dictionary<UIElement, List<UIFit.Root>> dialogs = new();
+    readonly List<UIElement> emptyDialogs = new();
+    float fitted = 1;
+    int fitKey;
+    bool fitKnown;
+
+    /// <summary>Weighs the visible controls as designed; works out the scales again only when they changed.</summary>
+    void Fit()
+    {
+        if (orderDirty) RebuildOrder();
+        var key = new HashCode();
+        key.Add(scale);
+        pictureRoots.Clear();
+        foreach (var list in dialogs.Values) list.Clear();
+        foreach (var e in order)
+        {
+            if (e.Fill || !e.Visible) continue;
+            // Controls laid out in the root frame itself: roots, and the content of controls that fill it.
+            var top = e.layoutParent;
+            while (top is { Fill: true, layoutParent: not null }) top = top.layoutParent;
+            if (top != null && !top.Fill) continue;
+            var root = e.Designed();
+            if (!(top ?? e).WindowSpace) pictureRoots.Add(root);
+            else if (top != null)
+            {
+                if (!dialogs.TryGetValue(top, out var content)) dialogs[top] = content = new List<UIFit.Root>();
+                content.Add(root);
+                key.Add(top.Object.Serial);
+            }
+            else continue;
+            key.Add(root);
+        }
+        foreach (var (dialog, content) in dialogs)
+            if (content.Count == 0) emptyDialogs.Add(dialog);
+        foreach (var dialog in emptyDialogs) dialogs.Remove(dialog);
+        emptyDialogs.Clear();
+        int k = key.ToHashCode();
+        if (fitKnown && k == fitKey) return;
+        fitKey = k;
+        fitKnown = true;
+        fitted = UIFit.Largest(pictureRoots, scale);
+        foreach (var (dialog, content) in dialogs) dialog.fitRatio = UIFit.Largest(content, scale) / scale;
+    }
+
+    internal UIBasis Basis => UIBasis.For(world.ScreenSize, world.ReservedTop, PictureScale, scale);
 
     /// <summary>The visible controls in drawing order, as of the last <see cref="Layout"/>.</summary>
     public ReadOnlySpan<UIDrawItem> DrawList => items.AsSpan(0, itemCount);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plateful.Desktop;
 using Plateful.Engine;
 using Plateful.Game.Level;
@@ -110,4 +111,65 @@ public sealed class HelpOverlayTests : IDisposable
         run.Host.StepSeconds(2f);
         Assert.Null(World.FindByName("DesktopNotice"));
     }
+
+    [Fact]
+    public void F2_steps_the_size_of_texts_and_buttons_at_once_and_every_scene_opens_at_it()
+    {
+        run.Host.LoadScene("Menu-vx");
+        run.Press(Key.F2);
+        Assert.Equal(1.25f, World.Ui.Scale);
+        Assert.Equal("Texts and buttons 125 %", Shown("NoticeText"));
+        Assert.Equal(125, World.Store.GetInt("UiScale"));
+
+        run.Press(Key.F1, Key.F2);
+        Assert.Equal("150 %", Shown("HelpNow" + RowOf("F2")));
+        Assert.Equal(1.5f, World.Ui.Scale);
+        run.Press(Key.F1);
+
+        OpenLevel();
+        Assert.Equal(1.5f, World.Ui.Scale);
+        run.Press(Key.F2);
+        Assert.Equal(1f, World.Ui.Scale);
+        Assert.Equal(Page.PLAY, Level.currentPage);
+    }
+
+    [Theory]
+    [InlineData(100, 1280, 720)]
+    [InlineData(150, 1280, 720)]
+    [InlineData(150, 700, 720)]
+    [InlineData(150, 1280, 500)]
+    [InlineData(125, 1920, 1080)]
+    public void The_help_card_and_the_notice_belong_to_the_window_and_fit_in_it_at_every_size(int percent, int width, int height)
+    {
+        World.ReservedTop = 50;
+        World.ScreenSize = new Vector2(width, height);
+        run.Host.LoadScene("Menu-vx");
+        // Round to the size wanted, with at least one press so the notice shows.
+        int presses = percent == 100 ? 3 : (percent - 100) / 25;
+        for (int i = 0; i < presses; i++) run.Press(Key.F2);
+        Assert.Equal(percent / 100f, World.Ui.Scale);
+        var window = new PixelRect(0, 0, width, height);
+
+        AssertLaidIn(window, "DesktopNotice", "NoticeCard");
+        run.Press(Key.F1);
+        var card = AssertLaidIn(window, "HelpOverlay", "HelpCard");
+        foreach (var c in Help!.SelfAndDescendants().SelectMany(o => o.GetComponents<UIElement>()))
+            Assert.True(Inside(card, c.ScreenRect()), $"{c.Object.Name} at {c.ScreenRect()} is outside the card {card}");
+    }
+
+    PixelRect AssertLaidIn(PixelRect window, string root, string backdrop)
+    {
+        var rect = World.FindByName(backdrop)!.GetRequired<UIImage>().ScreenRect();
+        Assert.True(Inside(window, rect), $"{backdrop} at {rect} is outside the window {window}");
+        foreach (var c in World.FindByName(root)!.SelfAndDescendants().SelectMany(o => o.GetComponents<UIElement>()))
+        {
+            var top = c;
+            while (top.ParentControl is { } p) top = p;
+            Assert.True(top.WindowSpace, $"{c.Object.Name} is laid out in the game's picture");
+        }
+        return rect;
+    }
+
+    static bool Inside(PixelRect outer, PixelRect inner) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
 }

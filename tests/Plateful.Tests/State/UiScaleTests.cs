@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game;
 using Plateful.Game.State;
@@ -25,7 +26,11 @@ public class UiScaleTests
 
         Assert.Equal(scale, host.World.Ui.Scale);
         var button = host.Find("PlayButton").GetRequired<UIButton>();
-        Assert.Equal(110 * scale, button.ScreenRect().H, 3);
+        // The menu grows only as far as it has room: more than as designed, never more than chosen.
+        float grown = host.World.Ui.PictureScale;
+        if (scale > 1) Assert.InRange(grown, 1.1f, scale);
+        else Assert.Equal(scale, grown);
+        Assert.Equal(110 * grown, button.ScreenRect().H, 3);
         if (line == null) Assert.DoesNotContain(host.LogLines, l => l.Contains("UiScale"));
         else
         {
@@ -60,4 +65,93 @@ public class UiScaleTests
             Assert.Equal(100, UiScale.Next(host.World));
         }
     }
+
+    public static TheoryData<string, int> Screens()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var scene in new[] { "MainScene", "selection1", "selectionBurger", "selectionCake", "Menu-vx", "LevelSelection-vx",
+                     "Shop-vx", "BuyCoinPack-vx", "GoogleUmpScene", "Game-vx", "Game-vxPizza" })
+            foreach (int percent in new[] { 125, 150 }) data.Add(scene, percent);
+        return data;
+    }
+
+    /// <summary>
+    /// A bigger size keeps each screen as designed: every root control that was inside the picture stays inside
+    /// and none runs into another it was clear of, so every button can still be pressed; the 3D texts printed on
+    /// the front end's pictures keep their size.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_bigger_size_never_pushes_a_control_off_the_picture_or_onto_another(string scene, int percent)
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        host.World.ScreenSize = new Vector2(1280, 720);
+        host.LoadScene(scene);
+        host.Step();
+        var before = Roots(host.World);
+        var texts = TextHeights(host.World);
+
+        UiScale.Set(host.World, percent);
+        var after = Roots(host.World);
+        var picture = host.World.Picture;
+
+        Assert.True(before.Keys.ToHashSet().SetEquals(after.Keys));
+        Assert.True(host.World.Ui.PictureScale >= 1);
+        foreach (var (e, was) in before)
+        {
+            var now = after[e];
+            Assert.True(now.W >= was.W - 0.01f, $"{e.Object.Name} shrank");
+            if (Inside(picture, was)) Assert.True(Inside(picture, now), $"{e.Object.Name} leaves the picture: {now}");
+            foreach (var (other, otherWas) in before)
+                if (other != e && !Overlap(was, otherWas))
+                    Assert.False(Overlap(now, after[other]), $"{e.Object.Name} runs into {other.Object.Name}");
+        }
+        // The kitchens' own texts are theirs to size.
+        if (!scene.StartsWith("Game-")) Assert.Equal(texts, TextHeights(host.World));
+    }
+
+    [Fact]
+    public void At_the_largest_size_the_main_menu_still_leads_on_by_the_pointer()
+    {
+        using var host = new HeadlessHost(GameScenes.Register);
+        host.World.ScreenSize = new Vector2(1280, 720);
+        host.World.Store.SetInt(Keys.UiScale, 150);
+        host.LoadScene("MainScene");
+        host.Step();
+        Assert.True(host.World.Ui.PictureScale > 1);
+
+        Press(host, "CareerShopButton");
+        // The big ad comes first; its close button is in reach too.
+        Assert.True(host.StepUntil(() => host.Find("BigAdPanel").ActiveSelf, 2));
+        Press(host, "BigAdClose");
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveSceneName == "Menu-vx", 5));
+    }
+
+    static void Press(HeadlessHost host, string control)
+    {
+        var r = host.Find(control).GetRequired<UIButton>().ScreenRect();
+        var centre = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
+        Assert.True(new PixelRect(0, 0, 1280, 720).Contains(centre), $"{control} is out of reach at {r}");
+        host.Tap(centre);
+    }
+
+    /// <summary>The visible screen controls laid out in the game's picture without a parent control.</summary>
+    static Dictionary<UIElement, PixelRect> Roots(World world)
+    {
+        world.Ui.Layout();
+        var roots = new Dictionary<UIElement, PixelRect>();
+        foreach (var item in world.Ui.DrawList)
+            if (item.Element.ParentControl == null && !item.Element.WindowSpace && !item.Element.Fill) roots[item.Element] = item.Rect;
+        return roots;
+    }
+
+    /// <summary>The drawn heights of the 3D texts.</summary>
+    static List<float> TextHeights(World world) =>
+        world.BuildDrawList().Items.ToArray().Where(i => i.Text != null).Select(i => i.TextHeight).ToList();
+
+    static bool Inside(PixelRect outer, PixelRect r) =>
+        r.X >= outer.X - 1 && r.Y >= outer.Y - 1 && r.Right <= outer.Right + 1 && r.Bottom <= outer.Bottom + 1;
+
+    static bool Overlap(PixelRect a, PixelRect b) =>
+        MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X) > 1 && MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y) > 1;
 }

@@ -64,13 +64,15 @@ public sealed class ScreenBuilder
         return o;
     }
 
+    /// <summary>A 3D text. It is printed on the screen's pictures (boards, cards, badges) and sized to them, so it
+    /// keeps that size whatever the player's UI scale; the screen controls are what grow.</summary>
     public TextMesh Text(string name, Vector3 at, string text, float size, Color color, SceneObject? parent = null,
         TextAnchor anchor = TextAnchor.MiddleCenter, bool outline = true)
     {
         var o = Obj(name, at, parent);
         return o.AddComponent<TextMesh>(t =>
         {
-            t.Text = text; t.Size = size; t.Color = color; t.Anchor = anchor;
+            t.Text = text; t.Size = size; t.Color = color; t.Anchor = anchor; t.FollowsUiScale = false;
             if (outline) t.Outline = Outline;
         });
     }
