@@ -1,6 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Text;
+using Microsoft.Data.Sqlite;
 using Plateful.Engine;
 using Plateful.StoreWriter;
 
@@ -21,78 +19,46 @@ public sealed class SettingsKillTests : IDisposable
     [InlineData(400)]
     public void EveryReportedWriteSurvivesKill(int killAfter)
     {
-        var db = dir.File("settings.db");
-        var (done, stderr) = RunAndKill(db, killAfter);
-        Assert.True(done.Count >= killAfter, $"child reported {done.Count} writes; stderr: {stderr}");
-        Assert.Equal(Enumerable.Range(0, done.Count), done);
-        int last = done[^1];
-
-        var log = new GameLog();
-        using var store = SettingsFile.Open(db, log);
-        Assert.Empty(log.Lines);
-        Assert.Equal(Path.GetFullPath(db), store.Path);
-
-        // Every reported write is there; the one in flight at the kill may or may not be, but never damaged.
-        for (int i = 0; i <= last + 1; i++)
-        {
-            var key = "k" + i.ToString(CultureInfo.InvariantCulture);
-            if (i > last && !store.HasKey(key)) continue;
-            if (i % 2 == 0) Assert.Equal(i, store.GetInt(key, -1));
-            else Assert.Equal(ExpectedString(i), store.GetString(key));
-        }
-        Assert.False(store.HasKey("k" + (last + 2).ToString(CultureInfo.InvariantCulture)));
-
-        int lastValue = store.HasKey("last") && store.GetString("last") is { Length: > 0 } text
-            ? int.Parse(text, CultureInfo.InvariantCulture)
-            : store.GetInt("last", -1);
-        Assert.InRange(lastValue, last, last + 1);
+        var result = StoreKills.Run(dir.File("settings.db"), killAfter);
+        Assert.True(result.Acked >= killAfter, result.Describe());
+        Assert.True(result.Passed, result.Describe());
     }
 
-    static string ExpectedString(int i) =>
-        "v" + i.ToString(CultureInfo.InvariantCulture) + (i % 10 == 1 ? new string('x', 4096) : "");
-
-    /// <summary>Starts the writer, kills it once it has reported <paramref name="killAfter"/> writes, and returns every reported index.</summary>
-    static (List<int> Done, string Stderr) RunAndKill(string db, int killAfter)
+    /// <summary>The check itself: a reported write that is not on disk, or a damaged file, is a failure.</summary>
+    [Theory]
+    [InlineData("lost", 1, true)]
+    [InlineData("damaged", 0, false)]
+    public void The_check_finds_a_lost_write_and_a_damaged_file(string fault, int lost, bool intact)
     {
-        var psi = BadStores.ProbeCommand("write", db);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-
-        using var child = Process.Start(psi) ?? throw new InvalidOperationException("could not start the writer");
-        var output = new StringBuilder();
-        int lines = 0;
-        var gate = new object();
-        var stderrTask = child.StandardError.ReadToEndAsync();
-        var reader = Task.Run(() =>
+        var db = dir.File("settings.db");
+        using (var s = SettingsFile.Open(db, new GameLog()))
         {
-            var buf = new char[4096];
-            int n;
-            while ((n = child.StandardOutput.Read(buf, 0, buf.Length)) > 0)
-                lock (gate)
-                {
-                    output.Append(buf, 0, n);
-                    for (int i = 0; i < n; i++) if (buf[i] == '\n') lines++;
-                }
-        });
-
-        var deadline = Stopwatch.StartNew();
-        while (true)
-        {
-            lock (gate) if (lines >= killAfter) break;
-            if (child.HasExited || deadline.Elapsed > TimeSpan.FromSeconds(120)) break;
-            Thread.Sleep(1);
+            for (int i = 0; i < 300; i++)
+                if (i % 2 == 0) s.SetInt("k" + i, i);
+                else s.SetString("k" + i, "v" + i + (i % 10 == 1 ? new string('x', 4096) : ""));
+            s.SetInt("last", 299);
         }
-        if (!child.HasExited) child.Kill(); // SIGKILL: no handlers, no flushing, no clean close
-        child.WaitForExit();
-        reader.Wait(TimeSpan.FromSeconds(30));
+        if (fault == "lost") Sql(db, "DELETE FROM settings WHERE key = 'k120'");
+        else
+        {
+            SqliteConnection.ClearAllPools();
+            using var f = new FileStream(db, FileMode.Open, FileAccess.Write);
+            f.Position = 4096 + 8; // inside the table's first page, past its header
+            f.Write(Enumerable.Range(0, 3000).Select(i => (byte)(i * 37)).ToArray());
+        }
 
-        // Only whole lines count; a line cut by the kill was never reported.
-        string text;
-        lock (gate) text = output.ToString();
-        var whole = text[..(text.LastIndexOf('\n') + 1)];
-        var done = whole.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => int.Parse(l["done ".Length..], CultureInfo.InvariantCulture))
-            .ToList();
-        return (done, stderrTask.Wait(TimeSpan.FromSeconds(5)) ? stderrTask.Result : "");
+        var result = StoreKills.Verify(db, Enumerable.Range(0, 300).ToList());
+        Assert.False(result.Passed);
+        Assert.Equal(intact, result.Intact);
+        if (intact) Assert.Equal(lost, result.Lost);
+    }
+
+    static void Sql(string db, string sql)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 }

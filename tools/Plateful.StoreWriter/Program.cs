@@ -1,4 +1,3 @@
-using System.Globalization;
 using Plateful.Engine;
 using Plateful.StoreWriter;
 
@@ -17,7 +16,7 @@ switch (args)
     case ["hold", var db, "immediate" or "exclusive"]:
         return Probe.Hold(db, args[2]);
     case ["write", var db]:
-        return WriteLoop(db);
+        return StoreKills.WriteLoop(db);
     default:
         Console.Error.WriteLine("usage: Plateful.StoreWriter write <settings.db> | probe <settings.db> | hold <settings.db> immediate|exclusive | corpus [NAME...]");
         return 2;
@@ -41,30 +40,4 @@ static int RunCorpus(string[] names)
     }
     Console.WriteLine($"bad-store corpus: {stores.Count - failed - skipped} passed, {failed} failed, {skipped} skipped");
     return failed == 0 ? 0 : 1;
-}
-
-// Prints "done i" after write i has returned; never stops by itself, so the test can kill it at any point
-// and then check that every reported write is on disk.
-static int WriteLoop(string db)
-{
-    var log = new GameLog { Capture = false };
-    log.LineWritten += line => Console.Error.WriteLine(line);
-    using var store = SettingsFile.Open(db, log);
-    if (!store.CanSave)
-    {
-        Console.Error.WriteLine("store cannot save");
-        return 1;
-    }
-
-    var big = new string('x', 4096);
-    for (int i = 0; ; i++)
-    {
-        var key = "k" + i.ToString(CultureInfo.InvariantCulture);
-        if (i % 2 == 0) store.SetInt(key, i);
-        else store.SetString(key, "v" + i.ToString(CultureInfo.InvariantCulture) + (i % 10 == 1 ? big : ""));
-        // An existing key rewritten every time, switching type now and then.
-        if (i % 7 == 0) store.SetString("last", i.ToString(CultureInfo.InvariantCulture));
-        else store.SetInt("last", i);
-        Console.Out.WriteLine("done " + i.ToString(CultureInfo.InvariantCulture));
-    }
 }
