@@ -128,6 +128,17 @@ public sealed partial class SettingsFile : IDisposable
         }
     }
 
+    /// <summary>True when the key holds a string: a reader can ask before it reads, without a line about the type.</summary>
+    public bool HoldsText(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            return values.TryGetValue(key, out var e) && e.IsText;
+        }
+    }
+
     // Each key has one type in this game, so a read of the other type means the file was edited or damaged.
     void ReportMismatch(string key, string what, string reads)
     {

@@ -14,4 +14,7 @@ public static class SettingsStore
 
     /// <summary>True when the key holds an int or a string.</summary>
     public static bool HasKey(string key) => World.Current.Store.HasKey(key);
+
+    /// <summary>True when the key holds a string (not a number, and not absent).</summary>
+    public static bool HoldsText(string key) => World.Current.Store.HoldsText(key);
 }

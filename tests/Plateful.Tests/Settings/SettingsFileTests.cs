@@ -109,6 +109,10 @@ public sealed class SettingsFileTests : IDisposable
             }
         }
         Assert.Equal(has, s.HasKey("FoodType"));
+        // Asking for the type before a read says nothing, whatever the key holds.
+        int lines = log.Lines.Count;
+        Assert.Equal((second ?? first) is "string" or "emptyString" or "numericString", s.HoldsText("FoodType"));
+        Assert.Equal(lines, log.Lines.Count);
         Assert.Equal(asInt, s.GetInt("FoodType", -7));
         Assert.Equal(asString, s.GetString("FoodType"));
         Assert.Equal(has ? 1 : 0, CountRows(s));
