@@ -53,6 +53,7 @@ public static class SampleContent
 
         s.PutText("/faults/malformed.xml", "<data><game><name>Broken</name><img>" + s.Url(PicturePath(Games[0], "poster")) + "</img><link>");
         s.PutText("/faults/dtd.xml", EntityExpansion);
+        s.PutText("/faults/deep.xml", string.Concat(Enumerable.Repeat("<data>", 60_000)) + string.Concat(Enumerable.Repeat("</data>", 60_000)));
         s.PutText("/faults/bad-links.xml", BadLinks(s.BaseUrl));
         var huge = Oversized();
         s.Put("/faults/huge.png", huge, "image/png");

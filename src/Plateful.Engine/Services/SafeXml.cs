@@ -3,12 +3,15 @@ using System.Xml;
 namespace Plateful.Engine;
 
 /// <summary>
-/// XML from outside: no document type (so no entity expansion), nothing resolved from elsewhere, a cap on its size,
-/// and whitespace between elements dropped so children can be counted by position.
+/// XML from outside: no document type (so no entity expansion), nothing resolved from elsewhere, a cap on its size
+/// and on its depth, and whitespace between elements dropped so children can be counted by position.
 /// </summary>
 public static class SafeXml
 {
     public const long MaxCharacters = 1 << 20;
+    /// <summary>Deepest element nesting read. Copying and reading a document recurse once per level, so a document
+    /// nested tens of thousands deep would overflow the stack and end the process; real ones are a few levels deep.</summary>
+    public const int MaxDepth = 64;
 
     static XmlReaderSettings Settings() => new()
     {
@@ -30,6 +33,9 @@ public static class SafeXml
         var parsed = NewDocument();
         try
         {
+            using (var scan = XmlReader.Create(new StringReader(text ?? ""), Settings()))
+                while (scan.Read())
+                    if (scan.Depth > MaxDepth) throw new XmlException($"The document is nested deeper than {MaxDepth} elements.");
             using var reader = XmlReader.Create(new StringReader(text ?? ""), Settings());
             parsed.Load(reader);
         }

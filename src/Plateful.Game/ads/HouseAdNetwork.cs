@@ -16,7 +16,12 @@ public sealed record HouseCreative(string Name, string Link, Texture Picture);
 public sealed class HouseAdNetwork : IAdNetwork
 {
     readonly World world;
+    /// <summary>Pictures kept for later ads of the same game. A catalogue whose addresses change on every fetch (signed
+    /// links, say) must not fill memory over a long session: past this many the oldest go.</summary>
+    public const int KeptPictures = 8;
+
     readonly Dictionary<string, Texture> pictures = new(StringComparer.Ordinal);
+    readonly Queue<string> pictureOrder = new();
     int rotation;
 
     public HouseAdNetwork(World world, string catalogueUrl)
@@ -83,7 +88,8 @@ public sealed class HouseAdNetwork : IAdNetwork
             OnAnswer(WebRequest.GetPicture(img), p =>
             {
                 if (p.Error != null || p.Texture == null) { done(null, new AdError(3, $"No fill: the picture of {name} cannot be fetched ({p.Error})")); return; }
-                pictures[img] = p.Texture;
+                if (pictures.TryAdd(img, p.Texture)) pictureOrder.Enqueue(img);
+                while (pictureOrder.Count > KeptPictures) pictures.Remove(pictureOrder.Dequeue());
                 done(new HouseCreative(name, link, p.Texture), null);
             });
         });

@@ -33,9 +33,11 @@ public class XMLLoader : Script
         LoadSmallSprs();
     }
 
+    /// <summary>One picture per slot the panel has: a catalogue listing thousands of games fetches no more than that.</summary>
     public void LoadSmallSprs()
     {
-        for (int i = 0; i < moreGames1.Count; i++) StartRoutine(GetSmallSpr(i, moreGames1[i].img));
+        int slots = moregameCtrl?.smallImgs.Count ?? moreGames1.Count;
+        for (int i = 0; i < moreGames1.Count && i < slots; i++) StartRoutine(GetSmallSpr(i, moreGames1[i].img));
     }
 
     public IEnumerator GetSmallSpr(int id, string url)

@@ -68,8 +68,10 @@ public class CatalogueTests : IDisposable
         XMLLoader loader = null!;
         using var p = new PromoWorld(server, w => (panel, loader) = MoreGames(w));
 
-        Assert.True(p.RunUntil(() => server.Hits(SampleContent.PicturePath(SampleContent.Games[3], "poster")) == 1 && panel.smallImgs[2].Sprite != null));
+        Assert.True(p.RunUntil(() => panel.smallImgs[2].Sprite != null));
         p.RunFor(0.2);
+        // A game past the last slot has nowhere to show its picture: it is never fetched.
+        Assert.Equal(0, server.Hits(SampleContent.PicturePath(SampleContent.Games[3], "poster")));
 
         Assert.Equal(new[] { "One", "Two", "Three", "Four" }, loader.moreGames1.Select(g => g.name));
         Assert.Equal(server.CatalogueUrl, loader.urlXML1);
@@ -231,6 +233,7 @@ public class CatalogueTests : IDisposable
     [InlineData("truncate", null, "Error")]
     [InlineData(null, "/faults/malformed.xml", "is not usable XML")]
     [InlineData(null, "/faults/dtd.xml", "is not usable XML")]
+    [InlineData(null, "/faults/deep.xml", "is nested deeper than")]
     public void A_broken_catalogue_leaves_the_lists_empty_and_fetches_no_picture(string? fault, string? document, string logged)
     {
         if (fault != null) server.SetFault(SampleContent.CataloguePath, Fault.Parse(fault));
