@@ -23,6 +23,9 @@ public sealed class KitchenInvariants
     readonly World world;
     readonly List<string> problems = new();
     readonly Dictionary<SceneObject, long> firstSeen = new();
+    // Where each item was last frame, and which ones followed the pointer then.
+    readonly Dictionary<SceneObject, Vector3> lastSeenAt = new();
+    readonly HashSet<SceneObject> carried = new(), carriedNow = new();
     readonly Dictionary<SceneObject, double> lingering = new();
     readonly HashSet<SceneObject> countedTexts = new();
     readonly List<SceneObject> scratch = new();
@@ -60,6 +63,8 @@ public sealed class KitchenInvariants
     {
         sceneLoadedAt = world.SceneLoadTime;
         firstSeen.Clear();
+        lastSeenAt.Clear();
+        carried.Clear();
         lingering.Clear();
         countedTexts.Clear();
         // Texts already floating were paid for before this checker looked.
@@ -105,7 +110,12 @@ public sealed class KitchenInvariants
                 if (o.Tag != "deliveryQueueItem") Problem($"{Describe(o)} lies on the plate without being part of its load");
                 continue;
             }
-            if (!released && UnderPointer(o, pointer)) { inHand++; continue; }
+            bool stillAt = lastSeenAt.TryGetValue(o, out var before) && before == o.Position;
+            lastSeenAt[o] = o.Position;
+            // An item resting on its station where the pointer happens to be (the pointer dropped something else
+            // right there) does not follow it.
+            bool resting = (parent == processor || parent == machine) && stillAt && !carried.Contains(o);
+            if (!released && UnderPointer(o, pointer) && !resting) { inHand++; carriedNow.Add(o); continue; }
             // Handed out in this very frame: it starts to follow the finger in the next one.
             if (firstSeen[o] == world.FrameCount) continue;
             var cup = o.GetComponent<SideRequestMover>();
@@ -124,7 +134,11 @@ public sealed class KitchenInvariants
             Problem($"stranded: {Describe(o)} is neither carried nor on a station (pointer {(released ? "released" : "held")})");
         }
         if (inHand + (plateInHand ? 1 : 0) > 1) Problem($"{inHand + (plateInHand ? 1 : 0)} things follow the pointer at once");
+        carried.Clear();
+        carried.UnionWith(carriedNow);
+        carriedNow.Clear();
         Prune(firstSeen);
+        Prune(lastSeenAt);
         Prune(lingering);
     }
 

@@ -99,6 +99,18 @@ public sealed class PromotionServer : IDisposable
     public void PutText(string path, string text, string contentType = "application/xml; charset=utf-8") =>
         Put(path, Encoding.UTF8.GetBytes(text), contentType);
 
+    /// <summary>Forgets the content and fault of a path (a long run that puts new paths all the time).</summary>
+    public void Remove(string path)
+    {
+        content.TryRemove(path, out _);
+        faults.TryRemove(path, out _);
+    }
+
+    /// <summary>Connections being answered right now.</summary>
+    public int Active => Volatile.Read(ref active);
+
+    int active;
+
     public void SetFault(string path, Fault? fault)
     {
         if (fault == null) faults.TryRemove(path, out _);
@@ -127,6 +139,7 @@ public sealed class PromotionServer : IDisposable
     async Task Serve(TcpClient client)
     {
         using var _ = client;
+        Interlocked.Increment(ref active);
         try
         {
             var stream = client.GetStream();
@@ -165,6 +178,7 @@ public sealed class PromotionServer : IDisposable
             await Write(stream, 200, "OK", answer);
         }
         catch (Exception) { /* the client went away or the server stopped */ }
+        finally { Interlocked.Decrement(ref active); }
     }
 
     static string Reason(int code) => code switch

@@ -51,7 +51,9 @@ public static class StoreKills
 
         var log = new GameLog();
         using var store = SettingsFile.Open(db, log);
-        if (log.Lines.Count > 0) failures.Add("the next start logged: " + string.Join(" | ", log.Lines));
+        // Killed before its first write returned, the writer may leave no store or an empty one: a fresh start says so.
+        var said = log.Lines.Where(l => done.Count > 0 || !l.Contains("no saved progress (", StringComparison.Ordinal)).ToList();
+        if (said.Count > 0) failures.Add("the next start logged: " + string.Join(" | ", said));
         if (store.Path != Path.GetFullPath(db)) failures.Add("the next start did not use the file");
 
         int last = done.Count - 1, lost = 0;

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Plateful.Tools;
+using Plateful.Tools.Reliability;
 
 // Command-line reports over the game's data. Each command prints its report and sets the exit code.
 if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
 {
     Console.WriteLine("dotnet run --project tools/Plateful.Tools -- " + WinnabilityOptions.Usage);
     Console.WriteLine("dotnet run --project tools/Plateful.Tools -- " + ReplayCommand.Usage);
+    Console.WriteLine("dotnet run -c Release --project tools/Plateful.Tools -- " + ReliabilityOptions.Usage);
     return args.Length == 0 ? 2 : 0;
 }
 
@@ -25,6 +27,21 @@ switch (args[0])
     }
     case "replay":
         return ReplayCommand.Run(args.Skip(1).ToList(), Console.Out, Console.Error);
+    case "reliability":
+        return ReliabilityCommand.Run(args.Skip(1).ToList(), Console.Out, Console.Error);
+    case Workers.SoakCommand when args.Length == 2:
+    {
+        var job = System.Text.Json.JsonSerializer.Deserialize<SoakJob>(args[1])!;
+        Console.Out.WriteLine(Workers.SoakPrefix + new SceneSoak(job).Run().ToJson());
+        return 0;
+    }
+    case Workers.FeedCommand when args.Length == 2:
+    {
+        var job = System.Text.Json.JsonSerializer.Deserialize<FeedJob>(args[1])!;
+        var outcome = new FeedRun(job, Console.Out).Run();
+        Console.Out.WriteLine(Workers.FeedPrefix + outcome.ToJson());
+        return 0;
+    }
     case Worker.Command when args.Length is 2 or 3 && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var think):
         return Worker.Serve(think, args.Length == 3 ? args[2] : null, Console.In, Console.Out);
     default:

@@ -234,26 +234,10 @@ sealed class Worker : IDisposable
 
     public static Worker Start(float think, string? data)
     {
-        // The tool's own program beside its assembly, or the dotnet host running the assembly, so a worker
-        // starts the same way whether the report runs from the command line or inside a test.
-        string assembly = typeof(Worker).Assembly.Location;
-        string program = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
-        bool direct = File.Exists(program);
-        var info = new ProcessStartInfo(direct ? program : DotnetHost())
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        if (!direct) info.ArgumentList.Add(assembly);
-        info.ArgumentList.Add(Command);
-        info.ArgumentList.Add(think.ToString("R", CultureInfo.InvariantCulture));
-        if (data != null) info.ArgumentList.Add(data);
-        return new Worker(Process.Start(info) ?? throw new InvalidOperationException("a worker process did not start"));
+        var args = new List<string> { Command, think.ToString("R", CultureInfo.InvariantCulture) };
+        if (data != null) args.Add(data);
+        return new Worker(Process.Start(ToolProcess.Command(args.ToArray())) ?? throw new InvalidOperationException("a worker process did not start"));
     }
-
-    static string DotnetHost() =>
-        Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
 
     public LevelOutcome Play(LevelJob job)
     {

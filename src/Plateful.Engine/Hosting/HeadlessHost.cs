@@ -14,10 +14,11 @@ public sealed class HeadlessHost : IDisposable
     readonly List<Key> keysNextFrame = new();
     readonly List<Touch> touches = new();
 
-    public HeadlessHost(Action<SceneManager>? registerScenes = null, SettingsFile? store = null, float frameTime = 0.02f)
+    /// <param name="log">The log the world writes to; give the one the store was opened with, so its lines land there too.</param>
+    public HeadlessHost(Action<SceneManager>? registerScenes = null, SettingsFile? store = null, float frameTime = 0.02f, GameLog? log = null)
     {
         FrameTime = frameTime;
-        World = new World(store);
+        World = new World(store, log);
         registerScenes?.Invoke(World.Scenes);
     }
 
@@ -36,11 +37,12 @@ public sealed class HeadlessHost : IDisposable
     Recorder? recorder;
 
     /// <summary>Records this run into a replay file from here on: call it before the first frame, usually before the
-    /// first scene load (the store is copied as it is now). <see cref="Dispose"/> finishes the file.</summary>
-    public Recorder StartRecording(string path, int? seed = null)
+    /// first scene load (the store is copied as it is now). <see cref="Dispose"/> finishes the file. A run whose world
+    /// has the desktop's keys installed says so with <paramref name="host"/> "desktop", so its replay installs them too.</summary>
+    public Recorder StartRecording(string path, int? seed = null, string host = "headless")
     {
         if (recorder != null) throw new InvalidOperationException("this run is already being recorded");
-        return recorder = Recorder.Start(World, path, "headless", seed);
+        return recorder = Recorder.Start(World, path, host, seed);
     }
 
     /// <summary>Completes the replay file with a summary of the run (what its replay must end with too).</summary>

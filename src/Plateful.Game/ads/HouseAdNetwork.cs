@@ -17,8 +17,8 @@ public sealed class HouseAdNetwork : IAdNetwork
 {
     readonly World world;
     /// <summary>Pictures kept for later ads of the same game. A catalogue whose addresses change on every fetch (signed
-    /// links, say) must not fill memory over a long session: past this many the oldest go.</summary>
-    public const int KeptPictures = 8;
+    /// links, say) must not fill memory over a long session: past this many, or this many pixels, the oldest go.</summary>
+    public const int KeptPictures = 8, KeptPixels = 8 << 20;
 
     readonly Dictionary<string, Texture> pictures = new(StringComparer.Ordinal);
     readonly Queue<string> pictureOrder = new();
@@ -88,11 +88,22 @@ public sealed class HouseAdNetwork : IAdNetwork
             OnAnswer(WebRequest.GetPicture(img), p =>
             {
                 if (p.Error != null || p.Texture == null) { done(null, new AdError(3, $"No fill: the picture of {name} cannot be fetched ({p.Error})")); return; }
-                if (pictures.TryAdd(img, p.Texture)) pictureOrder.Enqueue(img);
-                while (pictureOrder.Count > KeptPictures) pictures.Remove(pictureOrder.Dequeue());
+                Keep(img, p.Texture);
                 done(new HouseCreative(name, link, p.Texture), null);
             });
         });
+    }
+
+    void Keep(string img, Texture picture)
+    {
+        if (!pictures.TryAdd(img, picture)) return;
+        pictureOrder.Enqueue(img);
+        long pixels = pictures.Values.Sum(t => (long)t.Width * t.Height);
+        while (pictureOrder.Count > 1 && (pictureOrder.Count > KeptPictures || pixels > KeptPixels))
+        {
+            var old = pictureOrder.Dequeue();
+            if (pictures.Remove(old, out var gone)) pixels -= (long)gone.Width * gone.Height;
+        }
     }
 
     /// <summary>Runs the handler on the main thread when the request is done (at once for a refused address).</summary>

@@ -1,0 +1,301 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Plateful.Engine;
+using Plateful.Game;
+using Plateful.Game.Ads;
+using Plateful.PromoServer;
+
+namespace Plateful.Tools.Reliability;
+
+/// <summary>A run of generated cases, <see cref="First"/> to First + Count - 1, of one seed.</summary>
+public sealed record FeedJob(int Seed, int First, int Count, string Folder);
+
+/// <summary>What a run of cases found. Memory in MiB, frame times in milliseconds.</summary>
+public sealed record FeedOutcome(
+    int Cases, long Pictures, long Exceptions, long RefusedOpened, long WebOpened, long Refusals,
+    long FramesOver, long MachineFrames, double SlowestFrameMs, double ManagedMidMiB, double ManagedEndMiB, double PeakRssMiB, List<string> First)
+{
+    public string ToJson() => JsonSerializer.Serialize(this);
+
+    public static FeedOutcome? FromJson(string json) => JsonSerializer.Deserialize<FeedOutcome>(json);
+
+    public bool MemoryGrew => ManagedEndMiB > FeedRun.MemoryCeilingMiB || ManagedEndMiB - ManagedMidMiB > FeedRun.MemorySlackMiB;
+
+    public long Problems => Exceptions + RefusedOpened + FramesOver + (MemoryGrew ? 1 : 0);
+}
+
+/// <summary>
+/// Serves generated catalogues and pictures to the game's loaders over loopback HTTP, one case after another in one
+/// world, as a long session meets them: the ad controller and promotion banners of the first scene stay; each case
+/// loads the main menu again (its more-games panel, big ad loader and exit ads read the catalogue), asks the house
+/// network for a banner and an interstitial, runs frames until the answers are in, then presses every control that
+/// opens a link and shows the interstitial and presses it too. Checked: no exception (escaping or logged), no link
+/// given to the platform that is not an http or https address with a host, no frame longer than
+/// <see cref="FrameBudgetMs"/>, and managed memory bounded over the run.
+/// </summary>
+public sealed class FeedRun
+{
+    /// <summary>The processor time of the calling thread, where the system tells it (Linux); else 0.</summary>
+    static class ThreadCpu
+    {
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+        struct TimeSpec { public long Seconds, Nanoseconds; }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        static extern int ClockGetTime(int clock, out TimeSpec t);
+
+        const int ThreadClock = 3;
+
+        public static double Milliseconds()
+        {
+            if (!OperatingSystem.IsLinux()) return 0;
+            return ClockGetTime(ThreadClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+        }
+    }
+
+    public const string CasePrefix = "CASE ";
+    /// <summary>A frame that takes longer than this waited for something it should not have.</summary>
+    public const double FrameBudgetMs = 50;
+    public const double MemoryCeilingMiB = 600;
+    /// <summary>Growth over the second half of a run that is not a leak: the house network's few kept pictures
+    /// (up to 8 megapixels, or one larger picture) may differ between the two looks.</summary>
+    public const double MemorySlackMiB = 100;
+    /// <summary>Frames each case runs at least: the promotion pictures' attempts wait 1.5 s of game time.</summary>
+    const int MinFrames = 120;
+    static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(2);
+    const int Kept = 12;
+
+    static readonly string[] LinkControls = { "SmallAd", "ExitAd", "ExitAd2", "ExitAd3", "GameImage" };
+
+    readonly FeedJob job;
+    readonly TextWriter progress;
+    readonly List<string> first = new();
+    readonly List<string> caseLines = new();
+    readonly object gate = new();
+    long pictures, exceptions, refusedOpened, webOpened, refusals, framesOver;
+    double slowest;
+
+    public FeedRun(FeedJob job, TextWriter progress)
+    {
+        this.job = job;
+        this.progress = progress;
+    }
+
+    /// <summary>True for what may be handed to the platform's browser: an http or https address with a host, told
+    /// apart here without the engine's own parser.</summary>
+    public static bool IsWebAddress(string url)
+    {
+        string rest;
+        if (url.StartsWith("https://", StringComparison.Ordinal)) rest = url[8..];
+        else if (url.StartsWith("http://", StringComparison.Ordinal)) rest = url[7..];
+        else return false;
+        if (rest.Length == 0 || rest[0] is '/' or '\\' or '?' or '#') return false;
+        foreach (char c in url) if (char.IsControl(c) || char.IsWhiteSpace(c) || c is '<' or '>' or '"' or '`') return false;
+        return true;
+    }
+
+    public FeedOutcome Run()
+    {
+        Directory.CreateDirectory(job.Folder);
+        using var server = PromotionServer.Start();
+        var generator = new FeedGenerator(job.Seed, server.BaseUrl);
+        SceneSoak.PointAdsAt(server.Url(FeedGenerator.CataloguePath));
+        server.PutText(FeedGenerator.CataloguePath, "<data/>");
+
+        var log = new GameLog { Capture = false };
+        var storePath = Path.Combine(job.Folder, $"feed-{job.Seed.ToString(CultureInfo.InvariantCulture)}-{job.First.ToString(CultureInfo.InvariantCulture)}.db");
+        foreach (var f in Directory.GetFiles(job.Folder, Path.GetFileName(storePath) + "*")) File.Delete(f);
+        var host = new HeadlessHost(GameScenes.Register, SettingsFile.Open(storePath, log), log: log);
+        var opened = new List<string>();
+        host.World.Services.UrlOpener = url => { lock (gate) opened.Add(url); };
+        log.LineWritten += line =>
+        {
+            lock (gate) { caseLines.Add(line); frameLines.Add(line); }
+        };
+
+        // The first scene's pieces that outlive loads: the ad controller (with the house network) and the banners.
+        host.LoadScene("Startup");
+        Frames(host, 30);
+        double mid = double.NaN, end = 0;
+        var previous = new List<string>();
+        try
+        {
+            for (int i = 0; i < job.Count; i++)
+            {
+                int index = job.First + i;
+                progress.WriteLine(CasePrefix + index.ToString(CultureInfo.InvariantCulture));
+                progress.Flush();
+                var c = generator.Case(index);
+                foreach (var p in previous) server.Remove(p);
+                previous.Clear();
+                Install(server, c, previous);
+                lock (gate) { caseLines.Clear(); opened.Clear(); }
+                try { Play(host, server); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    exceptions++;
+                    Note(c, $"escaped: {e.GetType().Name}: {e.Message}");
+                }
+                Check(c, opened);
+                if (i == job.Count / 2) mid = Settled(host, server);
+            }
+        }
+        finally
+        {
+            end = Settled(host, server);
+            host.Dispose();
+            foreach (var f in Directory.GetFiles(job.Folder, Path.GetFileName(storePath) + "*")) File.Delete(f);
+        }
+        using var self = Process.GetCurrentProcess();
+        return new FeedOutcome(job.Count, pictures, exceptions, refusedOpened, webOpened, refusals, framesOver, machineFrames, slowest,
+            double.IsNaN(mid) ? end : mid, end, self.PeakWorkingSet64 / 1048576.0, first);
+    }
+
+    /// <summary>Managed memory once every answer is in and handled: pictures still being decoded are not kept.</summary>
+    double Settled(HeadlessHost host, PromotionServer server)
+    {
+        var quiet = Stopwatch.StartNew();
+        var limit = Stopwatch.StartNew();
+        while (quiet.ElapsedMilliseconds < 300 && limit.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (server.Active > 0) quiet.Restart();
+            Thread.Sleep(5);
+            Frame(host);
+        }
+        return ManagedMiB();
+    }
+
+    static double ManagedMiB()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
+    }
+
+    void Install(PromotionServer server, FeedCase c, List<string> paths)
+    {
+        foreach (var p in c.Pictures)
+        {
+            server.Put(p.Path, p.Body, p.ContentType, p.DeclareLength);
+            server.SetFault(p.Path, p.Fault);
+            paths.Add(p.Path);
+            pictures++;
+        }
+        server.Put(c.Catalogue.Path, c.Catalogue.Body, c.Catalogue.ContentType, c.Catalogue.DeclareLength);
+        server.SetFault(c.Catalogue.Path, c.Catalogue.Fault);
+    }
+
+    /// <summary>The menu again, the house network asked for ads, frames until the answers are in, then every link pressed.</summary>
+    void Play(HeadlessHost host, PromotionServer server)
+    {
+        var w = host.World;
+        host.LoadScene("menu");
+        var ads = GoogleAdMobController.Instance;
+        ads?.RequestBannerAd();
+        ads?.RequestAndLoadInterstitialAd();
+        var clock = Stopwatch.StartNew();
+        var quietSince = Stopwatch.StartNew();
+        for (int frame = 0; ; frame++)
+        {
+            Frame(host);
+            if (server.Active > 0) quietSince.Restart();
+            if (frame >= MinFrames && quietSince.ElapsedMilliseconds >= 5) break;
+            if (clock.Elapsed > CaseLimit) break;
+            if (frame % 8 == 0) Thread.Sleep(1);
+        }
+
+        // Every control that opens a link, as a press would; the more-games panel also past its own list's end.
+        foreach (var o in w.Objects.ToList())
+        {
+            if (o.IsRemoved || o.GetComponent<UIButton>() is not { } b) continue;
+            bool promo = LinkControls.Contains(o.Name) || (o.Name == "Play" && o.Parent?.Name.StartsWith("Slot", StringComparison.Ordinal) == true);
+            if (promo) b.OnClick?.Invoke();
+        }
+        if (w.FindComponent<MoreGameControl>() is { } more)
+            for (int n = -1; n <= (more.xmlldr?.moreGames1.Count ?? 0); n++) more.ShowMoreGame(n);
+
+        // The interstitial, if one filled: shown at the next frame, then pressed and closed.
+        ads?.ShowInterstitialAd();
+        Frames(host, 2);
+        foreach (var name in new[] { "HouseAdOverlay", "HouseAdBanner" })
+            foreach (var root in w.Objects.Where(o => o.Name == name && !o.IsRemoved).ToList())
+                foreach (var b in Buttons(root).Where(b => b.Object.Name != "Close"))
+                    b.OnClick?.Invoke();
+        host.PressKey(Key.Escape);
+        Frames(host, 5);
+    }
+
+    static IEnumerable<UIButton> Buttons(SceneObject root)
+    {
+        if (root.GetComponent<UIButton>() is { } b) yield return b;
+        foreach (var c in root.Children)
+            foreach (var x in Buttons(c)) yield return x;
+    }
+
+    void Frames(HeadlessHost host, int n)
+    {
+        for (int i = 0; i < n; i++) Frame(host);
+    }
+
+    /// <summary>
+    /// Runs one frame and judges its length. Over budget, a frame either worked too long on the main thread (its own
+    /// processor time is over half the budget: a parse, a decode, a write that belongs elsewhere) or waited; a wait
+    /// longer than <see cref="WaitBudgetMs"/> is a frame held by the network or a lock, since no answer of these
+    /// cases is slower than that. Shorter waits, and frames that a full collection stopped (it stops every thread,
+    /// whichever allocated), are the machine's and are counted apart.
+    /// </summary>
+    void Frame(HeadlessHost host)
+    {
+        int collections = GC.CollectionCount(2);
+        lock (gate) frameLines.Clear();
+        var t = Stopwatch.GetTimestamp();
+        double cpu = ThreadCpu.Milliseconds();
+        host.Step();
+        double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        cpu = ThreadCpu.Milliseconds() - cpu;
+        if (ms <= FrameBudgetMs) { slowest = Math.Max(slowest, ms); return; }
+        bool worked = cpu > FrameBudgetMs / 2, held = ms > WaitBudgetMs;
+        if (!worked && !held || GC.CollectionCount(2) != collections) { machineFrames++; return; }
+        slowest = Math.Max(slowest, ms);
+        framesOver++;
+        lastSlowFrame = $"{ms.ToString("0.0", CultureInfo.InvariantCulture)} ms, {cpu.ToString("0.0", CultureInfo.InvariantCulture)} ms of it working";
+        lock (gate) lastSlowLines = string.Join(" | ", frameLines.Take(6));
+    }
+
+    /// <summary>Longer than any slow answer of the cases (300 ms) would be waited for by a frame that blocks on one.</summary>
+    public const double WaitBudgetMs = 250;
+
+    readonly List<string> frameLines = new();
+    string lastSlowLines = "", lastSlowFrame = "";
+    long machineFrames;
+
+    long framesOverSeen;
+
+    void Check(FeedCase c, List<string> opened)
+    {
+        List<string> lines, urls;
+        lock (gate) { lines = caseLines.ToList(); urls = opened.ToList(); }
+        foreach (var l in lines)
+        {
+            if (SoakChecks.IsException(l)) { exceptions++; Note(c, "logged: " + l); }
+            if (l.StartsWith("Not opening ", StringComparison.Ordinal)) refusals++;
+        }
+        foreach (var u in urls)
+        {
+            if (IsWebAddress(u)) webOpened++;
+            else { refusedOpened++; Note(c, $"opened \"{u}\""); }
+        }
+        if (framesOver > framesOverSeen)
+        {
+            Note(c, $"{(framesOver - framesOverSeen).ToString(CultureInfo.InvariantCulture)} frames over {FrameBudgetMs} ms (the last {lastSlowFrame}, logging: {lastSlowLines})");
+            framesOverSeen = framesOver;
+        }
+    }
+
+    void Note(FeedCase c, string what)
+    {
+        if (first.Count < Kept) first.Add($"{c.Describe()}: {what}");
+    }
+}

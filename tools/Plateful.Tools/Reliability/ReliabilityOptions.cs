@@ -1,0 +1,145 @@
+using System.Globalization;
+
+namespace Plateful.Tools.Reliability;
+
+/// <summary>What the reliability command runs and how much of it.</summary>
+public sealed class ReliabilityOptions
+{
+    public static readonly string[] SectionNames = { "kills", "corpus", "soak", "feeds" };
+
+    /// <summary>The environments of the short form's corpus: one of each way a store can be bad that needs no privileges.</summary>
+    public static readonly string[] ShortCorpus = { "healthy", "not-sqlite", "wrong-type", "locked", "fifo" };
+
+    public bool Long { get; private set; }
+    public HashSet<string> Sections { get; } = new(SectionNames);
+    public int Seed { get; set; } = 1;
+    public int Jobs { get; set; } = Math.Clamp(Environment.ProcessorCount, 1, 8);
+    public int Kills { get; set; } = 12;
+    /// <summary>Game time each scene is soaked for.</summary>
+    public double SoakSeconds { get; set; } = 30;
+    /// <summary>The scenes to soak; empty = every scene.</summary>
+    public List<string> Scenes { get; } = new();
+    /// <summary>The corpus environments to run; null = the form's own (every one in the long form).</summary>
+    public List<string>? Environments { get; set; }
+    public int Inputs { get; set; } = 300;
+    /// <summary>The number of the first generated input (to run one case again).</summary>
+    public int FirstInput { get; set; }
+    /// <summary>Where recordings and logs of failures are kept.</summary>
+    public string Out { get; set; } = Path.Combine(Path.GetTempPath(), "plateful-reliability");
+    /// <summary>A soak recording to replay with the soak's checks instead of running anything.</summary>
+    public string? Replay { get; set; }
+
+    public string Form => Long ? "long" : "short";
+
+    public const string Usage =
+        "reliability [--short | --long] [--only kills,corpus,soak,feeds] [--seed N] [--jobs N] [--kills N]\n" +
+        "            [--soak-minutes M] [--scenes NAME,...] [--corpus NAME,...] [--inputs N] [--first-input N] [--out FOLDER]\n" +
+        "reliability --replay FILE\n" +
+        "  Kills the settings store's writer with SIGKILL mid-write and checks every acknowledged write and the file's\n" +
+        "  integrity; runs the bad-store corpus (each hostile environment in a process of its own); soaks every scene\n" +
+        "  headless with seeded random input and checks every frame (exceptions, objects alive, memory, the plate,\n" +
+        "  coins, stored types); and serves generated malformed catalogues and pictures over loopback HTTP to the\n" +
+        "  loaders (crashes, refused links opened, memory, frames blocked). One table at the end; exit code 0 when\n" +
+        "  everything passed. The short form (the default) takes seconds; --long is 200 kills, the whole corpus, an\n" +
+        "  hour of game time per scene and 10,000 malformed inputs. A soak that finds a problem keeps its recording\n" +
+        "  and log under --out; --replay FILE plays such a recording again with the soak's checks.";
+
+    /// <summary>Reads the options after the command name; null with a message when they make no sense.</summary>
+    public static ReliabilityOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new ReliabilityOptions();
+        error = null;
+        bool? form = null;
+        var explicitly = new HashSet<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            bool Int(out int n, int min, int max) =>
+                int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min && n <= max;
+            List<string>? Names() => Value()?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+            switch (a)
+            {
+                case "--short" or "--long" when form == null || form == (a == "--long"):
+                    form = a == "--long";
+                    break;
+                case "--short" or "--long":
+                    error = "give --short or --long, not both";
+                    return null;
+                case "--only":
+                    var only = Names();
+                    var unknown = only?.FirstOrDefault(n => !SectionNames.Contains(n));
+                    if (only == null || only.Count == 0 || unknown != null)
+                    {
+                        error = $"--only takes some of {string.Join(",", SectionNames)}" + (unknown != null ? $", not \"{unknown}\"" : "");
+                        return null;
+                    }
+                    o.Sections.Clear();
+                    o.Sections.UnionWith(only);
+                    break;
+                case "--seed" when Int(out var seed, 0, int.MaxValue / 1024):
+                    o.Seed = seed;
+                    break;
+                case "--jobs" when Int(out var jobs, 1, 64):
+                    o.Jobs = jobs;
+                    break;
+                case "--kills" when Int(out var kills, 1, 100_000):
+                    o.Kills = kills;
+                    explicitly.Add(a);
+                    break;
+                case "--soak-minutes" when double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 && m <= 24 * 60:
+                    o.SoakSeconds = m * 60;
+                    explicitly.Add(a);
+                    break;
+                case "--first-input" when Int(out var firstInput, 0, int.MaxValue / 2):
+                    o.FirstInput = firstInput;
+                    break;
+                case "--inputs" when Int(out var inputs, 1, 10_000_000):
+                    o.Inputs = inputs;
+                    explicitly.Add(a);
+                    break;
+                case "--scenes":
+                    var scenes = Names();
+                    var stranger = scenes?.FirstOrDefault(n => !SceneSoak.AllScenes.Contains(n));
+                    if (scenes == null || scenes.Count == 0 || stranger != null)
+                    {
+                        error = (stranger != null ? $"no scene \"{stranger}\"; " : "--scenes needs names; ") + "there are: " + string.Join(", ", SceneSoak.AllScenes);
+                        return null;
+                    }
+                    o.Scenes.AddRange(scenes);
+                    break;
+                case "--corpus":
+                    var envs = Names();
+                    var odd = envs?.FirstOrDefault(n => Plateful.StoreWriter.BadStores.All.All(s => s.Name != n));
+                    if (envs == null || envs.Count == 0 || odd != null)
+                    {
+                        error = (odd != null ? $"no environment \"{odd}\"; " : "--corpus needs names; ") + "there are: " +
+                                string.Join(", ", Plateful.StoreWriter.BadStores.All.Select(s => s.Name));
+                        return null;
+                    }
+                    o.Environments = envs;
+                    break;
+                case "--out":
+                    var folder = Value();
+                    if (string.IsNullOrWhiteSpace(folder)) { error = "--out needs a folder"; return null; }
+                    o.Out = Path.GetFullPath(folder);
+                    break;
+                case "--replay":
+                    o.Replay = Value();
+                    if (o.Replay == null) { error = "--replay needs a recording"; return null; }
+                    break;
+                default:
+                    error = a.StartsWith("--", StringComparison.Ordinal) ? $"{a}: unknown, or a missing or bad value" : $"unknown argument {a}";
+                    return null;
+            }
+        }
+        o.Long = form == true;
+        if (o.Long)
+        {
+            if (!explicitly.Contains("--kills")) o.Kills = 200;
+            if (!explicitly.Contains("--soak-minutes")) o.SoakSeconds = 3600;
+            if (!explicitly.Contains("--inputs")) o.Inputs = 10_000;
+        }
+        return o;
+    }
+}
