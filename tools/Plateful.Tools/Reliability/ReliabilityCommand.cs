@@ -28,6 +28,11 @@ public sealed class ReliabilityCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            output.WriteLine(ReliabilityOptions.Usage);
+            return 0;
+        }
         var options = ReliabilityOptions.Parse(args, out var why);
         if (options == null)
         {
@@ -142,7 +147,7 @@ public sealed class ReliabilityCommand
     {
         var scenes = options.Scenes.Count > 0 ? options.Scenes : SceneSoak.AllScenes.ToList();
         var folder = Path.Combine(options.Out, "soak");
-        var jobs = scenes.Select((scene, i) => new SoakJob(scene, options.Seed * 1000 + i, options.SoakSeconds, folder)).ToList();
+        var jobs = scenes.Select((scene, i) => new SoakJob(scene, options.Seed * 1000 + i, options.SoakSeconds, folder, options.Store)).ToList();
         // Headless play runs at a hundred times real time and more; a soak slower than a tenth of that is stuck.
         var timeout = TimeSpan.FromSeconds(120 + options.SoakSeconds / 10);
         var answers = Workers.RunAll(Workers.SoakCommand, Workers.SoakPrefix, jobs.Select(j => JsonSerializer.Serialize(j)).ToList(), options.Jobs, timeout,

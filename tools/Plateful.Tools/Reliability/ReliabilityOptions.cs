@@ -26,6 +26,8 @@ public sealed class ReliabilityOptions
     public int FirstInput { get; set; }
     /// <summary>Where recordings and logs of failures are kept.</summary>
     public string Out { get; set; } = Path.Combine(Path.GetTempPath(), "plateful-reliability");
+    /// <summary>A settings file every soak starts from a copy of; null = each starts from a store its seed chooses.</summary>
+    public string? Store { get; set; }
     /// <summary>A soak recording to replay with the soak's checks instead of running anything.</summary>
     public string? Replay { get; set; }
 
@@ -33,7 +35,8 @@ public sealed class ReliabilityOptions
 
     public const string Usage =
         "reliability [--short | --long] [--only kills,corpus,soak,feeds] [--seed N] [--jobs N] [--kills N]\n" +
-        "            [--soak-minutes M] [--scenes NAME,...] [--corpus NAME,...] [--inputs N] [--first-input N] [--out FOLDER]\n" +
+        "            [--soak-minutes M] [--scenes NAME,...] [--store FILE] [--corpus NAME,...] [--inputs N] [--first-input N]\n" +
+        "            [--out FOLDER]\n" +
         "reliability --replay FILE\n" +
         "  Kills the settings store's writer with SIGKILL mid-write and checks every acknowledged write and the file's\n" +
         "  integrity; runs the bad-store corpus (each hostile environment in a process of its own); soaks every scene\n" +
@@ -42,7 +45,8 @@ public sealed class ReliabilityOptions
         "  loaders (crashes, refused links opened, memory, frames blocked). One table at the end; exit code 0 when\n" +
         "  everything passed. The short form (the default) takes seconds; --long is 200 kills, the whole corpus, an\n" +
         "  hour of game time per scene and 10,000 malformed inputs. A soak that finds a problem keeps its recording\n" +
-        "  and log under --out; --replay FILE plays such a recording again with the soak's checks.";
+        "  and log under --out; --replay FILE plays such a recording again with the soak's checks. --store starts every\n" +
+        "  soak from a copy of that settings file; --first-input N --inputs 1 runs one generated input again.";
 
     /// <summary>Reads the options after the command name; null with a message when they make no sense.</summary>
     public static ReliabilityOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -123,6 +127,11 @@ public sealed class ReliabilityOptions
                     var folder = Value();
                     if (string.IsNullOrWhiteSpace(folder)) { error = "--out needs a folder"; return null; }
                     o.Out = Path.GetFullPath(folder);
+                    break;
+                case "--store":
+                    o.Store = Value();
+                    if (o.Store == null || !File.Exists(o.Store)) { error = "--store needs a settings file"; return null; }
+                    o.Store = Path.GetFullPath(o.Store);
                     break;
                 case "--replay":
                     o.Replay = Value();

@@ -13,8 +13,9 @@ using Plateful.PromoServer;
 
 namespace Plateful.Tools.Reliability;
 
-/// <summary>One soak: a scene played for this much game time, from this seed, its files kept in this folder.</summary>
-public sealed record SoakJob(string Scene, int Seed, double Seconds, string Folder);
+/// <summary>One soak: a scene played for this much game time, from this seed, its files kept in this folder; from a
+/// copy of <paramref name="Store"/> when given (a player's settings file, say), else from a store the seed chooses.</summary>
+public sealed record SoakJob(string Scene, int Seed, double Seconds, string Folder, string? Store = null);
 
 /// <summary>How a soak went. Times are game time in seconds (frames times the frame length); memory in MiB.</summary>
 public sealed record SoakOutcome(
@@ -99,8 +100,11 @@ public sealed class SceneSoak
         log.OpenFile(LogPath);
         var storePath = Path.Combine(job.Folder, Tag + ".db");
         foreach (var f in Directory.GetFiles(job.Folder, Path.GetFileName(storePath) + "*")) File.Delete(f);
+        if (job.Store != null)
+            foreach (var suffix in new[] { "", "-wal" })
+                if (File.Exists(job.Store + suffix)) File.Copy(job.Store + suffix, storePath + suffix);
         var store = SettingsFile.Open(storePath, log);
-        SeedStore(store);
+        if (job.Store == null) SeedStore(store);
 
         string? crash = null;
         double managedMid = double.NaN, managedEnd = 0;

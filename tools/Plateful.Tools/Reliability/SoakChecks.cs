@@ -41,6 +41,7 @@ public sealed class SoakChecks
         world.Log.LineWritten += OnLine;
         balance = world.Store.GetInt(Keys.PlayerMoney);
         foreach (var u in FrontendScenes.Upgrades) shopItems[Keys.ShopItem(u.Index)] = world.Store.GetInt(Keys.ShopItem(u.Index));
+        framesSinceStoreLook = StoreLookEvery;
     }
 
     /// <summary>Problems by kind.</summary>
@@ -133,18 +134,26 @@ public sealed class SoakChecks
         key == Keys.GameMode || key == Keys.LoadedImage ||
         key.StartsWith(Keys.LinkAd, StringComparison.Ordinal) || key.StartsWith(Keys.BigLoadedImage, StringComparison.Ordinal);
 
+    readonly HashSet<string> storeProblems = new(StringComparer.Ordinal);
+
+    /// <summary>Each stored value that is wrong counts once, however many looks find it still there.</summary>
+    void StoreProblem(string what)
+    {
+        if (storeProblems.Add(what)) Problem(SoakFault.StoreType, what);
+    }
+
     void CheckStore()
     {
         foreach (var v in world.Store.ReadAll())
         {
             bool text = IsTextKey(v.Key);
-            if (v.Int == null && v.Text == null) Problem(SoakFault.StoreType, $"\"{v.Key}\" holds a value no reader can use");
-            else if (text && v.Text == null) Problem(SoakFault.StoreType, $"\"{v.Key}\" holds the number {N(v.Int!.Value)}; it is read as text");
-            else if (!text && v.Int == null) Problem(SoakFault.StoreType, $"\"{v.Key}\" holds a text; it is read as a number");
+            if (v.Int == null && v.Text == null) StoreProblem($"\"{v.Key}\" holds a value no reader can use");
+            else if (text && v.Text == null) StoreProblem($"\"{v.Key}\" holds the number {N(v.Int!.Value)}; it is read as text");
+            else if (!text && v.Int == null) StoreProblem($"\"{v.Key}\" holds a text; it is read as a number");
             else if (v.Key == Keys.GameMode && v.Text is not (Keys.Career or Keys.FreePlay))
-                Problem(SoakFault.StoreType, $"\"{v.Key}\" holds \"{v.Text}\", neither mode");
+                StoreProblem($"\"{v.Key}\" holds \"{v.Text}\", neither mode");
             else if (v.Key.StartsWith(Keys.ShopItemPrefix, StringComparison.Ordinal) && v.Int is not (0 or 1))
-                Problem(SoakFault.StoreType, $"\"{v.Key}\" holds {N(v.Int!.Value)}, neither bought nor not");
+                StoreProblem($"\"{v.Key}\" holds {N(v.Int!.Value)}, neither bought nor not");
         }
     }
 

@@ -1,0 +1,148 @@
+using Plateful.Engine;
+using Plateful.Game.Ads;
+using Plateful.Game.Settings;
+using Plateful.Tests.Settings;
+using Plateful.Tools.Reliability;
+
+namespace Plateful.Tests.Reliability;
+
+/// <summary>The reliability command: its short form end to end, and the checks it counts on, each shown to catch
+/// the fault it is for.</summary>
+public sealed class ReliabilityTests : IDisposable
+{
+    readonly TempDir dir = new();
+
+    public void Dispose()
+    {
+        // The soaks point the build's catalogue at a server of their own.
+        BuildSettings.Current = null!;
+        GoogleAdMobController.Instance = null;
+        smartBannerCanvas.Instance = null;
+        dir.Dispose();
+    }
+
+    [Fact]
+    public void The_short_form_runs_every_check_and_every_scene_and_passes()
+    {
+        var options = ReliabilityOptions.Parse(new[] { "--short", "--out", dir.Path }, out var error);
+        Assert.True(options != null, error);
+        var output = new StringWriter();
+        var command = new ReliabilityCommand(options!, output);
+        bool passed = command.Run();
+        var text = output.ToString();
+        Assert.True(passed, text);
+
+        var checks = command.Rows.Select(r => r.Check).ToList();
+        Assert.Equal(["store kills (SIGKILL mid-write)", "bad-store corpus"], checks.Take(2));
+        Assert.Equal(SceneSoak.AllScenes.Select(s => "soak " + s), checks.Skip(2).Take(SceneSoak.AllScenes.Count));
+        Assert.Equal("malformed catalogues and pictures (loopback HTTP)", checks[^1]);
+        Assert.Contains("Reliability, short form, seed 1: PASS", text);
+        Assert.Matches(@"acked writes lost 0 of [\d,]+; integrity ok 12/12", text);
+        Assert.Matches(@"300 inputs +pass +crashes 0, exceptions 0; refused links opened 0 \(refusals logged [1-9]", text);
+        // Passing soaks leave nothing behind.
+        Assert.Empty(Directory.GetFiles(dir.Path, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_soak_that_finds_a_problem_keeps_a_recording_that_shows_it_again()
+    {
+        var store = dir.File("player.db");
+        using (var s = SettingsFile.Open(store, new GameLog())) s.SetInt("shopItem-2", 7);
+
+        var outcome = new SceneSoak(new SoakJob("BuyCoinPack-vx", 5, 12, dir.File("soak"), store)).Run();
+        Assert.Equal(1, outcome.Faults[SoakFault.StoreType]);
+        Assert.Contains("\"shopItem-2\" holds 7, neither bought nor not", Assert.Single(outcome.First));
+        Assert.True(File.Exists(outcome.Replay) && File.Exists(outcome.Log));
+
+        var replayed = new StringWriter();
+        Assert.Equal(1, SceneSoak.Replay(outcome.Replay!, replayed));
+        Assert.Contains("\"shopItem-2\" holds 7, neither bought nor not", replayed.ToString());
+        Assert.Contains("The replay matches the recording", replayed.ToString());
+    }
+
+    // ---------------------------------------------------------------- what a soak counts
+
+    public static TheoryData<string, SoakFault?> Changes() => new()
+    {
+        { "a purchase", null },
+        { "a fall with no purchase", SoakFault.Coins },
+        { "a prize that wraps the balance round", SoakFault.Coins },
+        { "a number stored as text", SoakFault.StoreType },
+        { "a text stored as a number", SoakFault.StoreType },
+        { "a script that threw", SoakFault.Exception },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_soak_checks_count_what_no_play_may_do(string change, SoakFault? expected)
+    {
+        using var host = new HeadlessHost(s => s.Register("Blank", _ => { }));
+        host.World.Store.SetInt("PlayerMoney", change.Contains("wraps") ? int.MaxValue - 10 : 500);
+        host.LoadScene("Blank");
+        var checks = new SoakChecks(host.World);
+        host.Step();
+        checks.Frame();
+        var store = host.World.Store;
+        switch (change)
+        {
+            case "a purchase": store.SetInt("PlayerMoney", 400); store.SetInt("shopItem-1", 1); break;
+            case "a fall with no purchase": store.SetInt("PlayerMoney", 499); break;
+            case "a prize that wraps the balance round": store.SetInt("PlayerMoney", unchecked(int.MaxValue - 10 + 75)); break;
+            case "a number stored as text": store.SetString("levelWin", "2"); break;
+            case "a text stored as a number": store.SetInt("linkAd", 3); break;
+            case "a script that threw": host.Log.Write("Error in LevelController on 'Level' (Update): NullReferenceException: gone"); break;
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            host.Step();
+            checks.Frame();
+        }
+        Assert.Equal(expected == null ? 0 : 1, checks.Total);
+        if (expected != null) Assert.Equal(1, checks.Counts[expected.Value]);
+    }
+
+    [Theory]
+    [InlineData("https://store.example/game", true)]
+    [InlineData("http://127.0.0.1:8642/store/donut-dash", true)]
+    [InlineData("https://store.example/a?b=1&c=2", true)]
+    [InlineData("", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("https://", false)]
+    [InlineData("http:///path", false)]
+    [InlineData("//store.example/x", false)]
+    [InlineData("https://store.example/a b", false)]
+    [InlineData("https://store.example/\n", false)]
+    [InlineData(" https://store.example/", false)]
+    public void Only_web_addresses_may_reach_the_browser(string url, bool web) => Assert.Equal(web, FeedRun.IsWebAddress(url));
+
+    [Fact]
+    public void Generated_inputs_are_the_same_for_the_same_seed_and_differ_between_seeds()
+    {
+        var a = new FeedGenerator(3, "http://127.0.0.1:1");
+        var b = new FeedGenerator(3, "http://127.0.0.1:1");
+        var c = new FeedGenerator(4, "http://127.0.0.1:1");
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.Equal(a.Case(i).Catalogue.Body, b.Case(i).Catalogue.Body);
+            Assert.Equal(a.Case(i).Describe(), b.Case(i).Describe());
+        }
+        Assert.Contains(Enumerable.Range(0, 20), i => !a.Case(i).Catalogue.Body.SequenceEqual(c.Case(i).Catalogue.Body));
+    }
+
+    [Theory]
+    [InlineData("--short --long", "give --short or --long, not both")]
+    [InlineData("--only kills,naps", "--only takes some of kills,corpus,soak,feeds, not \"naps\"")]
+    [InlineData("--scenes Kitchen", "no scene \"Kitchen\"; there are: Startup, menu,")]
+    [InlineData("--corpus damp", "no environment \"damp\"; there are: healthy,")]
+    [InlineData("--kills 0", "--kills: unknown, or a missing or bad value")]
+    [InlineData("--store /no/such/settings.db", "--store needs a settings file")]
+    [InlineData("loudly", "unknown argument loudly")]
+    public void A_command_line_that_makes_no_sense_is_refused_with_its_reason(string args, string reason)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, ReliabilityCommand.Run(args.Split(' '), new StringWriter(), error));
+        Assert.StartsWith("reliability: " + reason, error.ToString());
+    }
+}
