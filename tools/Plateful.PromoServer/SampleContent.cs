@@ -144,7 +144,11 @@ public static class SampleContent
     }
 
     /// <summary>A PNG whose header claims a huge picture, with almost nothing behind it.</summary>
-    public static byte[] DimensionBomb(int width, int height)
+    public static byte[] DimensionBomb(int width, int height) =>
+        Png(width, height, new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 });
+
+    /// <summary>An 8-bit RGBA PNG of the stated size (any numbers) around this compressed pixel data, chunks checksummed.</summary>
+    public static byte[] Png(int width, int height, byte[] idat)
     {
         using var s = new MemoryStream();
         s.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
@@ -153,7 +157,7 @@ public static class SampleContent
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
         ihdr[8] = 8; ihdr[9] = 6; // 8 bits, RGBA
         Chunk(s, "IHDR", ihdr);
-        Chunk(s, "IDAT", new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 });
+        Chunk(s, "IDAT", idat);
         Chunk(s, "IEND", Array.Empty<byte>());
         return s.ToArray();
     }

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Compression;
-using System.IO.Hashing;
 using System.Net;
 using System.Text;
 using Plateful.PromoServer;
@@ -246,7 +245,7 @@ public sealed class FeedGenerator
                     // Each side within the limit or just past it, or far past it, or not a size at all.
                     int[] sides = { 4096, 4097, 30000, 65535, 0, -1, int.MaxValue, 1 };
                     int bw = Pick(sides), bh = Pick(sides);
-                    return (PngHeader(bw, bh, Chance(0.5) ? Zeros(64) : new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 }), "image/png",
+                    return (Chance(0.5) ? PngOf(bw, bh, Zeros(64)) : SampleContent.DimensionBomb(bw, bh), "image/png",
                         $"a PNG claiming {bw.ToString(CultureInfo.InvariantCulture)}x{bh.ToString(CultureInfo.InvariantCulture)}");
                 }
                 case 11:
@@ -312,7 +311,7 @@ public sealed class FeedGenerator
         {
             lock (bombs)
             {
-                if (!bombs.TryGetValue(side, out var b)) bombs[side] = b = PngHeader(side, side, Zeros((side * 4 + 1) * side));
+                if (!bombs.TryGetValue(side, out var b)) bombs[side] = b = PngOf(side, side, Zeros((side * 4 + 1) * side));
                 return b;
             }
         }
@@ -328,43 +327,17 @@ public sealed class FeedGenerator
         {
             var raw = new byte[(w * 4 + 1) * h];
             for (int y = 0; y < h; y++) Buffer.BlockCopy(rgba, y * w * 4, raw, y * (w * 4 + 1) + 1, w * 4);
-            var png = PngHeader(w, h, raw, compress: true);
+            var png = PngOf(w, h, raw);
             if (interlaceOdd) { png[16 + 8 + 4] = 7; png[16 + 8 + 6] = 3; }
             return png;
         }
 
-        /// <summary>A PNG of the stated size (any numbers) around this filtered pixel data.</summary>
-        static byte[] PngHeader(int w, int h, byte[] data, bool compress = true)
+        /// <summary>A PNG of the stated size (any numbers) around this filtered pixel data, compressed.</summary>
+        static byte[] PngOf(int w, int h, byte[] raw)
         {
-            using var s = new MemoryStream();
-            s.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-            var ihdr = new byte[13];
-            BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-            BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-            ihdr[8] = 8; ihdr[9] = 6;
-            Chunk(s, "IHDR", ihdr);
-            byte[] idat = data;
-            if (compress && !(data.Length > 0 && data[0] == 0x78 && data.Length == 8))
-            {
-                using var z = new MemoryStream();
-                using (var zs = new ZLibStream(z, CompressionLevel.SmallestSize, leaveOpen: true)) zs.Write(data);
-                idat = z.ToArray();
-            }
-            Chunk(s, "IDAT", idat);
-            Chunk(s, "IEND", Array.Empty<byte>());
-            return s.ToArray();
-        }
-
-        static void Chunk(Stream s, string type, byte[] data)
-        {
-            var len = new byte[4];
-            BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-            s.Write(len);
-            var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-            s.Write(typed);
-            var crc = new byte[4];
-            BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.HashToUInt32(typed));
-            s.Write(crc);
+            using var z = new MemoryStream();
+            using (var zs = new ZLibStream(z, CompressionLevel.SmallestSize, leaveOpen: true)) zs.Write(raw);
+            return SampleContent.Png(w, h, z.ToArray());
         }
 
         /// <summary>A JPEG start and a start-of-frame segment stating the size, then nothing decodable.</summary>

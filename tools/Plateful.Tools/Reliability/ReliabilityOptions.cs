@@ -48,6 +48,15 @@ public sealed class ReliabilityOptions
         "  and log under --out; --replay FILE plays such a recording again with the soak's checks. --store starts every\n" +
         "  soak from a copy of that settings file; --first-input N --inputs 1 runs one generated input again.";
 
+    /// <summary>The names, when there are some and each is one of <paramref name="known"/>; else null and why.</summary>
+    static List<string>? Known(List<string>? names, IReadOnlyList<string> known, string what, out string? error)
+    {
+        var stranger = names?.FirstOrDefault(n => !known.Contains(n));
+        error = names == null || names.Count == 0 ? $"name some: there are: {string.Join(", ", known)}"
+            : stranger != null ? $"no {what} \"{stranger}\"; there are: {string.Join(", ", known)}" : null;
+        return error == null ? names : null;
+    }
+
     /// <summary>Reads the options after the command name; null with a message when they make no sense.</summary>
     public static ReliabilityOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -103,25 +112,13 @@ public sealed class ReliabilityOptions
                     explicitly.Add(a);
                     break;
                 case "--scenes":
-                    var scenes = Names();
-                    var stranger = scenes?.FirstOrDefault(n => !SceneSoak.AllScenes.Contains(n));
-                    if (scenes == null || scenes.Count == 0 || stranger != null)
-                    {
-                        error = (stranger != null ? $"no scene \"{stranger}\"; " : "--scenes needs names; ") + "there are: " + string.Join(", ", SceneSoak.AllScenes);
-                        return null;
-                    }
+                    var scenes = Known(Names(), SceneSoak.AllScenes, "scene", out error);
+                    if (scenes == null) return null;
                     o.Scenes.AddRange(scenes);
                     break;
                 case "--corpus":
-                    var envs = Names();
-                    var odd = envs?.FirstOrDefault(n => Plateful.StoreWriter.BadStores.All.All(s => s.Name != n));
-                    if (envs == null || envs.Count == 0 || odd != null)
-                    {
-                        error = (odd != null ? $"no environment \"{odd}\"; " : "--corpus needs names; ") + "there are: " +
-                                string.Join(", ", Plateful.StoreWriter.BadStores.All.Select(s => s.Name));
-                        return null;
-                    }
-                    o.Environments = envs;
+                    o.Environments = Known(Names(), Plateful.StoreWriter.BadStores.All.Select(s => s.Name).ToList(), "environment", out error);
+                    if (o.Environments == null) return null;
                     break;
                 case "--out":
                     var folder = Value();
