@@ -98,7 +98,19 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (!disposed) Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
     }
 
-    /// <summary>Once per frame: restarts looping voices that ran out, and drops voices of removed players.</summary>
+    /// <summary>The player's object is gone and its sound over: its voice goes.</summary>
+    public void Release(SoundPlayer player)
+    {
+        if (disposed || !voices.Remove(player, out var voice)) return;
+        Raylib.StopSound(voice.Alias);
+        Raylib.UnloadSoundAlias(voice.Alias);
+    }
+
+    /// <summary>Voices held now, one per player that has sounded and is not released.</summary>
+    internal int Voices => voices.Count;
+
+    /// <summary>Once per frame: restarts looping voices that ran out; now and then drops silent voices of removed
+    /// players the engine has not released (a world thrown away), never one still sounding.</summary>
     public void Update()
     {
         if (disposed) return;
@@ -109,12 +121,8 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (++frames % 120 != 0) return;
         gone.Clear();
         foreach (var (player, voice) in voices)
-            if (player.Object == null || player.Object.IsRemoved) gone.Add(player);
-        foreach (var player in gone)
-        {
-            Raylib.UnloadSoundAlias(voices[player].Alias);
-            voices.Remove(player);
-        }
+            if ((player.Object == null || player.Object.IsRemoved) && !Raylib.IsSoundPlaying(voice.Alias)) gone.Add(player);
+        foreach (var player in gone) Release(player);
     }
 
     Sound SoundOf(SoundClip clip)

@@ -29,6 +29,8 @@ public interface IAudioBackend
     /// <summary>Changes the volume of what the player is sounding now.</summary>
     void SetVolume(SoundPlayer player, float volume);
     void SetMasterVolume(float volume);
+    /// <summary>The player's object is gone and it is silent: whatever the backend holds for it can go.</summary>
+    void Release(SoundPlayer player) { }
 }
 
 /// <summary>Plays one clip at a time. Is-playing stays true for the clip's length (real time), device or not.</summary>
@@ -52,6 +54,9 @@ public sealed class SoundPlayer : Component
             return w.UnscaledTime < endsAt;
         }
     }
+
+    /// <summary>When the clip now sounding ends (real time); infinity for a loop, -infinity when silent.</summary>
+    internal double EndsAt => endsAt;
 
     public void Play()
     {
@@ -134,6 +139,8 @@ public sealed class AudioSystem
         if (Backend == null) return;
         foreach (var p in world.soundPlayers)
             if (p.Category == category && p.IsPlaying) Backend.SetVolume(p, VolumeOf(p));
+        foreach (var p in finishing)
+            if (p.Category == category) Backend.SetVolume(p, VolumeOf(p));
     }
 
     internal void Played(SoundPlayer p, SoundClip clip)
@@ -145,7 +152,39 @@ public sealed class AudioSystem
 
     internal void Stopped(SoundPlayer p) => Backend?.Stop(p);
 
-    internal void Tick() { }
+    // One-shot effects whose objects a scene load removed, left to finish.
+    readonly List<SoundPlayer> finishing = new();
+
+    /// <summary>One-shot effects still sounding after a scene load removed their objects.</summary>
+    public int Finishing => finishing.Count;
+
+    /// <summary>
+    /// A player's object is gone. A one-shot effect that a scene load cuts short finishes first: screens play a
+    /// click and load the next scene in the same frame, and the click is the feedback of that press. Loops and
+    /// music end with their scene, and so does everything an ordinary removal takes away.
+    /// </summary>
+    internal void Removed(SoundPlayer p, bool sceneLoad)
+    {
+        if (sceneLoad && !p.Loop && p.Category == SoundCategory.Effects && p.Clip != null && world.UnscaledTime < p.EndsAt)
+        {
+            finishing.Add(p);
+            return;
+        }
+        p.Stop();
+        Backend?.Release(p);
+    }
+
+    /// <summary>Lets go of finished effects of removed objects.</summary>
+    internal void Tick()
+    {
+        for (int i = finishing.Count - 1; i >= 0; i--)
+        {
+            var p = finishing[i];
+            if (world.UnscaledTime < p.EndsAt) continue;
+            finishing.RemoveAt(i);
+            Backend?.Release(p);
+        }
+    }
 }
 
 /// <summary>The global listener volume of the current world.</summary>

@@ -29,6 +29,8 @@ public sealed partial class World
     readonly List<(Script target, string method, double due)> invokes = new();
     readonly List<(SceneObject obj, double due)> delayedRemovals = new();
     readonly List<SceneObject> pendingRemovals = new();
+    // True while a scene load takes the old scene's objects away.
+    bool loading;
     readonly List<Script> pendingAwake = new();
     int deferAwake;
     long nextEntry;
@@ -354,7 +356,7 @@ public sealed partial class World
         uiElements.RemoveAll(c => c.Object.IsRemoved);
         Ui.MarkDirty();
         cameras.RemoveAll(c => c.Object.IsRemoved);
-        foreach (var sp in soundPlayers) if (sp.Object.IsRemoved) sp.Stop();
+        foreach (var sp in soundPlayers) if (sp.Object.IsRemoved) Audio.Removed(sp, loading);
         soundPlayers.RemoveAll(c => c.Object.IsRemoved);
         routines.RemoveAll(r => r.Done);
         invokes.RemoveAll(i => i.target.Object.IsRemoved);
@@ -366,7 +368,9 @@ public sealed partial class World
     {
         foreach (var o in objects.ToArray())
             if (o.Parent == null && !o.KeepAcrossLoads && !o.IsRemoved) Remove(o);
-        FlushRemovals();
+        loading = true;
+        try { FlushRemovals(); }
+        finally { loading = false; }
         invokes.Clear();
         delayedRemovals.Clear();
     }
