@@ -118,15 +118,15 @@ public class ArtTests
     }
 
     [Theory]
-    [InlineData("donut", "donut/ring_raw,donut/glaze3_round,donut/sprinkles11", "donut/ring_fried,donut/glaze3_ring,donut/sprinkles11")]
-    [InlineData("donut", "donut/round_raw,donut/glaze4_ring,donut/cherry12", "donut/round_fried,donut/glaze4_round,donut/cherry12")]
-    [InlineData("donut", "donut/round_fried,donut/glaze5", "donut/round_fried,donut/glaze5_round")]
-    [InlineData("cake", "cake/cake3_raw,cake/cream5_on1,cake/choc26", "cake/cake3_baked,cake/cream5_on3,cake/choc26_on3")]
-    [InlineData("pizza", "pizza/dough_raw,pizza/sauce", "pizza/base_baked,pizza/sauce")]
-    [InlineData("burger", "burger/bun_bottom,burger/patty_raw,burger/bun_top", "burger/bun_bottom,burger/patty_cooked,burger/bun_top")]
-    public void Products_show_cooked_bases_and_toppings_shaped_to_them(string kitchen, string given, string shown)
+    [InlineData("donut/ring_raw,donut/glaze3_round,donut/sprinkles11", "donut/ring_fried,donut/glaze3_ring,donut/sprinkles11")]
+    [InlineData("donut/round_raw,donut/glaze4_ring,donut/cherry12", "donut/round_fried,donut/glaze4_round,donut/cherry12")]
+    [InlineData("donut/round_fried,donut/glaze5", "donut/round_fried,donut/glaze5_round")]
+    [InlineData("cake/cake3_raw,cake/cream5_on1,cake/choc26", "cake/cake3_baked,cake/cream5_on3,cake/choc26_on3")]
+    [InlineData("pizza/dough_raw,pizza/sauce", "pizza/base_baked,pizza/sauce")]
+    [InlineData("burger/bun_bottom,burger/patty_raw,burger/bun_top", "burger/bun_bottom,burger/patty_cooked,burger/bun_top")]
+    public void Products_show_cooked_bases_and_toppings_shaped_to_them(string given, string shown)
     {
-        Assert.Equal(shown.Split(','), ProductComposer.Resolve(kitchen, given.Split(',')));
+        Assert.Equal(shown.Split(','), ProductComposer.Resolve(given.Split(',')));
     }
 
     [Fact]

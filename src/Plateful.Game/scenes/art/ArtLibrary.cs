@@ -231,7 +231,7 @@ public static class ArtLibrary
         lock (gate)
         {
             if (products.TryGetValue(key, out var done)) return done;
-            var ids = ProductComposer.Resolve(kitchen, ingredientIds);
+            var ids = ProductComposer.Resolve(ingredientIds);
             return products[key] = Lazy("product " + key, ProductComposer.ProductSize, ProductComposer.ProductSize, () => ProductComposer.Compose(kitchen, ids));
         }
     }
@@ -284,7 +284,7 @@ public static class ArtLibrary
     {
         string key = kitchen + ":" + string.Join("|", ingredientIds);
         if (onPlate.TryGetValue(key, out var done)) return done;
-        var t = ProductComposer.Lay(kitchen, ProductComposer.Resolve(kitchen, ingredientIds), out float baseY);
+        var t = ProductComposer.Lay(kitchen, ProductComposer.Resolve(ingredientIds), out float baseY);
         t.Name = "plate " + key;
         return onPlate[key] = (t, baseY);
     }

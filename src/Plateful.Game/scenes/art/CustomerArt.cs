@@ -52,7 +52,7 @@ internal static class CustomerArt
 
     static readonly Color Ink0 = Hex("#2b1d16");
 
-    static void Both(Painter p, Shape s, Action<Shape> draw)
+    static void Both(Shape s, Action<Shape> draw)
     {
         draw(s);
         draw(s.MirrorX(Cx));
@@ -79,11 +79,11 @@ internal static class CustomerArt
         if (who.Style == Hair.Curly)
             p.Toon(Blob(Cx, hy - 14, hrx + 30, hry + 18, 0.06f, 14, 0, 4), who.HairColour, outline: OutlineOf(who.HairColour.Lighter(0.3f)));
         if (who.Style == Hair.Pigtails)
-            Both(p, Shape.Ellipse(Cx - hrx - 14, hy + 8, 20, 30, -15), s => p.Toon(s, who.HairColour, outline: OutlineOf(who.HairColour)));
+            Both(Shape.Ellipse(Cx - hrx - 14, hy + 8, 20, 30, -15), s => p.Toon(s, who.HairColour, outline: OutlineOf(who.HairColour)));
 
         // Ears, neck, head.
-        Both(p, Shape.Ellipse(Cx - hrx + 2, hy + 8, 13, 17), s => p.Toon(s, skin, outline: skinLine));
-        Both(p, Shape.Ellipse(Cx - hrx + 3, hy + 8, 6, 9), s => p.Fill(s, skin.Darker(0.12f)));
+        Both(Shape.Ellipse(Cx - hrx + 2, hy + 8, 13, 17), s => p.Toon(s, skin, outline: skinLine));
+        Both(Shape.Ellipse(Cx - hrx + 3, hy + 8, 6, 9), s => p.Fill(s, skin.Darker(0.12f)));
         var head = Shape.Ellipse(Cx, hy, hrx, hry);
         p.Fill(head, Paint.Radial(V(Cx, hy - 20), hrx * 1.3f, hry * 1.3f, 0, (0f, skin.Lighter(0.12f)), (1f, skin.Darker(0.1f))));
         p.Stroke(head, Line, skinLine);
@@ -115,7 +115,7 @@ internal static class CustomerArt
                 p.Fill(Shape.Arc(Cx, top - 8, 30, 20, 160, 8), shirt.Lighter(0.35f));
                 break;
             case Top.Buttons:
-                Both(p, Shape.Polygon(V(Cx - 26, top - 2), V(Cx - 2, top + 20), V(Cx - 30, top + 30)), s => p.Toon(s, shirt.Lighter(0.3f), 3.5f, outline: OutlineOf(shirt)));
+                Both(Shape.Polygon(V(Cx - 26, top - 2), V(Cx - 2, top + 20), V(Cx - 30, top + 30)), s => p.Toon(s, shirt.Lighter(0.3f), 3.5f, outline: OutlineOf(shirt)));
                 for (int i = 0; i < 3; i++) p.Fill(Shape.Circle(Cx, top + 40 + i * 24, 4), shirt.Darker(0.35f));
                 if (who.Accent is { } pen) p.Toon(Shape.RoundRect(Cx + half * 0.35f, top + 44, 22, 26, 4), pen, 3f);
                 break;
@@ -132,7 +132,7 @@ internal static class CustomerArt
                 {
                     var hood = Shape.Arc(Cx, top - 4, 44, 28, 152, 16);
                     p.Toon(hood, shirt.Darker(0.12f), 3.5f, outline: OutlineOf(shirt));
-                    Both(p, Shape.Capsule(V(Cx - 12, top + 12), V(Cx - 14, top + 56), 2.5f), s => p.Fill(s, Hex("#f4f1ea")));
+                    Both(Shape.Capsule(V(Cx - 12, top + 12), V(Cx - 14, top + 56), 2.5f), s => p.Fill(s, Hex("#f4f1ea")));
                     p.Toon(Shape.RoundRect(Cx - 34, top + 70, 68, 30, 10), shirt.Darker(0.2f), 3f, outline: OutlineOf(shirt));
                     break;
                 }
@@ -141,7 +141,7 @@ internal static class CustomerArt
                     var front = Shape.Polygon(V(Cx - 26, top - 2), V(Cx + 26, top - 2), V(Cx + 12, H), V(Cx - 12, H));
                     p.Toon(front, Hex("#f6f3ee"), 3.5f, outline: Hex("#8a8078"));
                     var bow = Hex("#2b2d42");
-                    Both(p, Shape.Polygon(V(Cx - 2, top + 8), V(Cx - 24, top - 2), V(Cx - 24, top + 20)), s => p.Toon(s, bow, 3f));
+                    Both(Shape.Polygon(V(Cx - 2, top + 8), V(Cx - 24, top - 2), V(Cx - 24, top + 20)), s => p.Toon(s, bow, 3f));
                     p.Toon(Shape.Circle(Cx, top + 9, 6), bow.Lighter(0.2f), 2.5f);
                     break;
                 }
@@ -157,7 +157,7 @@ internal static class CustomerArt
                 // Cardigan over a white shirt.
                 var shirtFront = Shape.Polygon(V(Cx - 30, top - 2), V(Cx + 30, top - 2), V(Cx + 14, H), V(Cx - 14, H));
                 p.Toon(shirtFront, Hex("#f6f3ee"), 3.5f, outline: Hex("#8a8078"));
-                Both(p, Shape.Polygon(V(Cx - 26, top - 4), V(Cx - 2, top + 16), V(Cx - 22, top + 24)), s => p.Toon(s, Hex("#ffffff"), 3f, outline: Hex("#8a8078")));
+                Both(Shape.Polygon(V(Cx - 26, top - 4), V(Cx - 2, top + 16), V(Cx - 22, top + 24)), s => p.Toon(s, Hex("#ffffff"), 3f, outline: Hex("#8a8078")));
                 for (int i = 0; i < 3; i++) p.Fill(Shape.Circle(Cx - 22, top + 50 + i * 22, 4), Hex("#e8d37a"));
                 for (int i = 0; i < 3; i++) p.Fill(Shape.Circle(Cx + 22, top + 50 + i * 22, 4), Hex("#e8d37a"));
                 break;
@@ -223,7 +223,7 @@ internal static class CustomerArt
                 }
             case Hair.Cap:
                 {
-                    Both(p, Shape.Ellipse(Cx - hrx + 12, hy - 18, 14, 20, 20), s => p.Toon(s, hc, outline: line));
+                    Both(Shape.Ellipse(Cx - hrx + 12, hy - 18, 14, 20, 20), s => p.Toon(s, hc, outline: line));
                     var red = Hex("#e6463f");
                     var dome = Cap(hy - 6, hrx + 4, hry + 8, hy - 28, 0, 1);
                     p.Toon(dome, Paint.Vertical(hy - hry, red.Lighter(0.15f), hy - 28, red.Darker(0.1f)), OutlineOf(red));
@@ -254,7 +254,7 @@ internal static class CustomerArt
                 }
             case Hair.Beanie:
                 {
-                    Both(p, Shape.Ellipse(Cx - hrx + 8, hy - 4, 10, 18, 10), s => p.Toon(s, hc, outline: line));
+                    Both(Shape.Ellipse(Cx - hrx + 8, hy - 4, 10, 18, 10), s => p.Toon(s, hc, outline: line));
                     var wool = who.Accent ?? Hex("#3f7fd8");
                     var hat = Cap(hy - 8, hrx + 6, hry + 14, hy - 22, 0, 1);
                     p.Toon(hat, wool, outline: OutlineOf(wool));
@@ -267,7 +267,7 @@ internal static class CustomerArt
                 }
             case Hair.Bald:
                 {
-                    Both(p, Blob(Cx - hrx + 4, hy - 4, 11, 20, 0.1f, 4, 0, 5), s => p.Toon(s, hc, outline: line));
+                    Both(Blob(Cx - hrx + 4, hy - 4, 11, 20, 0.1f, 4, 0, 5), s => p.Toon(s, hc, outline: line));
                     p.Gloss(Shape.Ellipse(Cx - 16, hy - 50, 18, 8, -20), 0.5f);
                     break;
                 }
@@ -276,7 +276,7 @@ internal static class CustomerArt
                     var fringe = Cap(hy - 4, hrx + 4, hry + 6, hy - 26, 7, 6);
                     p.Toon(fringe, hc, outline: line);
                     var bow = who.Accent ?? Hex("#ff5fa2");
-                    Both(p, Shape.Circle(Cx - hrx - 2, hy - 18, 9), s => p.Toon(s, bow, 3f));
+                    Both(Shape.Circle(Cx - hrx - 2, hy - 18, 9), s => p.Toon(s, bow, 3f));
                     break;
                 }
             case Hair.Long:
@@ -290,7 +290,7 @@ internal static class CustomerArt
                 }
             default:
                 {
-                    Both(p, Blob(Cx - hrx + 6, hy - 10, 16, 26, 0.12f, 5, 0, 3), s => p.Toon(s, hc, outline: Hex("#9a948e")));
+                    Both(Blob(Cx - hrx + 6, hy - 10, 16, 26, 0.12f, 5, 0, 3), s => p.Toon(s, hc, outline: Hex("#9a948e")));
                     p.Gloss(Shape.Ellipse(Cx - 18, hy - 48, 16, 7, -20), 0.55f);
                     p.Polyline(Wave(Cx - 22, Cx + 22, hy - 46, 1.5f, 1), 2.5f, who.Skin.Darker(0.25f));
                     p.Polyline(Wave(Cx - 16, Cx + 16, hy - 38, 1.5f, 1), 2.5f, who.Skin.Darker(0.25f));
@@ -307,39 +307,39 @@ internal static class CustomerArt
 
         // Cheeks: blush when served, soft otherwise.
         float blush = mood == 2 ? 0.65f : mood == 3 ? 0f : 0.25f;
-        if (blush > 0) Both(p, Shape.Ellipse(Cx - 38, hy + 28, 13, 8), s => p.Fill(s, Hex("#ff7f8e").A(blush)));
+        if (blush > 0) Both(Shape.Ellipse(Cx - 38, hy + 28, 13, 8), s => p.Fill(s, Hex("#ff7f8e").A(blush)));
         if (who.Style == Hair.Cap)
-            Both(p, Shape.Ellipse(Cx - 38, hy + 22, 10, 5), s => p.Speckle(s, 4, 5, 1.2f, 1.8f, Hex("#d08a5a")));
+            Both(Shape.Ellipse(Cx - 38, hy + 22, 10, 5), s => p.Speckle(s, 4, 5, 1.2f, 1.8f, Hex("#d08a5a")));
 
         switch (mood)
         {
             case 0:
-                Both(p, Shape.Ellipse(Cx - ex, ey, 7, 10), s => Eye(p, s));
-                Both(p, Shape.Arc(Cx - ex, ey - 14, 12, 215, 325, 4.5f), s => p.Fill(s, browColour));
+                Both(Shape.Ellipse(Cx - ex, ey, 7, 10), s => Eye(p, s));
+                Both(Shape.Arc(Cx - ex, ey - 14, 12, 215, 325, 4.5f), s => p.Fill(s, browColour));
                 break;
             case 1:
-                Both(p, Shape.Ellipse(Cx - ex, ey + 2, 7, 8), s => Eye(p, s));
+                Both(Shape.Ellipse(Cx - ex, ey + 2, 7, 8), s => Eye(p, s));
                 // Heavy lids and brows pulled together.
-                Both(p, Shape.Rect(Cx - ex - 10, ey - 12, 20, 10), s => p.Fill(s, skin));
-                Both(p, Shape.Capsule(V(Cx - ex - 9, ey - 2), V(Cx - ex + 9, ey - 2), 2f), s => p.Fill(s, Ink0));
-                Both(p, Shape.Capsule(V(Cx - ex - 12, ey - 20), V(Cx - ex + 10, ey - 14), 3f), s => p.Fill(s, browColour));
+                Both(Shape.Rect(Cx - ex - 10, ey - 12, 20, 10), s => p.Fill(s, skin));
+                Both(Shape.Capsule(V(Cx - ex - 9, ey - 2), V(Cx - ex + 9, ey - 2), 2f), s => p.Fill(s, Ink0));
+                Both(Shape.Capsule(V(Cx - ex - 12, ey - 20), V(Cx - ex + 10, ey - 14), 3f), s => p.Fill(s, browColour));
                 break;
             case 2:
-                Both(p, Shape.Arc(Cx - ex, ey + 4, 9, 200, 340, 4.5f), s => p.Fill(s, Ink0));
-                Both(p, Shape.Arc(Cx - ex, ey - 14, 12, 210, 330, 4.5f), s => p.Fill(s, browColour));
+                Both(Shape.Arc(Cx - ex, ey + 4, 9, 200, 340, 4.5f), s => p.Fill(s, Ink0));
+                Both(Shape.Arc(Cx - ex, ey - 14, 12, 210, 330, 4.5f), s => p.Fill(s, browColour));
                 break;
             default:
-                Both(p, Shape.Ellipse(Cx - ex, ey + 2, 6.5f, 8), s => Eye(p, s));
-                Both(p, Shape.Polygon(V(Cx - ex - 11, ey - 10), V(Cx - ex + 11, ey - 2), V(Cx - ex + 11, ey - 10)), s => p.Fill(s, skin));
-                Both(p, Shape.Capsule(V(Cx - ex - 13, ey - 20), V(Cx - ex + 11, ey - 8), 3.5f), s => p.Fill(s, browColour.Darker(0.2f)));
+                Both(Shape.Ellipse(Cx - ex, ey + 2, 6.5f, 8), s => Eye(p, s));
+                Both(Shape.Polygon(V(Cx - ex - 11, ey - 10), V(Cx - ex + 11, ey - 2), V(Cx - ex + 11, ey - 10)), s => p.Fill(s, skin));
+                Both(Shape.Capsule(V(Cx - ex - 13, ey - 20), V(Cx - ex + 11, ey - 8), 3.5f), s => p.Fill(s, browColour.Darker(0.2f)));
                 break;
         }
 
         if (who.Glasses)
         {
-            Both(p, Shape.Ring(Cx - ex, ey + 1, 15, 12), s => p.Fill(s, Hex("#5a4a6a")));
+            Both(Shape.Ring(Cx - ex, ey + 1, 15, 12), s => p.Fill(s, Hex("#5a4a6a")));
             p.Line(Cx - ex + 13, ey - 1, Cx + ex - 13, ey - 1, 3.5f, Hex("#5a4a6a"));
-            Both(p, Shape.Ellipse(Cx - ex - 5, ey - 4, 3, 2, -30), s => p.Fill(s, Color.White.A(0.6f)));
+            Both(Shape.Ellipse(Cx - ex - 5, ey - 4, 3, 2, -30), s => p.Fill(s, Color.White.A(0.6f)));
         }
 
         // Nose.

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Plateful.Engine;
 using static Plateful.Game.Scenes.Art.Ink;
 

@@ -33,7 +33,7 @@ internal static partial class ProductComposer
     [GeneratedRegex(@"^cake/cake(\d)_")] private static partial Regex CakeBaseId();
 
     /// <summary>Raw bases become their cooked look; glazes, creams and chocolates take the shape of the latest base.</summary>
-    public static List<string> Resolve(string kitchen, IReadOnlyList<string> ids)
+    public static List<string> Resolve(IReadOnlyList<string> ids)
     {
         var res = new List<string>();
         string donutShape = "ring", cakeKind = "1";
