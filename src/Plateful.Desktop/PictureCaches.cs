@@ -30,9 +30,7 @@ internal static class PictureCaches
     public static Task<GlyphAtlas?> StartFont(string root, GameLog log) => Task.Run(() =>
     {
         var cache = PixelCache.Open(root, "font", PixelCache.KeyOf(new[] { typeof(GlyphAtlas).Assembly, typeof(Raylib_cs.Raylib).Assembly }), log);
-        var atlas = GlyphAtlas.Load(GlyphFont.PathIn(null), cache);
-        atlas?.GrayAlphaLevels();
-        return atlas;
+        return GlyphAtlas.Load(GlyphFont.PathIn(null), cache);
     });
 
     /// <summary>Painted pictures are read from and written to the cache from now on.</summary>
@@ -49,7 +47,7 @@ internal static class PictureCaches
             if (o.GetComponent<Renderer>() is { Enabled: true, Material.MainTexture: { IsReady: false } t }) wanted.Add(t);
             if (o.GetComponent<UIImage>() is { Sprite: { IsReady: false } s }) wanted.Add(s);
         }
-        Parallel.ForEach(wanted, t => t.Prepare());
+        Parallel.ForEach(wanted, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 4) }, t => t.Prepare());
     }
 
     /// <summary>Once the first frame is out: every other picture is readied in the background, so scene changes read

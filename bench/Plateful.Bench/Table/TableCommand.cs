@@ -91,8 +91,8 @@ internal static class TableCommand
         rows.Add(MemoryRow($"Peak memory, {scene} 300 frames: game - bare window", memory));
         Say("A tour of every scene...");
         var tourCache = Path.Combine(dataDir, "tour-cache");
-        var tours = Pairs(Math.Max(1, runs / 3), () => ChildRun.Run(paths.Bench, paths.BenchArgs("child", "tour", "--msaa", gameMsaa, "--cache", tourCache), WindowChildren.ResultPrefix, 300),
-            () => Bare(paths, 300));
+        var tours = Pairs(Math.Max(1, runs / 3), () => ChildRun.Run(shipped.Tour, new[] { "--msaa", gameMsaa, "--cache", tourCache }, WindowChildren.ResultPrefix, 300),
+            () => Bare(shipped, 300));
         rows.Add(MemoryRow("Peak memory, every scene visited: game - bare window", tours));
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 
@@ -105,7 +105,8 @@ internal static class TableCommand
         Say("Logic per frame and a headless level...");
         var logic = HeadlessFigures.Logic(scene);
         rows.Add(new Row("Logic per frame, headless", logic.MicrosPerFrame, "us", "", "", "", logic.Spread));
-        rows.Add(new Row("Allocated per steady frame", logic.BytesPerFrame, "B", $"{logic.SteadyShare:P0} frames none", "", "0 B", double.NaN));
+        rows.Add(new Row("Allocated per steady frame (clock stopped)", logic.SteadyBytesPerFrame, "B", $"{logic.SteadyQuietShare:P0} frames none", "", "0 B", double.NaN));
+        rows.Add(new Row("Allocated per frame, customers coming and going", logic.BytesPerFrame, "B", "", "", "", double.NaN));
         // The first run fills the pictures' cache (what a level's build measures from the painted pictures); not counted.
         var levelCache = Path.Combine(dataDir, "level-cache");
         var levels = Enumerable.Range(0, 4).Select(_ => Child<HeadlessFigures.LevelResult>(paths, "level", "--scene", scene, "--seconds", "300", "--cache", levelCache)).Skip(1).ToList();
@@ -117,7 +118,7 @@ internal static class TableCommand
         rows.Add(new Row("Frame interval p50 / p95 / p99 / max, bare", p.Bare[0], "ms", string.Join(" / ", p.Bare.Select(x => x.ToString("F1", Inv))), "", "", double.NaN));
         notes.Add($"Frame intervals: {p.GameFrames} game and {p.BareFrames} bare frames, load average {p.LoadAverage:F1} at the end.");
 
-        var tourResults = tours.Select(t => Parse<WindowChildren.TourResult>(t.Game)).ToList();
+        var tourResults = tours.Select(t => Parse<TourResult>(t.Game)).ToList();
         var firstVisits = tourResults.SelectMany(t => t.Visits.Where(v => !v.Revisit)).ToList();
         var revisits = tourResults.SelectMany(t => t.Visits.Where(v => v.Revisit)).ToList();
         var worst = firstVisits.Concat(revisits).MaxBy(v => v.LongestMs)!;
@@ -233,7 +234,12 @@ internal static class TableCommand
 }
 
 /// <summary>Where the programs the table runs are: this bench, the game and the bare window, all of the same build.</summary>
-internal sealed record BenchPaths(string Bench, string? BenchDll, string Game, string BareWindow, string Root, string Configuration)
+internal sealed record SceneVisit(string Scene, bool Revisit, double ChangeMs, double LongestMs);
+
+/// <summary>What the tour program (bench/Plateful.Tour) prints.</summary>
+internal sealed record TourResult(SceneVisit[] Visits, double PeakMiB);
+
+internal sealed record BenchPaths(string Bench, string? BenchDll, string Game, string BareWindow, string Tour, string Root, string Configuration)
 {
     public string[] BenchArgs(params string[] args) => BenchDll == null ? args : new[] { BenchDll }.Concat(args).ToArray();
 
@@ -255,6 +261,7 @@ internal sealed record BenchPaths(string Bench, string? BenchDll, string Game, s
         {
             Game = Publish("src/Plateful.Desktop/Plateful.Desktop.csproj", "Plateful.Desktop"),
             BareWindow = Publish("bench/Plateful.BareWindow/Plateful.BareWindow.csproj", "Plateful.BareWindow"),
+            Tour = Publish("bench/Plateful.Tour/Plateful.Tour.csproj", "Plateful.Tour"),
         };
     }
 
@@ -275,8 +282,8 @@ internal sealed record BenchPaths(string Bench, string? BenchDll, string Game, s
         var process = Environment.ProcessPath!;
         bool viaDotnet = Path.GetFileNameWithoutExtension(process) == "dotnet";
         var paths = new BenchPaths(process, viaDotnet ? Path.Combine(here, "Plateful.Bench.dll") : null,
-            Exe("Plateful.Desktop", "src"), Exe("Plateful.BareWindow", "bench"), root, configuration);
-        foreach (var p in new[] { paths.Game, paths.BareWindow })
+            Exe("Plateful.Desktop", "src"), Exe("Plateful.BareWindow", "bench"), Exe("Plateful.Tour", "bench"), root, configuration);
+        foreach (var p in new[] { paths.Game, paths.BareWindow, paths.Tour })
             if (!File.Exists(p)) throw new InvalidOperationException($"{p} is not built (build the solution in {configuration})");
         return paths;
     }

@@ -34,7 +34,6 @@ internal static class WindowChildren
             {
                 "draw" => Draw(scene, int.Parse(options.GetValueOrDefault("rounds", "15"), System.Globalization.CultureInfo.InvariantCulture)),
                 "pacing" => Pacing(scene, double.Parse(options.GetValueOrDefault("seconds", "8"), System.Globalization.CultureInfo.InvariantCulture)),
-                "tour" => Tour(options["cache"]),
                 _ => throw new ArgumentException("unknown child mode " + mode),
             };
             Console.WriteLine(ResultPrefix + JsonSerializer.Serialize(result, result.GetType()));
@@ -146,59 +145,6 @@ internal static class WindowChildren
     {
         try { return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return double.NaN; }
-    }
-
-    // ---------------------------------------------------------------- a tour of every scene
-
-    public sealed record SceneVisit(string Scene, bool Revisit, double ChangeMs, double LongestMs);
-
-    public sealed record TourResult(SceneVisit[] Visits, double PeakMiB);
-
-    /// <summary>
-    /// The game's loop without a frame cap, through every front-end screen and kitchen and back to some of them.
-    /// For each scene: the frame in which it was built and first drawn, and the longest of that and the next frames.
-    /// </summary>
-    static TourResult Tour(string cacheRoot)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "plateful-bench-tour-" + Guid.NewGuid().ToString("N"));
-        var log = new GameLog { Capture = false };
-        // As the game does: pictures read from the cache, and the rest readied in the background after the first frame.
-        Plateful.Desktop.PictureCaches.UseForArt(cacheRoot, log);
-        var store = SettingsFile.Open(Path.Combine(folder, "settings.db"), log);
-        var world = new World(store, log);
-        GameScenes.Register(world.Scenes);
-        using var renderer = new SceneRenderer(log, Plateful.Desktop.PictureCaches.StartFont(cacheRoot, log).GetAwaiter().GetResult());
-        Raylib.SetTargetFPS(0);
-        string[] first =
-        {
-            "Startup", "menu", "selection1", "selectionBurger", "Game-vx", "Game-vxPizza", "Game-vxGrill", "Game-vxFryFood",
-            "Game-vxCake", "Menu-vx", "LevelSelection-vx", "Shop-vx", "BuyCoinPack-vx",
-        };
-        string[] again = { "menu", "selection1", "Game-vx", "Game-vxCake", "Game-vxPizza", "menu" };
-        var visits = new List<SceneVisit>();
-        var seen = new HashSet<string>();
-        foreach (var scene in first.Concat(again))
-        {
-            world.MakeCurrent();
-            GameScenes.PrepareDirectStart(scene);
-            world.Scenes.Load(scene);
-            var times = new List<double>();
-            for (int i = 0; i < 30; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                world.MakeCurrent();
-                world.Frame(0.02f);
-                Raylib.BeginDrawing();
-                renderer.Draw(world);
-                Raylib.EndDrawing();
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-            if (visits.Count == 0) Plateful.Desktop.PictureCaches.PaintAhead();
-            visits.Add(new SceneVisit(scene, !seen.Add(scene), times[0], times.Max()));
-        }
-        store.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        return new TourResult(visits.ToArray(), PeakMiB());
     }
 
     /// <summary>This process's peak resident memory so far.</summary>

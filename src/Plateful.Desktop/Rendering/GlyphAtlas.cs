@@ -33,14 +33,20 @@ internal sealed class GlyphAtlas
     public int GlyphPadding { get; }
     public GlyphRecord[] Glyphs { get; }
     /// <summary>Alpha of every mipmap level, largest first, one byte a pixel.</summary>
-    public byte[] AlphaLevels { get; }
+    public byte[] AlphaLevels { get; private set; }
+
+    /// <summary>Lets the pixels go once the GPU has its copy (the glyph table stays).</summary>
+    public void ReleasePixels()
+    {
+        AlphaLevels = Array.Empty<byte>();
+        grayAlpha = null;
+    }
 
     public int LevelCount => Levels(Width, Height).Count;
 
     byte[]? grayAlpha;
 
-    /// <summary>Every level as grey and alpha, grey white: what the GPU gets. Made once, on the thread that asks first
-    /// (the one that loads the atlas, so the window's thread only uploads).</summary>
+    /// <summary>Every level as grey and alpha, grey white: what the GPU gets where it cannot read one channel as alpha.</summary>
     public byte[] GrayAlphaLevels()
     {
         if (grayAlpha != null) return grayAlpha;

@@ -7,7 +7,7 @@ namespace Plateful.Desktop.Rendering;
 /// <summary>
 /// The text atlas on the GPU (<see cref="GlyphAtlas"/>: the bundled TTF rasterised once at a large size, with its
 /// outline copy and mipmaps); texts in the world and on the screen are drawn as glyph quads from it through rlgl,
-/// so they batch with everything else. Only coverage is kept: the texture is grey and alpha, white where drawn.
+/// so they batch with everything else. Only coverage is kept: one byte a pixel, drawn as white with that alpha.
 /// </summary>
 internal sealed class GlyphFont : IDisposable
 {
@@ -58,6 +58,7 @@ internal sealed class GlyphFont : IDisposable
         LineHeight = atlas.BaseSize;
         OutlineWidth = Math.Clamp(atlas.GlyphPadding, 1, 8);
         texture = Upload(atlas);
+        atlas.ReleasePixels();
         float pad = atlas.GlyphPadding;
         foreach (var r in atlas.Glyphs)
         {
@@ -91,12 +92,20 @@ internal sealed class GlyphFont : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
-    /// <summary>Every level as grey and alpha (grey white), uploaded as it is: no mipmaps made on the GPU.</summary>
+    /// <summary>
+    /// Every level uploaded as it is (no mipmaps made on the GPU): one byte a pixel, read as white with that byte as
+    /// alpha; where the GL calls for that are missing, as grey and alpha, twice the size.
+    /// </summary>
     static unsafe uint Upload(GlyphAtlas atlas)
     {
-        var ga = atlas.GrayAlphaLevels();
         uint id;
-        fixed (byte* p = ga) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha, atlas.LevelCount);
+        fixed (byte* p = atlas.AlphaLevels) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, atlas.LevelCount);
+        if (!Gl.ReadRedAsAlpha(id))
+        {
+            Rlgl.UnloadTexture(id);
+            var ga = atlas.GrayAlphaLevels();
+            fixed (byte* p = ga) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha, atlas.LevelCount);
+        }
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         return id;

@@ -107,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     readonly List<EngineTexture> unready = new();
-    static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) };
+    static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 4) };
 
     /// <summary>
     /// Pictures that this frame draws for the first time and whose pixels are not made yet (a new scene's) are

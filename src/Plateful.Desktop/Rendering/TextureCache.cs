@@ -7,6 +7,8 @@ namespace Plateful.Desktop.Rendering;
 /// GPU copies of the engine's textures, uploaded on first use and again when a texture's version changes.
 /// Textures that have not been drawn for a while are released, so scene changes do not pile up video memory.
 /// A texture that can make its pixels again cheaply lets them go once uploaded, so a picture is not held twice.
+/// Past <see cref="BudgetBytes"/> the copies drawn longest ago go first (on a software renderer they are the game's
+/// own memory); going back to a scene then reads its pictures from the disk cache again.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -16,7 +18,15 @@ internal sealed class TextureCache : IDisposable
         public int Version;
         public bool Repeat, Smooth;
         public long LastUsed;
+        public long Bytes;
     }
+
+    /// <summary>GPU bytes held before the copies not drawn in the last frame start to go: the pictures of the last few
+    /// scenes (a kitchen shows about 5 MiB of them).</summary>
+    public const long BudgetBytes = 16L << 20;
+
+    long resident;
+    readonly List<(EngineTexture Texture, long LastUsed)> oldest = new();
 
     /// <summary>Frames a texture may go undrawn before it is released (it is uploaded again if drawn later).</summary>
     public const int ReleaseAfterFrames = 600;
@@ -28,19 +38,48 @@ internal sealed class TextureCache : IDisposable
     public int Count => entries.Count;
     public int Uploads { get; private set; }
 
-    /// <summary>Call once per drawn frame; releases textures that went unused.</summary>
+    /// <summary>GPU bytes held now.</summary>
+    public long ResidentBytes => resident;
+
+    /// <summary>Call once per drawn frame; releases textures that went unused, and the oldest past the budget.</summary>
     public void NextFrame()
     {
         frame++;
+        if (resident > BudgetBytes) ReleaseOldest();
         if (frame % ReleaseAfterFrames != 0) return;
         stale.Clear();
         foreach (var (tex, e) in entries)
             if (frame - e.LastUsed > ReleaseAfterFrames) stale.Add(tex);
-        foreach (var tex in stale)
-        {
-            Raylib.UnloadTexture(entries[tex].Gpu);
-            entries.Remove(tex);
-        }
+        foreach (var tex in stale) Release(tex);
+    }
+
+    void ReleaseOldest()
+    {
+        oldest.Clear();
+        foreach (var (tex, e) in entries) oldest.Add((tex, e.LastUsed));
+        int n = Oldest(oldest, frame, resident, BudgetBytes, t => entries[t].Bytes);
+        for (int i = 0; i < n; i++) Release(oldest[i].Texture);
+    }
+
+    /// <summary>
+    /// Sorts the candidates oldest first and says how many of them to release so that at most
+    /// <paramref name="budget"/> bytes stay: never one drawn in this frame or the one before.
+    /// </summary>
+    internal static int Oldest<T>(List<(T Texture, long LastUsed)> candidates, long frame, long resident, long budget, Func<T, long> bytes)
+    {
+        candidates.RemoveAll(c => c.LastUsed >= frame - 1);
+        candidates.Sort((a, b) => a.LastUsed.CompareTo(b.LastUsed));
+        int n = 0;
+        for (; n < candidates.Count && resident > budget; n++) resident -= bytes(candidates[n].Texture);
+        return n;
+    }
+
+    void Release(EngineTexture tex)
+    {
+        var e = entries[tex];
+        Raylib.UnloadTexture(e.Gpu);
+        resident -= e.Bytes;
+        entries.Remove(tex);
     }
 
     /// <summary>Whether drawing the texture now needs no upload.</summary>
@@ -50,7 +89,8 @@ internal sealed class TextureCache : IDisposable
     {
         if (!entries.TryGetValue(texture, out var e))
         {
-            e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            e = new Entry { Gpu = Upload(texture), Version = texture.Version, Bytes = 4L * texture.Width * texture.Height };
+            resident += e.Bytes;
             ApplySampling(e, texture);
             entries[texture] = e;
         }
@@ -78,6 +118,8 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib.UnloadTexture(e.Gpu);
         e.Gpu = Upload(texture);
+        resident += 4L * texture.Width * texture.Height - e.Bytes;
+        e.Bytes = 4L * texture.Width * texture.Height;
         ApplySampling(e, texture);
     }
 
@@ -113,5 +155,6 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Gpu);
         entries.Clear();
+        resident = 0;
     }
 }

@@ -58,22 +58,20 @@ public sealed class DrawList
         public readonly int Sequence = sequence;
     }
 
-    /// <summary>Farthest first within a layer, as the class describes.</summary>
-    readonly struct BackToFront : IComparer<SortKey>
+    /// <summary>Farthest first within a layer, as the class describes. One delegate for every build: sorting
+    /// with a comparer object would wrap it in a new delegate each time.</summary>
+    static readonly Comparison<SortKey> BackToFront = static (a, b) =>
     {
-        public int Compare(SortKey a, SortKey b)
-        {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = b.Depth.CompareTo(a.Depth);
-            if (c != 0) return c;
-            c = a.SortOrder.CompareTo(b.SortOrder);
-            if (c != 0) return c;
-            c = a.Serial.CompareTo(b.Serial);
-            if (c != 0) return c;
-            return a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth);
+        if (c != 0) return c;
+        c = a.SortOrder.CompareTo(b.SortOrder);
+        if (c != 0) return c;
+        c = a.Serial.CompareTo(b.Serial);
+        if (c != 0) return c;
+        return a.Sequence.CompareTo(b.Sequence);
+    };
 
     /// <summary>The main camera, or null when the scene has none (then nothing but controls is drawn).</summary>
     public Camera? Camera { get; private set; }
@@ -133,7 +131,7 @@ public sealed class DrawList
             Add(new DrawItem(null, t, m, t.Layer, Vector3.Dot(pos - camPos, forward), height, 0, o.Serial, count));
         }
         if (items.Length < count) items = new DrawItem[collected.Length];
-        if (count > 1) keys.AsSpan(0, count).Sort(new BackToFront());
+        if (count > 1) keys.AsSpan(0, count).Sort(BackToFront);
         for (int i = 0; i < count; i++) items[i] = collected[keys[i].Sequence];
     }
 

@@ -28,8 +28,11 @@ public class PlateView : Script
     {
         if (food == null || compose == null) return;
         looks.Clear();
-        foreach (var item in Object.Children)
+        var children = Object.Children;
+        // By index: a foreach over the interface would make an enumerator every frame.
+        for (int i = 0; i < children.Count; i++)
         {
+            var item = children[i];
             if (item.IsRemoved || item.Tag != "deliveryQueueItem") continue;
             var r = item.GetComponent<Renderer>();
             if (r == null) continue;

@@ -76,3 +76,20 @@ public class WindowChoicesTests
         Assert.Null(GlyphAtlas.Load(Path.Combine(dir.Path, "no-such-font.ttf"), cache));
     }
 }
+
+/// <summary>Which GPU copies go when the pictures held pass the budget.</summary>
+public class TextureBudgetTests
+{
+    [Theory]
+    // name:last drawn frame, each 10 bytes; frame 100.
+    [InlineData("a:10 b:50 c:99 d:100", 40, 20, "a b")]      // oldest first, down to the budget
+    [InlineData("a:10 b:50 c:99 d:100", 40, 0, "a b")]       // never what the last two frames drew
+    [InlineData("a:10 b:50", 20, 20, "")]                    // within the budget nothing goes
+    [InlineData("b:50 a:10 c:30", 30, 15, "a c")]            // in age order whatever the order held
+    public void The_oldest_copies_go_first_and_never_those_just_drawn(string held, long resident, long budget, string released)
+    {
+        var list = held.Split(' ').Select(h => (Texture: h.Split(':')[0], LastUsed: long.Parse(h.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        int n = Plateful.Desktop.Rendering.TextureCache.Oldest(list, 100, resident, budget, _ => 10);
+        Assert.Equal(released, string.Join(' ', list.Take(n).Select(c => c.Texture)));
+    }
+}

@@ -237,10 +237,9 @@ public static class ArtLibrary
     }
 
     /// <summary>
-    /// Makes every registered picture ready on background threads, lowest priority first-come: each is read from
-    /// the disk cache or painted and written there. Pictures something already holds stay in memory; the others
-    /// are only written (so a scene change reads them instead of painting them). Without a disk cache they are
-    /// painted into memory. Returns at once; the threads end when the work is done.
+    /// Makes every registered picture ready on background threads at a low priority. With a disk cache each one
+    /// missing there is painted and written (so a scene change reads it instead of painting it) and nothing more is
+    /// kept in memory; without one they are painted into memory. Returns at once; the threads end with the work.
     /// </summary>
     public static void PaintAhead(int threads)
     {
@@ -258,14 +257,20 @@ public static class ArtLibrary
             {
                 while (queue.TryDequeue(out var id))
                 {
-                    Texture? held;
-                    lock (gate) held = cache.GetValueOrDefault(id);
-                    if (held != null || d == null)
+                    if (d == null)
                     {
-                        (held ?? Get(id)).Prepare();
+                        Get(id).Prepare();
                         continue;
                     }
+                    // With the cache, a picture is only made sure of on disk: the scene that shows it reads it then.
                     if (d.Has(id)) continue;
+                    Texture? held;
+                    lock (gate) held = cache.GetValueOrDefault(id);
+                    if (held is { IsReady: true })
+                    {
+                        d.Write(id, held.Width, held.Height, held.PixelBuffer);
+                        continue;
+                    }
                     // Painted for the file only, into a texture nothing keeps; a picture that fails is told when it is drawn.
                     var e = entries[id];
                     try { d.Write(id, e.Width, e.Height, Paint(id, e).PixelBuffer); }

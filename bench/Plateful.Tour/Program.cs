@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Plateful.Desktop;
+using Plateful.Desktop.Rendering;
+using Plateful.Engine;
+using Plateful.Game;
+using Raylib_cs;
+
+// usage: Plateful.Tour --cache DIR [--msaa on|off]
+// The game's loop without a frame cap, in a real window, through every front-end screen and kitchen and back to
+// some of them, with the game's picture and font caches. For each scene: the frame in which it was built and first
+// drawn, and the longest of that and the next 29. Prints one "RESULT {json}" line; a separate program so that it can
+// be published with precompiled code like the game and measured as the game runs for players.
+string cache = Path.Combine(Path.GetTempPath(), "plateful-tour-cache");
+bool msaa = false;
+for (int i = 0; i + 1 < args.Length; i += 2)
+{
+    if (args[i] == "--cache") cache = args[i + 1];
+    else if (args[i] == "--msaa") msaa = args[i + 1] == "on";
+}
+var log = new GameLog { Capture = false };
+var font = PictureCaches.StartFont(cache, log);
+PictureCaches.UseForArt(cache, log);
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
+Raylib.InitWindow(1280, 720, "Plateful tour");
+if (!Raylib.IsWindowReady()) return 1;
+var folder = Path.Combine(Path.GetTempPath(), "plateful-tour-" + Guid.NewGuid().ToString("N"));
+var store = SettingsFile.Open(Path.Combine(folder, "settings.db"), log);
+var world = new World(store, log);
+GameScenes.Register(world.Scenes);
+var renderer = new SceneRenderer(log, font.GetAwaiter().GetResult());
+Raylib.SetTargetFPS(0);
+string[] first =
+{
+    "Startup", "menu", "selection1", "selectionBurger", "Game-vx", "Game-vxPizza", "Game-vxGrill", "Game-vxFryFood",
+    "Game-vxCake", "Menu-vx", "LevelSelection-vx", "Shop-vx", "BuyCoinPack-vx",
+};
+string[] again = { "menu", "selection1", "Game-vx", "Game-vxCake", "Game-vxPizza", "menu" };
+var visits = new List<object>();
+var seen = new HashSet<string>();
+foreach (var scene in first.Concat(again))
+{
+    world.MakeCurrent();
+    GameScenes.PrepareDirectStart(scene);
+    world.Scenes.Load(scene);
+    var times = new List<double>();
+    for (int i = 0; i < 30; i++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        world.MakeCurrent();
+        world.Frame(0.02f);
+        Raylib.BeginDrawing();
+        renderer.Draw(world);
+        Raylib.EndDrawing();
+        times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+    if (visits.Count == 0) PictureCaches.PaintAhead();
+    visits.Add(new { Scene = scene, Revisit = !seen.Add(scene), ChangeMs = times[0], LongestMs = times.Max() });
+}
+renderer.Dispose();
+store.Dispose();
+Raylib.CloseWindow();
+try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+double peak = double.NaN;
+foreach (var line in File.ReadLines("/proc/self/status"))
+    if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+Console.WriteLine("RESULT " + JsonSerializer.Serialize(new { Visits = visits, PeakMiB = peak }));
+return 0;
