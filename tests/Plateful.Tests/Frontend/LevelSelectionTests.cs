@@ -148,4 +148,36 @@ public sealed class LevelSelectionTests
         s.Host.PressKey(Key.Escape);
         Assert.Equal("selection1", s.Scene);
     }
+
+    /// <summary>The padlock of a locked level lies over its goal: every pixel where the goal's digits are drawn is
+    /// covered, in every kitchen, for the widest goal of the screen.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_locked_level_s_padlock_hides_its_goal_whole(int food)
+    {
+        var k = Kitchens.ByCode(food)!;
+        using var s = new Screens(k.SelectionScene);
+        var screen = s.Script<LevelSelectionScreen>();
+        int widest = Enumerable.Range(1, screen.Level.Count - 1)
+            .MaxBy(j => TextFit.Measure(screen.Level[j].Find("Goal")!.GetRequired<UIText>().Text));
+        Assert.True(screen.Lock[widest].ActiveSelf);
+        var goal = screen.Level[widest].Find("Goal")!.GetRequired<UIText>();
+        var cover = screen.Lock[widest].GetRequired<UIImage>();
+        var g = goal.ScreenRect();
+        var c = cover.ScreenRect();
+        // The digits' ink: the text's advance across, the font's cap height (0.73 em) up and down its middle.
+        float k2 = g.H / goal.Size.Y;
+        float textW = TextFit.Measure(goal.Text) * goal.FontSize * k2, textH = 0.73f * goal.FontSize * k2;
+        var art = cover.Sprite!;
+        for (float x = g.Center.X - textW / 2; x <= g.Center.X + textW / 2; x += 1)
+            for (float y = g.Center.Y - textH / 2; y <= g.Center.Y + textH / 2; y += 1)
+            {
+                int u = (int)((x - c.X) / c.W * art.Width), v = (int)((y - c.Y) / c.H * art.Height);
+                Assert.True(art.GetPixel(u, v).A > 0.99f, $"the goal \"{goal.Text}\" shows through at {u},{v} of the padlock");
+            }
+    }
 }

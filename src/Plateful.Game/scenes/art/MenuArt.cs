@@ -184,6 +184,8 @@ internal static class MenuArt
     /// <summary>What covers a locked level tile: a dark veil over its face and a padlock.</summary>
     static void LevelLocked(Painter p)
     {
+        // The goal is wider than the padlock: a patch of the tile's own face covers it, so no digit peeks out.
+        p.Fill(Shape.RoundRect(12, 82, 104, 30, 8), Sun.Darker(0.05f));
         p.Fill(Shape.RoundRect(8, 8, 112, 112, 26), Hex("#3a2a20").A(0.42f));
         var lockPainter = new Painter(128, 128);
         ArtLibrary.PaintInto(lockPainter, "ui/lock");
