@@ -40,8 +40,7 @@ public class MainGameController : LevelController
     {
         Init();
         Instance = this;
-        if (currentLevel != null)
-            currentLevel.Text = SettingsStore.GetInt(Keys.LevelNo, 0).ToString(CultureInfo.InvariantCulture);
+        if (currentLevel != null) currentLevel.Text = ShownLevelNumber().ToString(CultureInfo.InvariantCulture);
         var kitchen = Kitchens.ByCode(Kitchens.StoredFoodType(0));
         if (kitchen != null && SettingsStore.HasKey(kitchen.TutorialKey))
             foreach (var o in Ing) o?.SetActive(true);
@@ -55,6 +54,20 @@ public class MainGameController : LevelController
     }
 
     protected override void AfterWinLogged() => GoogleAdMobController.Instance?.ShowInterstitialAd();
+
+    /// <summary>
+    /// The number in the top bar: "LevelNo" when something stores it; else the level being played, the career
+    /// map's place of its level or the number chosen in this kitchen's level selection. Nothing in the game writes
+    /// "LevelNo", so reading it alone showed "Level 0" in every level.
+    /// </summary>
+    static int ShownLevelNumber()
+    {
+        if (SettingsStore.HasKey(Keys.LevelNo)) return SettingsStore.GetInt(Keys.LevelNo, 0);
+        int onTheMap = SettingsStore.GetInt(Keys.CareerLevelId, 0);
+        if (onTheMap > 0) return onTheMap;
+        var kitchen = Kitchens.ByGameScene(Scene.ActiveName) ?? Kitchens.ByCode(Kitchens.StoredFoodType(0));
+        return kitchen == null ? 0 : SettingsStore.GetInt(kitchen.LevelNumberKey, 0);
+    }
 
     protected override int UnlockedAfterWin(KitchenInfo kitchen) => SettingsStore.GetInt(kitchen.LevelNumberKey, 0) + 1;
 }

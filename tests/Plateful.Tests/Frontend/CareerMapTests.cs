@@ -91,6 +91,8 @@ public sealed class CareerMapTests
         s.Host.Step(11);
         Assert.Equal("LevelSelection-vx", s.Scene);
         Assert.True(s.StepUntilScene("Game-vx", 0.1f));
+        s.Host.Step();
+        Assert.Equal("10", s.Find("LevelNumber").GetRequired<UIText>().Text);
     }
 
     [Fact]

@@ -106,6 +106,8 @@ public sealed class LevelSelectionTests
         s.Host.Step(11);
         Assert.Equal(k.SelectionScene, s.Scene);
         Assert.True(s.StepUntilScene(k.GameScene, 0.1f));
+        s.Host.Step();
+        Assert.Equal("2", s.Find("LevelNumber").GetRequired<UIText>().Text);
     }
 
     [Theory]
