@@ -198,10 +198,18 @@ public sealed class UISystem
         return null;
     }
 
+    /// <summary>The primary pointer's press began on a screen control and is held, or was let go in this frame:
+    /// that touch is the control's, even when the control has moved away since (a dismissed dialog), so a 3D
+    /// screen behind it must not take it too.</summary>
+    public bool PointerOnControl => pressed != null || releasedFromControl;
+
+    bool releasedFromControl;
+
     internal void ProcessPointer()
     {
         var input = world.Input;
         var p = input.PointerPosition;
+        releasedFromControl = false;
         Layout();
         if (input.GetMouseButtonDown(0))
         {
@@ -231,6 +239,7 @@ public sealed class UISystem
             var e = pressed;
             bool cancelled = scrolling;
             pressed = null; dragView = null; scrolling = false;
+            releasedFromControl = true;
             if (!cancelled && e.Visible) e.OnRelease(p, e.Contains(p));
         }
         if (input.ScrollDelta != 0) WheelAt(p, input.ScrollDelta);

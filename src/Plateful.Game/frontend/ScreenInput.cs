@@ -28,9 +28,14 @@ public static class ScreenInput
         return true;
     }
 
-    /// <summary>True when a screen control takes touches at the point: a press or release there is that control's
-    /// (the exit panel's buttons, say), not the 3D screen's behind it.</summary>
-    public static bool OverControl(Vector3 point) => World.Current.Ui.HitTest(new Vector2(point.X, point.Y)) != null;
+    /// <summary>True when a screen control takes touches at the point, or the pointer's press is a control's: a
+    /// press or release there is that control's (the exit panel's buttons, say), not the 3D screen's behind it,
+    /// also when the control has just closed its panel.</summary>
+    public static bool OverControl(Vector3 point)
+    {
+        var ui = World.Current.Ui;
+        return ui.PointerOnControl || ui.HitTest(new Vector2(point.X, point.Y)) != null;
+    }
 
     /// <summary>The ray from the main camera through the point; null when the scene has no main camera.</summary>
     public static Ray? RayThrough(Vector3 point) => Camera.Main?.ScreenPointToRay(new Vector2(point.X, point.Y));

@@ -154,6 +154,31 @@ public sealed class ScreenBehaviourTests
         Assert.Single(s.World.Objects, o => o.Name == "ExitPanel" && !o.IsRemoved);
     }
 
+    /// <summary>The release that presses Stay moves the panel out of view before the 3D screen looks at it: the
+    /// screen must still not take that release for a touch of whatever lies behind the button.</summary>
+    [Theory]
+    [InlineData("Shop-vx")]
+    [InlineData("BuyCoinPack-vx")]
+    [InlineData("LevelSelection-vx")]
+    public void Closing_the_exit_panel_touches_nothing_of_the_3d_screen_behind_its_button(string scene)
+    {
+        using var s = new Screens("menu", st => st.SetInt("PlayerMoney", 1000));
+        s.Open(scene);
+        // Something of the screen lies behind the button, so a touch through it would do something.
+        s.Host.PressKey(Key.Escape);
+        var stay = s.CentreOf(s.Find("ExitNo").GetRequired<UIButton>());
+        var behind = Camera.Main!.ScreenPointToRay(stay);
+        Assert.True(Physics.Raycast(behind, out var hit), $"nothing of {scene} behind the button");
+
+        s.Press("ExitNo");
+        s.Host.StepSeconds(2);
+
+        Assert.Equal(scene, s.Scene);
+        Assert.Equal(1000, s.Store.GetInt("PlayerMoney"));
+        Assert.DoesNotContain(hit.Object.Name, s.Host.LogLines);
+        Assert.DoesNotContain(s.Played, c => c == "click" || c == "cash");
+    }
+
     [Fact]
     public void A_pulsing_level_button_swells_on_screen_with_its_number()
     {
