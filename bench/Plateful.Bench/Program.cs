@@ -28,7 +28,7 @@ public static class Program
             case "spin":
                 for (long n = 0; ; n++) if (n == long.MaxValue) n = 0;
             case "level":
-                var r = HeadlessFigures.Level(options["scene"], int.Parse(options["seconds"], System.Globalization.CultureInfo.InvariantCulture),
+                var r = HeadlessLevel.Run(options["scene"], int.Parse(options["seconds"], System.Globalization.CultureInfo.InvariantCulture),
                     options.GetValueOrDefault("cache"));
                 Console.WriteLine(WindowChildren.ResultPrefix + System.Text.Json.JsonSerializer.Serialize(r));
                 return 0;

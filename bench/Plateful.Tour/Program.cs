@@ -11,12 +11,22 @@ using Raylib_cs;
 // some of them, with the game's picture and font caches. For each scene: the frame in which it was built and first
 // drawn, and the longest of that and the next 29. Prints one "RESULT {json}" line; a separate program so that it can
 // be published with precompiled code like the game and measured as the game runs for players.
+// usage: Plateful.Tour --level SCENE [--cache DIR]
+// A 300 s career level of the kitchen, headless, as the bench's level figure measures it (HeadlessLevel.cs,
+// shared with the bench), here in a program that can be published with precompiled code.
 string cache = Path.Combine(Path.GetTempPath(), "plateful-tour-cache");
+string? level = null;
 bool msaa = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     if (args[i] == "--cache") cache = args[i + 1];
     else if (args[i] == "--msaa") msaa = args[i + 1] == "on";
+    else if (args[i] == "--level") level = args[i + 1];
+}
+if (level != null)
+{
+    Console.WriteLine("RESULT " + JsonSerializer.Serialize(Plateful.Bench.HeadlessLevel.Run(level, 300, cache)));
+    return 0;
 }
 var log = new GameLog { Capture = false };
 var font = PictureCaches.StartFont(cache, log);

@@ -85,17 +85,26 @@ internal static class Program
             Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Current.With("catalogueUrl", options.Catalogue);
         bool quit = false;
         RaylibAudio? audio = null;
+        var sound = Task.Run(() => RaylibAudio.TryStart(log));
         // The rest gets ready on a worker too, as none of it needs the window: the store, the scenes, the sound,
         // the first scene itself and the pictures it shows.
+        var storeOpened = new TaskCompletionSource<SettingsFile>(TaskCreationOptions.RunContinuationsAsynchronously);
         var ready = Task.Run(() =>
         {
-            var made = new World(session.OpenStore(Path.Combine(dataDir, "settings.db"), log), log);
+            SettingsFile opened;
+            try { opened = session.OpenStore(Path.Combine(dataDir, "settings.db"), log); }
+            catch (Exception e)
+            {
+                storeOpened.SetException(e);
+                throw;
+            }
+            storeOpened.SetResult(opened);
+            var made = new World(opened, log);
             made.Services.UrlOpener = OpenInBrowser;
             made.Services.Quit = () => Volatile.Write(ref quit, true);
             made.Services.Reachable = NetworkReachability.IsAvailable;
             Plateful.Game.GameScenes.Register(made.Scenes);
-            audio = RaylibAudio.TryStart(log);
-            made.Audio.Backend = audio;
+            made.Audio.Backend = audio = sound.GetAwaiter().GetResult();
             string scene = options.Scene;
             if (!made.Scenes.IsRegistered(scene))
             {
@@ -111,14 +120,14 @@ internal static class Program
         bool? hint = Antialiasing.ReadHint(caches);
         bool msaa = hint ?? false;
         bool opened = OpenWindow(options, msaa);
-        var world = ready.GetAwaiter().GetResult();
-        world.MakeCurrent();
-        using var store = world.Store;
+        using var store = storeOpened.Task.GetAwaiter().GetResult();
+        World? world = null;
         var renderer = (SceneRenderer?)null;
         try
         {
             if (!opened)
             {
+                ready.GetAwaiter().GetResult();
                 log.Write("Cannot open a window (is a display available?)");
                 return Failed;
             }
@@ -133,12 +142,18 @@ internal static class Program
                 msaa = wanted;
                 if (!(opened = OpenWindow(options, msaa)))
                 {
+                    ready.GetAwaiter().GetResult();
                     log.Write("Cannot open a window (is a display available?)");
                     return Failed;
                 }
             }
             if (hint != msaa) Antialiasing.WriteHint(caches, msaa);
+            // This thread writes to the log only once the first scene is built, so its lines never fall among the
+            // scene's own (a recording compares those line for line).
+            world = ready.GetAwaiter().GetResult();
+            world.MakeCurrent();
             log.Write(Antialiasing.Describe(msaa, setting, rendererName));
+            renderer = new SceneRenderer(log, font.GetAwaiter().GetResult());
 
             // Ctrl+C in a terminal or a polite kill ends the loop, so the store closes and a screenshot is still taken.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -160,7 +175,6 @@ internal static class Program
                 ? $"Window {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}, fullscreen"
                 : $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
 
-            renderer = new SceneRenderer(log, font.GetAwaiter().GetResult());
             var input = new DesktopInput();
 
             int fps = 0;
@@ -212,7 +226,7 @@ internal static class Program
         {
             renderer?.Dispose();
             audio?.Dispose();
-            world.Audio.Backend = null;
+            if (world != null) world.Audio.Backend = null;
             if (opened) Raylib.CloseWindow();
         }
     }

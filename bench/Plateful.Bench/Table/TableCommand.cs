@@ -107,13 +107,18 @@ internal static class TableCommand
         rows.Add(new Row("Logic per frame, headless", logic.MicrosPerFrame, "us", "", "", "", logic.Spread));
         rows.Add(new Row("Allocated per steady frame (clock stopped)", logic.SteadyBytesPerFrame, "B", $"{logic.SteadyQuietShare:P0} frames none", "", "0 B", double.NaN));
         rows.Add(new Row("Allocated per frame, customers coming and going", logic.BytesPerFrame, "B", "", "", "", double.NaN));
-        // The first run fills the pictures' cache (what a level's build measures from the painted pictures); not counted.
+        // Fresh processes, the first of each kind not counted (it fills the pictures' cache): the plain build, and the
+        // same code published with precompiled code as the game ships.
         var levelCache = Path.Combine(dataDir, "level-cache");
-        var levels = Enumerable.Range(0, 4).Select(_ => Child<HeadlessFigures.LevelResult>(paths, "level", "--scene", scene, "--seconds", "300", "--cache", levelCache)).Skip(1).ToList();
-        var speed = levels.Select(l => l.TimesRealTime).ToList();
-        rows.Add(new Row("300 s career level headless (build + play), fresh process", Stats.Median(speed), "x real time",
-            $"build {Stats.Median(levels.Select(l => l.BuildMs).ToList()):F0} ms", $"play {Stats.Median(levels.Select(l => l.PlayMs).ToList()):F0} ms", ">= 2000x", Stats.Spread(speed)));
-        notes.Add($"Headless level: registering the scenes (kitchen files) takes {Stats.Median(levels.Select(l => l.RegisterMs).ToList()):F0} ms more per process.");
+        var levels = Enumerable.Range(0, 6).Select(_ => Child<HeadlessLevel.LevelResult>(paths, "level", "--scene", scene, "--seconds", "300", "--cache", levelCache)).Skip(1).ToList();
+        var published = Enumerable.Range(0, 6).Select(_ => Parse<HeadlessLevel.LevelResult>(ChildRun.Run(shipped.Tour, new[] { "--level", scene, "--cache", levelCache }, WindowChildren.ResultPrefix))).Skip(1).ToList();
+        foreach (var (set, how) in new[] { (published, "published"), (levels, "build") })
+        {
+            var speed = set.Select(l => l.TimesRealTime).ToList();
+            rows.Add(new Row($"300 s career level headless (build + play), fresh process ({how})", Stats.Median(speed), "x real time",
+                $"build {Stats.Median(set.Select(l => l.BuildMs).ToList()):F0} ms", $"play {Stats.Median(set.Select(l => l.PlayMs).ToList()):F0} ms", ">= 2000x", Stats.Spread(speed)));
+        }
+        notes.Add($"Headless level: registering the scenes (kitchen files) takes {Stats.Median(levels.Select(l => l.RegisterMs).ToList()):F0} ms more per process (build), {Stats.Median(published.Select(l => l.RegisterMs).ToList()):F0} ms (published).");
         rows.Add(new Row("Frame interval p50 / p95 / p99 / max, game", p.Game[0], "ms", string.Join(" / ", p.Game.Select(x => x.ToString("F1", Inv))), "", "", double.NaN));
         rows.Add(new Row("Frame interval p50 / p95 / p99 / max, bare", p.Bare[0], "ms", string.Join(" / ", p.Bare.Select(x => x.ToString("F1", Inv))), "", "", double.NaN));
         notes.Add($"Frame intervals: {p.GameFrames} game and {p.BareFrames} bare frames, load average {p.LoadAverage:F1} at the end.");
