@@ -1,10 +1,12 @@
 using Plateful.Engine;
+using Plateful.Game.Level;
 
 namespace Plateful.Game.Frontend;
 
 /// <summary>
 /// The quit question that the back key (Escape) brings up in every scene. The first panel created survives scene
-/// loads; copies in later scenes remove themselves. Its object's first child is the panel on screen.
+/// loads; copies in later scenes remove themselves. Its object's first child is the panel on screen. Over a
+/// running level it pauses the level until it is answered.
 /// </summary>
 public class ExitPanel : Script
 {
@@ -31,6 +33,9 @@ public class ExitPanel : Script
 
     public void No() => Show(Away);
 
+    // The level the panel paused, so that closing it resumes that pause and no other.
+    PauseManager? pausedLevel;
+
     public void ExitApplication()
     {
         Log.Write("Exit: closing the game");
@@ -45,5 +50,24 @@ public class ExitPanel : Script
         var panel = Object.GetChild(0);
         panel.SetActive(true);
         panel.LocalPosition = at;
+        if (at == Away) ResumeLevel();
+        else PauseLevel();
+    }
+
+    /// <summary>The question covers the kitchen: a running level waits while the player answers it.</summary>
+    void PauseLevel()
+    {
+        var level = World.Current.FindComponent<PauseManager>();
+        if (level == null || level.currentPage != Page.PLAY || MainGameController.gameIsFinished) return;
+        level.PauseGame();
+        pausedLevel = level;
+    }
+
+    /// <summary>Resumes only a pause the panel made and nobody has ended since.</summary>
+    void ResumeLevel()
+    {
+        var level = pausedLevel;
+        pausedLevel = null;
+        if (level is { Object.IsRemoved: false, currentPage: Page.PAUSE }) level.UnPauseGame();
     }
 }

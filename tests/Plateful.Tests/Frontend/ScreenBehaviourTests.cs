@@ -1,6 +1,8 @@
 using System.Numerics;
+using Plateful.Chef;
 using Plateful.Engine;
 using Plateful.Game.Frontend;
+using Plateful.Game.Level;
 using Plateful.Tests.Engine;
 
 namespace Plateful.Tests.Frontend;
@@ -177,6 +179,44 @@ public sealed class ScreenBehaviourTests
         Assert.Equal(1000, s.Store.GetInt("PlayerMoney"));
         Assert.DoesNotContain(hit.Object.Name, s.Host.LogLines);
         Assert.DoesNotContain(s.Played, c => c == "click" || c == "cash");
+    }
+
+    /// <summary>The quit question covers the kitchen, so a running level waits while it is up; Stay resumes only a
+    /// pause the panel made.</summary>
+    [Theory]
+    [InlineData(false, Page.PLAY)]
+    [InlineData(true, Page.PAUSE)]
+    public void The_exit_panel_over_a_level_pauses_it_and_stay_resumes_only_that_pause(bool pausedFirst, Page after)
+    {
+        using var s = new Screens("menu");
+        s.Open("Game-vx");
+        var level = s.Script<PauseManager>();
+        if (pausedFirst) s.Host.PressKey(Key.P);
+
+        s.Host.PressKey(Key.Escape);
+        Assert.Equal(Page.PAUSE, level.currentPage);
+        Assert.Equal(0f, s.World.TimeScale);
+        s.Press("ExitNo");
+
+        Assert.Equal(after, level.currentPage);
+        Assert.Equal(after == Page.PLAY ? 1f : 0f, s.World.TimeScale);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_the_exit_panel_never_reaches_the_kitchen_behind_it()
+    {
+        using var s = new Screens("menu");
+        s.Open("Game-vx");
+        var p = new KitchenPlayer(s.Host);
+        s.Host.PressKey(Key.Escape);
+        int things = s.World.Objects.Count(o => !o.IsRemoved);
+
+        p.Drag(p.Dispenser(1), p.Plate);
+
+        Assert.Equal(things, s.World.Objects.Count(o => !o.IsRemoved));
+        s.Press("ExitNo");
+        p.Drag(p.Dispenser(1), p.Plate);
+        Assert.Equal(things + 1, s.World.Objects.Count(o => !o.IsRemoved));
     }
 
     [Fact]
