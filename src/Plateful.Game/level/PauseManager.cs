@@ -83,10 +83,19 @@ public class PauseManager : Script
         currentPage = Page.PLAY;
     }
 
+    // The button under the press that the pointer is making, if any.
+    SceneObject? pressedOn;
+
     public void touchManager()
     {
+        // A button counts a release only from a press that began on it: an ingredient dragged and let go over the
+        // pause button, or over an end panel that came up mid-drag, is not a press of that button.
+        if (Input.GetMouseButtonDown(0))
+            pressedOn = Physics.RaycastFromScreen(Input.PointerPosition, out var down, out _) ? down.Object : null;
         if (!Input.GetMouseButtonUp(0)) return;
-        if (!Physics.RaycastFromScreen(Input.PointerPosition, out var hit, out _)) return;
+        var began = pressedOn;
+        pressedOn = null;
+        if (!Physics.RaycastFromScreen(Input.PointerPosition, out var hit, out _) || hit.Object != began) return;
         switch (hit.Object.Name)
         {
             case "PauseBtn":

@@ -226,6 +226,33 @@ public class PauseTests
         Assert.Equal(Page.PAUSE, s.Manager.currentPage);
     }
 
+    /// <summary>A button takes a release only from a press that began on it: an ingredient dragged and let go over
+    /// the pause button, or over the end panel that came up mid-drag, does nothing.</summary>
+    [Theory]
+    [InlineData("Other", "PauseBtn", false)]
+    [InlineData(null, "PauseBtn", false)]
+    [InlineData("Btn-Resume", "Btn-Restart", true)]
+    [InlineData("Other", "Btn-Menu", true)]
+    [InlineData("Other", "End-Menu", true)]
+    public void A_release_over_a_button_counts_only_when_the_press_began_on_it(string? pressOn, string releaseOn, bool paused)
+    {
+        using var s = new PauseScene();
+        s.Host.Step(5);
+        if (paused) s.Tap("PauseBtn");
+        var manager = s.Manager;
+        var page = manager.currentPage;
+
+        var from = pressOn == null ? new Vector2(5, 5) : s.Host.ScreenPointOf(s.Buttons[pressOn]);
+        s.Host.PointerDown(from);
+        s.Host.PointerMove(s.Host.ScreenPointOf(s.Buttons[releaseOn]));
+        s.Host.PointerUp();
+        s.Host.Step(2);
+
+        Assert.Same(manager, s.Manager);
+        Assert.Equal(LevelFixture.Scene, s.ActiveScene);
+        Assert.Equal(page, manager.currentPage);
+    }
+
     [Fact]
     public void While_paused_the_kitchen_stands_still_but_touches_are_handled()
     {
