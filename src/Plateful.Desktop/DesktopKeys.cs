@@ -94,20 +94,13 @@ internal sealed class DesktopKeys : Script
     }
 
     /// <summary>The card covers the kitchen, so a running level waits while the player reads it.</summary>
-    void PauseForHelp(World world)
-    {
-        var level = world.FindComponent<PauseManager>();
-        if (level == null || level.currentPage != Page.PLAY || MainGameController.gameIsFinished) return;
-        level.PauseGame();
-        pausedForHelp = level;
-    }
+    void PauseForHelp(World world) => pausedForHelp = PauseManager.PauseUnder(world) ?? pausedForHelp;
 
     /// <summary>Resumes only a pause the help made and nobody has ended since.</summary>
     void ResumeAfterHelp()
     {
-        var level = pausedForHelp;
+        PauseManager.ResumeFrom(pausedForHelp);
         pausedForHelp = null;
-        if (level is { Object.IsRemoved: false, currentPage: Page.PAUSE }) level.UnPauseGame();
     }
 
     static SceneObject? Keep(SceneObject? shown, bool wanted, bool changed, Func<SceneObject> build)

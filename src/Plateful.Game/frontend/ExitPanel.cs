@@ -55,19 +55,12 @@ public class ExitPanel : Script
     }
 
     /// <summary>The question covers the kitchen: a running level waits while the player answers it.</summary>
-    void PauseLevel()
-    {
-        var level = World.Current.FindComponent<PauseManager>();
-        if (level == null || level.currentPage != Page.PLAY || MainGameController.gameIsFinished) return;
-        level.PauseGame();
-        pausedLevel = level;
-    }
+    void PauseLevel() => pausedLevel = PauseManager.PauseUnder(World.Current) ?? pausedLevel;
 
     /// <summary>Resumes only a pause the panel made and nobody has ended since.</summary>
     void ResumeLevel()
     {
-        var level = pausedLevel;
+        PauseManager.ResumeFrom(pausedLevel);
         pausedLevel = null;
-        if (level is { Object.IsRemoved: false, currentPage: Page.PAUSE }) level.UnPauseGame();
     }
 }

@@ -64,6 +64,23 @@ public class PauseManager : Script
         }
     }
 
+    /// <summary>Pauses the running level for something that covers it (a dialog, the key help): the level paused,
+    /// or null when none was running (none here, already paused, or over).</summary>
+    public static PauseManager? PauseUnder(World world)
+    {
+        var level = world.FindComponent<PauseManager>();
+        if (level == null || level.currentPage != Page.PLAY || MainGameController.gameIsFinished) return null;
+        level.PauseGame();
+        return level;
+    }
+
+    /// <summary>Ends a pause that <see cref="PauseUnder"/> made, unless somebody has ended it since or the level
+    /// is gone.</summary>
+    public static void ResumeFrom(PauseManager? level)
+    {
+        if (level is { Object.IsRemoved: false, currentPage: Page.PAUSE }) level.UnPauseGame();
+    }
+
     public void PauseGame()
     {
         Log.Write("Game in Paused...");
