@@ -9,8 +9,6 @@ using Texture = Plateful.Engine.Texture;
 using EngineColor = Plateful.Engine.Color;
 using EngineMesh = Plateful.Engine.Mesh;
 using Material = Plateful.Engine.Material;
-using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Plateful.Bench;
 
@@ -18,7 +16,7 @@ namespace Plateful.Bench;
 /// What one drawn frame costs in a real window (run under Xvfb on machines without a display).
 /// <see cref="Renderer"/> is the game's path: CPU-transformed primitives batched through rlgl, 3D texts and
 /// screen controls included. <see cref="DrawMeshPerObject"/> draws the same shapes with one raylib DrawMesh
-/// call each (no texts or controls, which it has no counterpart for), the path the renderer was chosen against.
+/// call each (<see cref="BareDrawList"/>), the path the renderer was chosen against.
 /// <see cref="Kitchen"/> draws the burger kitchen scene after its first customers have arrived.
 /// Each case runs in its own process, which opens the window in its setup.
 /// </summary>
@@ -34,9 +32,7 @@ public class DrawBench
     World shapes = null!;
     World? kitchen;
     SceneRenderer renderer = null!;
-    readonly List<(RlMesh Mesh, RlMaterial Material, Matrix4x4 Transform)> meshDraws = new();
-    RlMesh quadMesh, planeMesh, boxMesh;
-    Camera3D camera;
+    BareDrawList bare = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -57,7 +53,7 @@ public class DrawBench
         shapes.Frame(0.02f);
 
         renderer = new SceneRenderer(log, AppContext.BaseDirectory);
-        PrepareDrawMesh();
+        bare = new BareDrawList(shapes.BuildDrawList(), GlyphFont.PathIn(AppContext.BaseDirectory));
 
         kitchen = new World(log: log);
         KitchenScenes.Register(kitchen.Scenes);
@@ -74,10 +70,7 @@ public class DrawBench
     public void Cleanup()
     {
         renderer.Dispose();
-        foreach (var d in meshDraws) Raylib.UnloadMaterial(d.Material);
-        Raylib.UnloadMesh(quadMesh);
-        Raylib.UnloadMesh(planeMesh);
-        Raylib.UnloadMesh(boxMesh);
+        bare.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -168,43 +161,6 @@ public class DrawBench
         }
     }
 
-    unsafe void PrepareDrawMesh()
-    {
-        quadMesh = Raylib.GenMeshPlane(1, 1, 1, 1);
-        planeMesh = Raylib.GenMeshPlane(10, 10, 1, 1);
-        boxMesh = Raylib.GenMeshCube(1, 1, 1);
-        var flipZ = Matrix4x4.CreateScale(1, 1, -1);
-        // raylib's plane faces +y; a quad is the same plane turned to face the camera.
-        var quadFromPlane = Matrix4x4.CreateRotationX(-MathF.PI / 2);
-        var list = shapes.BuildDrawList();
-        foreach (var item in list.Items)
-        {
-            var r = item.Renderer!;
-            var m = item.Matrix;
-            RlMesh mesh;
-            switch (r.Mesh.Kind)
-            {
-                case PrimitiveKind.Quad: mesh = quadMesh; m = quadFromPlane * m; break;
-                case PrimitiveKind.Plane: mesh = planeMesh; break;
-                default: mesh = boxMesh; break;
-            }
-            var material = Raylib.LoadMaterialDefault();
-            if (r.Material.MainTexture != null)
-                Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, renderer.Textures.Get(r.Material.MainTexture));
-            // raylib keeps matrices for column vectors: the transpose of System.Numerics' row-vector form.
-            meshDraws.Add((mesh, material, Matrix4x4.Transpose(m * flipZ)));
-        }
-        var cam = list.Camera!;
-        camera = new Camera3D
-        {
-            Position = new Vector3(cam.Object.Position.X, cam.Object.Position.Y, -cam.Object.Position.Z),
-            Target = new Vector3(cam.Object.Position.X, cam.Object.Position.Y, -cam.Object.Position.Z - 1),
-            Up = Vector3.UnitY,
-            FovY = cam.OrthographicSize * 2,
-            Projection = CameraProjection.Orthographic,
-        };
-    }
-
     [Benchmark(Baseline = true)]
     public void Renderer()
     {
@@ -240,13 +196,7 @@ public class DrawBench
     public void DrawMeshPerObject()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
-        Rlgl.SetClipPlanes(0.1, 100);
-        Raylib.BeginMode3D(camera);
-        Rlgl.DisableBackfaceCulling();
-        foreach (var (mesh, material, transform) in meshDraws) Raylib.DrawMesh(mesh, material, transform);
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        bare.Draw();
         Raylib.EndDrawing();
     }
 

@@ -94,7 +94,6 @@ internal static class TableCommand
         var tours = Pairs(Math.Max(1, runs / 3), () => ChildRun.Run(shipped.Tour, new[] { "--msaa", gameMsaa, "--cache", tourCache }, WindowChildren.ResultPrefix, 300),
             () => Bare(shipped, 300));
         rows.Add(MemoryRow("Peak memory, every scene visited: game - bare window", tours));
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 
         // ---- durable write
         Say("Durable writes...");
@@ -133,6 +132,7 @@ internal static class TableCommand
         foreach (var v in tourResults[0].Visits)
             notes.Add($"  {(v.Revisit ? "again " : "")}{v.Scene}: change frame {v.ChangeMs:F0} ms, longest of 30 {v.LongestMs:F0} ms");
 
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         Print(rows, notes, startup, memory);
         return 0;
     }
