@@ -142,4 +142,17 @@ public class ArtTests
         Assert.Equal(0f, burger.GetPixel(4, 128).A);
         Assert.NotSame(burger, ArtLibrary.ComposeProduct("burger", ids.Take(3).ToArray()));
     }
+
+    [Fact]
+    public void Plate_pictures_are_kept_for_the_latest_stacks_only()
+    {
+        // Every stack a careless player builds is a picture of its own; a long session must not keep them all.
+        string[] Stack(int n) => new[] { "pizza/base_baked" }.Concat(Enumerable.Repeat("pizza/pepperoni", n % 7)).Concat(Enumerable.Repeat("pizza/cheese", n / 7)).ToArray();
+        var first = ArtLibrary.ComposeOnPlate("pizza", Stack(0)).Picture;
+        Assert.Same(first, ArtLibrary.ComposeOnPlate("pizza", Stack(0)).Picture);
+        for (int n = 1; n <= ArtLibrary.KeptPlatePictures; n++) ArtLibrary.ComposeOnPlate("pizza", Stack(n));
+        var latest = ArtLibrary.ComposeOnPlate("pizza", Stack(ArtLibrary.KeptPlatePictures)).Picture;
+        Assert.Same(latest, ArtLibrary.ComposeOnPlate("pizza", Stack(ArtLibrary.KeptPlatePictures)).Picture);
+        Assert.NotSame(first, ArtLibrary.ComposeOnPlate("pizza", Stack(0)).Picture);
+    }
 }

@@ -101,10 +101,11 @@ public sealed class MenuHand
         afterFrame();
     }
 
+    // A finger is reported as the kitchen fuzzing hand reports it: moving while down, gone once lifted.
     void Down(Vector2 at)
     {
         host.SetPointer(at);
-        if (finger) host.SetTouches(new Touch(0, at, TouchPhase.Began));
+        if (finger) host.SetTouches(new Touch(0, at, TouchPhase.Moved));
         host.PointerDown(at);
         afterFrame();
     }
@@ -119,9 +120,8 @@ public sealed class MenuHand
     void Up(Vector2 at)
     {
         host.SetPointer(at);
-        if (finger) host.SetTouches(new Touch(0, at, TouchPhase.Ended));
-        host.PointerUp();
         host.SetTouches();
+        host.PointerUp();
         afterFrame();
     }
 

@@ -291,10 +291,19 @@ public static class ArtLibrary
         if (onPlate.TryGetValue(key, out var done)) return done;
         var t = ProductComposer.Lay(kitchen, ProductComposer.Resolve(ingredientIds), out float baseY);
         t.Name = "plate " + key;
-        return onPlate[key] = (t, baseY);
+        onPlate[key] = (t, baseY);
+        onPlateOrder.Enqueue(key);
+        // Any stack a player builds, right or wrong, is a picture of its own: only the latest are kept, so a long
+        // session does not keep every one (the plate showing an older one keeps its own).
+        while (onPlateOrder.Count > KeptPlatePictures) onPlate.Remove(onPlateOrder.Dequeue());
+        return (t, baseY);
     }
 
+    /// <summary>Pictures of plates kept for stacks built again.</summary>
+    public const int KeptPlatePictures = 64;
+
     static readonly Dictionary<string, (Texture, float)> onPlate = new();
+    static readonly Queue<string> onPlateOrder = new();
 
     /// <summary>Writes every picture (or those whose id starts with the prefix) side by side on a checker into a PNG,
     /// with each id printed under its picture and a matching index .txt next to it.</summary>
