@@ -63,6 +63,12 @@ public sealed class WebRequest : IDisposable
         return true;
     }
 
+    /// <summary>Requests of this process being fetched or decoded right now, their answers not yet handed to a main
+    /// thread (a diagnostic: memory is measured once nothing is in flight).</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
+    static int inFlight;
+
     public string Url { get; }
     public bool IsDone { get; private set; }
     /// <summary>What went wrong, or null. Set at creation for an address that is not fetched.</summary>
@@ -96,7 +102,9 @@ public sealed class WebRequest : IDisposable
             try { r = await Fetch(token).ConfigureAwait(false); }
             catch (Exception e) { r = Failure(e, token); }
             main.Post(() => Finish(r));
+            Interlocked.Decrement(ref inFlight);
         }
+        Interlocked.Increment(ref inFlight);
         // A recorded run waits for the answer here (still fetched on the pool, where no context can deadlock it),
         // so it lands in the next frame however long the network took.
         var fetching = Task.Run(Run);

@@ -58,6 +58,33 @@ public sealed class FeedGenerator
         this.baseUrl = baseUrl;
     }
 
+    /// <summary>A well-formed catalogue of small pictures for every loader: eight games, each with a picture of its own
+    /// (as many as the house network keeps), and the promotion entries; shown, it leaves nothing large on screen.</summary>
+    public FeedCase Neutral()
+    {
+        var pictures = new List<FeedAnswer>();
+        string Pic(string name)
+        {
+            var path = "/neutral/" + name + ".png";
+            pictures.Add(new FeedAnswer(path, SampleContent.Png(2, 2, Deflate(new byte[(2 * 4 + 1) * 2])), "image/png"));
+            return WebUtility.HtmlEncode(baseUrl + path);
+        }
+        var sb = new StringBuilder("<data>\n");
+        for (int i = 0; i < 8; i++)
+            sb.Append($"<game><name>Small {i}</name><img>{Pic("game" + i)}</img><link>https://store.example/{i}</link></game>\n");
+        sb.Append($"<game1><img>{Pic("game1")}</img><link>https://store.example/1</link><link>https://store.example/1</link></game1>\n");
+        sb.Append($"<game2><img>{Pic("game2")}</img><img>{Pic("game2b")}</img><link>https://store.example/2</link><show>1</show></game2>\n");
+        sb.Append($"<game3><img>{Pic("game3")}</img><name>Small</name><link>https://store.example/3</link></game3>\n</data>\n");
+        return new FeedCase(-1, new FeedAnswer(CataloguePath, Encoding.UTF8.GetBytes(sb.ToString()), "application/xml; charset=utf-8"), pictures, new[] { "small pictures only" });
+    }
+
+    static byte[] Deflate(byte[] raw)
+    {
+        using var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.SmallestSize, leaveOpen: true)) zs.Write(raw);
+        return z.ToArray();
+    }
+
     /// <summary>The case at this index: the same for the same seed and server.</summary>
     public FeedCase Case(int index)
     {
@@ -333,12 +360,7 @@ public sealed class FeedGenerator
         }
 
         /// <summary>A PNG of the stated size (any numbers) around this filtered pixel data, compressed.</summary>
-        static byte[] PngOf(int w, int h, byte[] raw)
-        {
-            using var z = new MemoryStream();
-            using (var zs = new ZLibStream(z, CompressionLevel.SmallestSize, leaveOpen: true)) zs.Write(raw);
-            return SampleContent.Png(w, h, z.ToArray());
-        }
+        static byte[] PngOf(int w, int h, byte[] raw) => SampleContent.Png(w, h, Deflate(raw));
 
         /// <summary>A JPEG start and a start-of-frame segment stating the size, then nothing decodable.</summary>
         static byte[] JpegHeader(int w, int h)

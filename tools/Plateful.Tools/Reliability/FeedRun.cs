@@ -11,16 +11,17 @@ namespace Plateful.Tools.Reliability;
 /// <summary>A run of generated cases, <see cref="First"/> to First + Count - 1, of one seed.</summary>
 public sealed record FeedJob(int Seed, int First, int Count, string Folder);
 
-/// <summary>What a run of cases found. Memory in MiB, frame times in milliseconds.</summary>
+/// <summary>What a run of cases found. Memory in MiB (the least the run held after a collection, over its first half and
+/// over its second: what the current case shows comes and goes, a leak raises the floor), frame times in milliseconds.</summary>
 public sealed record FeedOutcome(
-    int Cases, long Pictures, long Exceptions, long RefusedOpened, long WebOpened, long Refusals,
-    long FramesOver, long MachineFrames, double SlowestFrameMs, double ManagedMidMiB, double ManagedEndMiB, double PeakRssMiB, List<string> First)
+    int FirstCase, int Cases, long Pictures, long Exceptions, long RefusedOpened, long WebOpened, long Refusals,
+    long FramesOver, long MachineFrames, double SlowestFrameMs, double ManagedEarlyMiB, double ManagedLateMiB, double PeakRssMiB, List<string> First, List<double> ManagedLooksMiB)
 {
     public string ToJson() => JsonSerializer.Serialize(this);
 
     public static FeedOutcome? FromJson(string json) => JsonSerializer.Deserialize<FeedOutcome>(json);
 
-    public bool MemoryGrew => ManagedEndMiB > FeedRun.MemoryCeilingMiB || ManagedEndMiB - ManagedMidMiB > FeedRun.MemorySlackMiB;
+    public bool MemoryGrew => ManagedLateMiB > FeedRun.MemoryCeilingMiB || ManagedLateMiB - ManagedEarlyMiB > FeedRun.MemorySlackMiB;
 
     public long Problems => Exceptions + RefusedOpened + FramesOver + (MemoryGrew ? 1 : 0);
 }
@@ -58,9 +59,10 @@ public sealed class FeedRun
     /// <summary>A frame that takes longer than this waited for something it should not have.</summary>
     public const double FrameBudgetMs = 50;
     public const double MemoryCeilingMiB = 600;
-    /// <summary>Growth over the second half of a run that is not a leak: the house network's few kept pictures
-    /// (up to 8 megapixels, or one larger picture) may differ between the two looks.</summary>
-    public const double MemorySlackMiB = 100;
+    /// <summary>Growth of the floor, measured with only small pictures on show, that is not a leak.</summary>
+    public const double MemorySlackMiB = 32;
+    /// <summary>Looks at memory over a run.</summary>
+    const int Samples = 10;
     /// <summary>Frames each case runs at least: the promotion pictures' attempts wait 1.5 s of game time.</summary>
     const int MinFrames = 120;
     static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(2);
@@ -117,7 +119,8 @@ public sealed class FeedRun
         // The first scene's pieces that outlive loads: the ad controller (with the house network) and the banners.
         host.LoadScene("Startup");
         Frames(host, 30);
-        double mid = double.NaN, end = 0;
+        var samples = new List<(int At, double MiB)>();
+        int every = Math.Max(1, job.Count / Math.Clamp(job.Count / 100, 2, Samples));
         var previous = new List<string>();
         try
         {
@@ -131,6 +134,8 @@ public sealed class FeedRun
                 previous.Clear();
                 Install(server, c, previous);
                 lock (gate) { caseLines.Clear(); opened.Clear(); }
+                // The platform's record of opened links is this harness's to empty: it keeps every one (huge ones too).
+                host.World.Services.OpenedUrls.Clear();
                 try { Play(host, server); }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -138,32 +143,59 @@ public sealed class FeedRun
                     Note(c, $"escaped: {e.GetType().Name}: {e.Message}");
                 }
                 Check(c, opened);
-                if (i == job.Count / 2) mid = Settled(host, server);
+                if ((i + 1) % every == 0 && i + 1 < job.Count) samples.Add((i, Measured(host, server, generator, previous)));
             }
         }
         finally
         {
-            end = Settled(host, server);
+            samples.Add((job.Count - 1, Measured(host, server, generator, previous)));
             host.Dispose();
             foreach (var f in Directory.GetFiles(job.Folder, Path.GetFileName(storePath) + "*")) File.Delete(f);
         }
         using var self = Process.GetCurrentProcess();
-        return new FeedOutcome(job.Count, pictures, exceptions, refusedOpened, webOpened, refusals, framesOver, machineFrames, slowest,
-            double.IsNaN(mid) ? end : mid, end, self.PeakWorkingSet64 / 1048576.0, first);
+        return new FeedOutcome(job.First, job.Count, pictures, exceptions, refusedOpened, webOpened, refusals, framesOver, machineFrames, slowest,
+            samples.Where(x => x.At < job.Count / 2).Select(x => x.MiB).DefaultIfEmpty(samples[0].MiB).Min(),
+            samples.Where(x => x.At >= job.Count / 2).Min(x => x.MiB), self.PeakWorkingSet64 / 1048576.0, first, samples.Select(x => Math.Round(x.MiB, 1)).ToList());
     }
 
-    /// <summary>Managed memory once every answer is in and handled: pictures still being decoded are not kept.</summary>
-    double Settled(HeadlessHost host, PromotionServer server)
+    /// <summary>
+    /// Managed memory with nothing large on show: the small catalogue, until the house network has taken each of its
+    /// games (so it keeps only those) and every promotion picture has tried again (they do every 35 s of game time),
+    /// then once every answer is in and handled.
+    /// </summary>
+    double Measured(HeadlessHost host, PromotionServer server, FeedGenerator generator, List<string> paths)
+    {
+        foreach (var p in paths) server.Remove(p);
+        paths.Clear();
+        Install(server, generator.Neutral(), paths);
+        host.LoadScene("menu");
+        var ads = GoogleAdMobController.Instance;
+        for (int k = 0; k < HouseAdNetwork.KeptPictures; k++)
+        {
+            ads?.RequestBannerAd();
+            ads?.RequestAndLoadInterstitialAd();
+            Settle(host, server);
+        }
+        for (int frame = 0; frame < 2000; frame++)
+        {
+            Frame(host);
+            if (frame % 100 == 0) Settle(host, server);
+        }
+        Settle(host, server);
+        return ManagedMiB();
+    }
+
+    /// <summary>Frames until no answer is in flight: every request fetched, decoded and handed to the frame loop.</summary>
+    void Settle(HeadlessHost host, PromotionServer server)
     {
         var quiet = Stopwatch.StartNew();
         var limit = Stopwatch.StartNew();
-        while (quiet.ElapsedMilliseconds < 300 && limit.Elapsed < TimeSpan.FromSeconds(10))
+        while (quiet.ElapsedMilliseconds < 20 && limit.Elapsed < TimeSpan.FromSeconds(30))
         {
-            if (server.Active > 0) quiet.Restart();
-            Thread.Sleep(5);
+            if (server.Active > 0 || WebRequest.InFlight > 0) quiet.Restart();
+            Thread.Sleep(2);
             Frame(host);
         }
-        return ManagedMiB();
     }
 
     static double ManagedMiB()

@@ -229,8 +229,8 @@ public sealed class ReliabilityCommand
         threads.ForEach(t => t.Join());
 
         foreach (var o in outcomes.Where(o => o.Problems > 0))
-            Say($"malformed feeds FAILED, seed {N(options.Seed)}:\n  " + string.Join("\n  ", o.First) +
-                (o.MemoryGrew ? $"\n  managed memory {F(o.ManagedMidMiB)} MiB half-way, {F(o.ManagedEndMiB)} MiB at the end" : "") +
+            Say($"malformed feeds FAILED, seed {N(options.Seed)}, inputs {N(o.FirstCase)} to {N(o.FirstCase + o.Cases - 1)}:\n  " + string.Join("\n  ", o.First) +
+                (o.MemoryGrew ? $"\n  managed memory at least {F(o.ManagedEarlyMiB)} MiB over the first half, {F(o.ManagedLateMiB)} MiB over the second (looks: {string.Join(", ", o.ManagedLooksMiB.Select(m => F(m, "0")))} MiB)" : "") +
                 $"\n  again: reliability --only feeds --seed {N(options.Seed)} --first-input N --inputs 1 (N the case's number)");
 
         long cases = outcomes.Sum(o => (long)o.Cases) + crashes.Count;
@@ -242,7 +242,7 @@ public sealed class ReliabilityCommand
             $"(refusals logged {N(Sum(o => o.Refusals))}, web links opened {N(Sum(o => o.WebOpened))}); " +
             $"frames over {F(FeedRun.FrameBudgetMs, "0")} ms {N(Sum(o => o.FramesOver))} (slowest {F(outcomes.Select(o => o.SlowestFrameMs).DefaultIfEmpty().Max())} ms; " +
             $"{N(Sum(o => o.MachineFrames))} more slowed by the machine or the collector); " +
-            $"managed {F(outcomes.Select(o => o.ManagedMidMiB).DefaultIfEmpty().Max(), "0")}->{F(outcomes.Select(o => o.ManagedEndMiB).DefaultIfEmpty().Max(), "0")} MiB{(grew ? " GREW" : "")}, " +
+            $"managed floor {F(outcomes.Select(o => o.ManagedEarlyMiB).DefaultIfEmpty().Max(), "0")}->{F(outcomes.Select(o => o.ManagedLateMiB).DefaultIfEmpty().Max(), "0")} MiB{(grew ? " GREW" : "")}, " +
             $"peak RSS {F(outcomes.Select(o => o.PeakRssMiB).DefaultIfEmpty().Max(), "0")} MiB; {N(Sum(o => o.Pictures))} pictures served"));
     }
 
