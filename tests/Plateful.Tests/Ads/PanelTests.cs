@@ -137,6 +137,78 @@ public class PanelTests : IDisposable
     }
 }
 
+/// <summary>Promotion frames with no picture yet (no catalogue, or the server not running) stay off the screen.</summary>
+public class PromotionFrameTests : IDisposable
+{
+    readonly PromotionServer server = PromotionServer.Start();
+    readonly PromoWorld p;
+
+    public PromotionFrameTests()
+    {
+        PromoWorld.PointBuildAt(server.CatalogueUrl);
+        server.SetFault("*", Fault.Status(500));
+        ExitPanel.Instance = null;
+        p = new PromoWorld(server, _ => { });
+        GameScenes.Register(p.World.Scenes);
+        p.Host.LoadScene("Startup");
+        p.Host.Step();
+    }
+
+    public void Dispose()
+    {
+        p.Dispose();
+        ExitPanel.Instance = null;
+        BuildSettings.Current = null!;
+        server.Dispose();
+    }
+
+    World W => p.World;
+    SceneObject Banner(int group) => p.Host.Find("BannerGroup" + group).Find("AdPanel")!;
+    static readonly string[] ExitFrames = { "AdPanelpBigExit", "AdPanelpBigExit2", "AdPanelpBigExit3" };
+
+    bool Drawn(SceneObject o)
+    {
+        W.Ui.Layout();
+        foreach (var item in W.Ui.DrawList)
+            if (item.Element.Object == o && item.Element is UIImage or UIText) return true;
+        return false;
+    }
+
+    void Load(string scene)
+    {
+        p.Host.LoadScene(scene);
+        p.Host.Step();
+    }
+
+    [Fact]
+    public void A_frame_shows_only_around_its_picture_and_the_exit_ads_fit_in_the_window()
+    {
+        Load("menu");
+        p.Host.PressKey(Key.Escape);
+        p.RunFor(2.5);   // attempts fail and start again
+        Assert.True(Drawn(p.Host.Find("ExitNo")));
+        Assert.False(Drawn(Banner(0)));
+        Assert.All(ExitFrames, f => Assert.False(Drawn(p.Host.Find(f))));
+        Assert.False(Drawn(p.Host.Find("ExitAdsText")));
+        p.Host.Tap(p.Host.Find("ExitNo").GetRequired<UIButton>().ScreenRect().Center);
+        Load("selection1");
+        Assert.False(Drawn(Banner(1)));
+
+        server.ClearFaults();
+        Assert.True(p.RunUntil(() => Drawn(Banner(1))));
+        Load("MainScene");
+        Assert.True(Drawn(Banner(0)));
+        p.Host.PressKey(Key.Escape);
+        Assert.True(p.RunUntil(() => ExitFrames.All(f => Drawn(p.Host.Find(f))) && Drawn(p.Host.Find("ExitAdsText"))));
+        var window = new PixelRect(0, 0, 1280, 720);
+        foreach (var f in ExitFrames.Append("ExitAdsText"))
+        {
+            var rect = p.Host.Find(f).GetRequired<UIElement>().ScreenRect();
+            Assert.True(window.Intersect(rect) == rect, $"{f} at {rect} leaves the window");
+        }
+    }
+}
+
 /// <summary>The panel switches' edge cases.</summary>
 public class PanelHandlerTests
 {

@@ -76,9 +76,10 @@ public static class AdScenes
     {
         var group = w.Create(name, canvas);
         var banner = w.Create("AdPanel", group);
-        banner.AddComponent<UIImage>(i => { i.Anchor = anchor; i.Pivot = pivot; i.Offset = offset; i.Size = new Vector2(368, 98); i.Tint = Board; i.CornerRadius = 14; });
+        var board = banner.AddComponent<UIImage>(i => { i.Anchor = anchor; i.Pivot = pivot; i.Offset = offset; i.Size = new Vector2(368, 98); i.Tint = Board; i.CornerRadius = 14; });
         var picture = Promo(w, banner, "SmallAd", new Vector2(360, 90), Vector2.Zero);
         banner.AddComponent<smartBannerScript>(b => b.tempImage = picture);
+        FrameAroundPicture.Add(board, picture);
     }
 
     /// <summary>A promotion picture of a role (the object's name), hidden until a picture exists, that opens the role's
@@ -104,16 +105,19 @@ public static class AdScenes
         var exit = w.Objects.Where(o => o.Name == "ExitPanel" && !o.KeepAcrossLoads && o.ChildCount > 0).LastOrDefault();
         if (exit == null) return;
         var dialog = exit.GetChild(0);
-        var label = s.UiText("ExitAdsText", ScreenBuilder.Centre, new Vector2(0, 228), new Vector2(600, 34), "More games from Plateful Games", 26, ScreenBuilder.Paper, dialog).Object;
+        // Below the question's board (which ends 200 below the centre), a label and a row of pictures that end
+        // 8 pixels above the picture's bottom edge.
+        var label = s.UiText("ExitAdsText", ScreenBuilder.Centre, new Vector2(0, 221), new Vector2(600, 34), "More games from Plateful Games", 26, ScreenBuilder.Paper, dialog).Object;
         label.SetActive(false);
         string[] panels = { "AdPanelpBigExit", "AdPanelpBigExit2", "AdPanelpBigExit3" };
         string[] roles = { "ExitAd", "ExitAd2", "ExitAd3" };
         for (int i = 0; i < 3; i++)
         {
             var frame = w.Create(panels[i], dialog);
-            frame.AddComponent<UIImage>(f => { f.Offset = new Vector2((i - 1) * 204, 310); f.Size = new Vector2(192, 120); f.Tint = Board; f.CornerRadius = 12; });
-            var picture = Promo(w, frame, roles[i], new Vector2(180, 108), Vector2.Zero, i == 0 ? label : null);
+            var board = frame.AddComponent<UIImage>(f => { f.Offset = new Vector2((i - 1) * 204, 296); f.Size = new Vector2(192, 112); f.Tint = Board; f.CornerRadius = 12; });
+            var picture = Promo(w, frame, roles[i], new Vector2(180, 100), Vector2.Zero, i == 0 ? label : null);
             frame.AddComponent<smartBannerScript>(b => b.tempImage = picture);
+            FrameAroundPicture.Add(board, picture);
         }
     }
 
@@ -228,6 +232,28 @@ public static class AdScenes
         s.UiButton("ConsentYes", centre, new Vector2(-170, 160), new Vector2(280, 90), "menu/pill_green", "Yes", () => consent.Choose(true), 44);
         s.UiButton("ConsentNo", centre, new Vector2(170, 160), new Vector2(280, 90), "menu/pill_red", "No", () => consent.Choose(false), 44);
         s.BackKey("menu");
+    }
+}
+
+/// <summary>
+/// A promotion picture's board shows only while its picture does: with no picture stored or fetched yet (offline,
+/// no catalogue) the place stays empty instead of showing a dark box.
+/// </summary>
+public sealed class FrameAroundPicture : Script
+{
+    public UIImage? frame;
+    public UIImage? picture;
+
+    public static void Add(UIImage frame, UIImage picture)
+    {
+        frame.Enabled = false;
+        frame.Object.AddComponent<FrameAroundPicture>(f => { f.frame = frame; f.picture = picture; });
+    }
+
+    protected override void LateUpdate()
+    {
+        if (frame == null || picture == null) return;
+        frame.Enabled = picture.Enabled && picture.Sprite != null && picture.Object.ActiveSelf && !picture.Object.IsRemoved;
     }
 }
 
