@@ -9,6 +9,15 @@ public sealed class CareerMapTests
 {
     static float HolderX(Screens s) => s.Find("MasterHolder").Position.X;
 
+    /// <summary>An arrow that can page no further is shown dimmed.</summary>
+    static bool Dim(Screens s, string arrow) => s.Find(arrow).GetRequired<Renderer>().Material.Color.A < 1;
+
+    static void AssertArrowsFor(Screens s, int page)
+    {
+        Assert.Equal(page == 1, Dim(s, "ArrowPrev"));
+        Assert.Equal(page == 3, Dim(s, "ArrowNext"));
+    }
+
     [Theory]
     [InlineData(null, 1)]
     [InlineData(7, 1)]
@@ -31,6 +40,7 @@ public sealed class CareerMapTests
         Assert.Equal(-(page - 1) * map.transitionAmount, HolderX(s), 3);
         Assert.Equal(HolderX(s), map.masterHolderX, 3);
         Assert.True(map.canTap);
+        AssertArrowsFor(s, page);
     }
 
     [Fact]
@@ -39,6 +49,10 @@ public sealed class CareerMapTests
         using var s = new Screens("LevelSelection-vx");
         var map = s.Script<CareerMapManager>();
         Assert.Equal(3, map.totalButtonHolders);
+        // The title stands in the middle: this screen has no coin balance beside it.
+        Assert.Equal(640, s.Host.ScreenPointOf(s.Find("TitleBoard")).X, 0);
+        Assert.Equal(640, s.Host.ScreenPointOf(s.Find("Title")).X, 0);
+        AssertArrowsFor(s, 1);
 
         s.Touch("ArrowPrev");
         s.Host.Step(30);
@@ -53,6 +67,7 @@ public sealed class CareerMapTests
         Assert.Equal(2, map.currentHolderIndex);
         Assert.True(s.Host.StepUntil(() => map.canTap, 1f));
         Assert.Equal(-20, HolderX(s), 3);
+        AssertArrowsFor(s, 2);
 
         s.Touch("ArrowNext");
         Assert.True(s.Host.StepUntil(() => map.canTap, 1f));
@@ -64,6 +79,7 @@ public sealed class CareerMapTests
         Assert.Equal(3, map.currentHolderIndex);
         Assert.Equal(clicks, s.Played.Count);
         Assert.Equal(-40, HolderX(s), 3);
+        AssertArrowsFor(s, 3);
 
         s.Touch("ArrowPrev");
         Assert.True(s.Host.StepUntil(() => map.canTap, 1f));

@@ -34,12 +34,15 @@ public static partial class FrontendScenes
 
     static readonly Color Board = new(0.23f, 0.14f, 0.08f, 0.75f);
 
+    /// <summary>Where the title stands on a money screen: left of the middle, leaving room for the coin balance.</summary>
+    const float TitleBesideCoins = -1.6f;
+
     /// <summary>Title and back arrow. The shop, the coin packs and the career map handle their back arrow
     /// themselves (<paramref name="backTo"/> null); "Menu-vx" gives its arrow a <see cref="BackButton"/>.</summary>
-    static void TopBar(ScreenBuilder s, string title, string? backTo = null)
+    static void TopBar(ScreenBuilder s, string title, string? backTo = null, float x = TitleBesideCoins)
     {
-        s.Picture("TitleBoard", new Vector3(-1.6f, 4.5f, 1), 9.6f, 1.5f, null, Board);
-        s.FittedText("Title", new Vector3(-1.6f, 4.5f, 0), title, 1.0f, 8.8f, 1.3f, ScreenBuilder.Paper);
+        s.Picture("TitleBoard", new Vector3(x, 4.5f, 1), 9.6f, 1.5f, null, Board);
+        s.FittedText("Title", new Vector3(x, 4.5f, 0), title, 1.0f, 8.8f, 1.3f, ScreenBuilder.Paper);
         s.BackButton3D(backTo);
     }
 
@@ -172,7 +175,7 @@ public static partial class FrontendScenes
     {
         s.Camera();
         s.Backdrop();
-        TopBar(s, "Career Map");
+        TopBar(s, "Career Map", x: 0);   // no coin balance here: the title takes the middle
         var levels = LevelTables.CareerMap;
         int pages = Math.Max(1, (levels.Count + ItemsPerPage - 1) / ItemsPerPage);
         int done = SettingsStore.GetInt(Keys.UserLevelAdvance);
@@ -195,7 +198,7 @@ public static partial class FrontendScenes
                 previous = at;
                 items.Add(MapItem(s, level, index + 1, at, pageObj, done));
             }
-            s.Text("PageNumber", pageObj.Position + new Vector3(0, -3.95f, -0.1f),
+            s.Text("PageNumber", pageObj.Position + new Vector3(0, -3.5f, -0.1f),
                 $"Page {(page + 1).ToString(CultureInfo.InvariantCulture)} of {pages.ToString(CultureInfo.InvariantCulture)}", 0.36f, ScreenBuilder.Ink, pageObj, outline: false);
         }
         var prev = s.Button3D("ArrowPrev", new Vector3(-8.9f, -0.45f, -1), 1.5f, 1.5f, "menu/arrow_prev");
@@ -214,6 +217,7 @@ public static partial class FrontendScenes
             m.levels = items;
             m.totalLevels = items.Count;
         });
+        o.AddComponent<PageArrowLook>();
         Ads(s, "LevelSelection-vx", s.Loader());
     }
 
@@ -232,8 +236,28 @@ public static partial class FrontendScenes
     /// beside them, clear of the goal texts.</summary>
     static void Trail(ScreenBuilder s, Vector3 from, Vector3 to, SceneObject page)
     {
-        var side = MathF.Abs(from.X - to.X) < 0.01f ? new Vector3(1.45f, 0, 0) : Vector3.Zero;
+        var side = MathF.Abs(from.X - to.X) < 0.01f ? new Vector3(1.3f, 0, 0) : Vector3.Zero;
         foreach (float t in new[] { 0.32f, 0.5f, 0.68f })
             s.Picture("TrailDot", Vector3.Lerp(from, to, t) + side + new Vector3(0, 0, 0.5f), 0.3f, 0.3f, "menu/dot", parent: page);
+    }
+}
+
+/// <summary>The career map's arrows are dimmed where they can page no further (the first page's back arrow, the
+/// last page's forward arrow); they stay in place and touching them still does nothing.</summary>
+public sealed class PageArrowLook : Script
+{
+    static readonly Color Lit = Color.White, Dimmed = new(0.8f, 0.8f, 0.8f, 0.4f);
+
+    protected override void LateUpdate()
+    {
+        var map = Object.GetComponent<CareerMapManager>();
+        if (map == null) return;
+        Show(map.arrowPrev, map.currentHolderIndex >= 2);
+        Show(map.arrowNext, map.currentHolderIndex < map.totalButtonHolders);
+    }
+
+    static void Show(SceneObject? arrow, bool canPage)
+    {
+        if (arrow?.GetComponent<Renderer>()?.Material is { } m) m.Color = canPage ? Lit : Dimmed;
     }
 }
