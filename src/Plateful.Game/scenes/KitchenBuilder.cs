@@ -219,15 +219,6 @@ public sealed partial class KitchenBuilder
         o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, height, 0.2f); c.Center = new Vector3(0, centerY, 0); });
     }
 
-    /// <summary>A template (not in the scene) with a child placed at a local offset.</summary>
-    static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
-    {
-        var o = new SceneObject(name);
-        o.SetParent(parent, false);
-        o.LocalPosition = localPosition;
-        return o;
-    }
-
     // ---------------------------------------------------------------- restaurant
 
     void Camera()
@@ -647,6 +638,9 @@ public sealed partial class KitchenBuilder
         Text(name + "Label", new Vector3(x, StationY - 0.95f, -0.3f), label, 0.22f, Color.White);
     }
 
+    /// <summary>The least room between two trays' names (world units).</summary>
+    const float TrayLabelGap = 0.2f;
+
     void IngredientDispensers()
     {
         var list = k.Ingredients;
@@ -672,7 +666,10 @@ public sealed partial class KitchenBuilder
             float lookW = trayW * (oneRow ? 0.95f : 0.7f) * data.Zoom;
             Picture(data.Name + "Look", at + new Vector3(0, oneRow ? 0.12f : 0.11f, -0.05f), lookW, lookW * 1.35f / 1.7f,
                 data.DispenserArt ?? data.Art, parent: tray);
-            Text(data.Name + "Label", at + new Vector3(0, oneRow ? -0.45f : -0.42f, -0.1f), data.Label ?? data.Name, oneRow ? 0.24f : 0.2f, Color.White, parent: tray);
+            float labelSize = oneRow ? 0.24f : 0.2f;
+            var label = Text(data.Name + "Label", at + new Vector3(0, oneRow ? -0.45f : -0.42f, -0.1f), data.Label ?? data.Name, labelSize, Color.White, parent: tray);
+            // The name grows with the player's UI size only as far as its tray's share of the row.
+            label.Object.AddComponent<Frontend.TextWidthLimit>(l => { l.BaseSize = labelSize; l.MaxWidth = spacing - TrayLabelGap; });
             tray.AddComponent<IngredientsController>(d =>
             {
                 d.ingredientsArray = ingredientTemplates.ToList();

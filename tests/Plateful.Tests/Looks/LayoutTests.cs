@@ -2,6 +2,8 @@ using Plateful.Chef;
 using Plateful.Engine;
 using Plateful.Game.Kitchen;
 using Plateful.Game.Level;
+using Plateful.Game.Scenes.Frontend;
+using Plateful.Game.State;
 
 namespace Plateful.Tests.Looks;
 
@@ -88,5 +90,37 @@ public class LayoutTests
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
+    }
+
+    /// <summary>The trays' names as drawn: text, centre, width and height (world units), by the game's font widths.</summary>
+    static List<(string Text, float X, float Y, float W, float H)> TrayLabels(World w) =>
+        w.BuildDrawList().Items.ToArray()
+            .Where(i => i.Text?.Object.Parent is { } tray && tray.CompareTag("ingredient"))
+            .Select(i => (i.Text!.Text, i.Matrix.M41, i.Matrix.M42, TextFit.Measure(i.Text.Text) * i.TextHeight, i.TextHeight))
+            .ToList();
+
+    [Theory, MemberData(nameof(Kitchens))]
+    public void The_tray_names_grow_with_the_ui_size_and_keep_clear_of_each_other(string scene)
+    {
+        using var chef = BusyKitchen.Open(scene);
+        var designed = TrayLabels(chef.World);
+        Assert.NotEmpty(designed);
+        foreach (int percent in UiScale.Percents)
+        {
+            UiScale.Set(chef.World, percent);
+            chef.Host.Step();
+            var labels = TrayLabels(chef.World);
+            for (int i = 0; i < labels.Count; i++)
+            {
+                Assert.True(labels[i].H >= designed[i].H - 1e-4f, $"{percent} %: \"{labels[i].Text}\" is smaller than designed");
+                foreach (var other in labels.Where(o => MathF.Abs(o.Y - labels[i].Y) < 0.01f && o.X > labels[i].X))
+                {
+                    float gap = other.X - other.W / 2 - (labels[i].X + labels[i].W / 2);
+                    Assert.True(gap >= 0.15f, $"{percent} %: \"{labels[i].Text}\" and \"{other.Text}\" are {gap:0.00} apart");
+                }
+            }
+            // Short names keep growing with the size.
+            if (percent > 100) Assert.Contains(labels, l => l.H > designed[0].H * 1.2f);
+        }
     }
 }

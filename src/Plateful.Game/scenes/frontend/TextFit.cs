@@ -41,7 +41,8 @@ public static class TextFit
     }
 }
 
-/// <summary>Keeps its object's 3D text within a width whatever a script writes into it (a balance can be long).</summary>
+/// <summary>Keeps its object's 3D text within a width whatever a script writes into it (a balance can be long) and,
+/// for a text that follows the player's UI size, whatever that size: it grows with it only until it fills the width.</summary>
 public sealed class TextWidthLimit : Plateful.Engine.Script
 {
     public float MaxWidth = 1;
@@ -50,6 +51,8 @@ public sealed class TextWidthLimit : Plateful.Engine.Script
     protected override void LateUpdate()
     {
         var t = GetComponent<Plateful.Engine.TextMesh>();
-        if (t != null) t.Size = TextFit.Fit(t.Text, BaseSize, MaxWidth);
+        if (t == null) return;
+        float grows = t.FollowsUiScale ? Object.World!.Ui.Scale : 1;
+        t.Size = TextFit.Fit(t.Text, BaseSize, MaxWidth / grows);
     }
 }
