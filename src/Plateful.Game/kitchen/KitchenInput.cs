@@ -15,8 +15,19 @@ public static class KitchenInput
 
     public static bool PointerHeld => Input.GetMouseButton(0);
 
-    /// <summary>No touch present and the primary button not held.</summary>
-    public static bool PointerReleased => Input.TouchCount == 0 && !Input.GetMouseButton(0);
+    /// <summary>No touch on the screen and the primary button not held. A touch reported as ended (or cancelled) has
+    /// left the screen in this very frame: it is let go now, not a frame later when the platform stops listing it.</summary>
+    public static bool PointerReleased => !TouchOnScreen && !Input.GetMouseButton(0);
+
+    static bool TouchOnScreen
+    {
+        get
+        {
+            for (int i = 0; i < Input.TouchCount; i++)
+                if (Input.GetTouch(i).Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
+            return false;
+        }
+    }
 
     static Vector2 PickPoint =>
         Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Moved ? Input.GetTouch(0).Position : Input.PointerPosition;

@@ -63,10 +63,12 @@ static class Stations
         }
     }
 
+    /// <summary>Lifts the finger as a touch screen reports it: ended in the frame it leaves the glass, gone after.</summary>
     public static void LiftFinger(this KitchenPlayer p)
     {
-        p.Host.SetTouches();
+        p.Host.SetTouches(new Touch(0, p.Host.Pointer, TouchPhase.Ended));
         p.Host.PointerUp();
+        p.Host.SetTouches();
     }
 
     public static IngredientsController DispenserOf(this KitchenPlayer p, int id) => p.Dispenser(id).GetRequired<IngredientsController>();
