@@ -16,7 +16,6 @@ public sealed class RandomHand
     readonly HeadlessHost host;
     readonly Random rng;
     readonly Action afterFrame;
-    bool finger;
     /// <summary>The customer whose order the purposeful gestures are building, until it leaves.</summary>
     CustomerController? servingNow;
 
@@ -37,6 +36,7 @@ public sealed class RandomHand
         long frameBudget = w.FrameCount + (long)(3 * seconds / host.FrameTime);
         while (w.GameTime < end && w.FrameCount < frameBudget) Gesture();
         Release();
+        host.Finger = false;
     }
 
     void Frame()
@@ -48,7 +48,7 @@ public sealed class RandomHand
     void Gesture()
     {
         Gestures++;
-        finger = rng.NextDouble() < 0.1;
+        host.Finger = rng.NextDouble() < 0.1;
         var (from, to, serving) = Pick();
         int hold = rng.NextDouble() switch
         {
@@ -71,9 +71,6 @@ public sealed class RandomHand
 
     void Press(Vector2 at)
     {
-        host.SetPointer(at);
-        if (finger) host.SetTouches(new Touch(0, at, TouchPhase.Moved));
-        // PointerDown runs the frame itself; sample the pointer the same way the other frames do.
         host.PointerDown(at);
         afterFrame();
     }
@@ -81,13 +78,11 @@ public sealed class RandomHand
     void Move(Vector2 at)
     {
         host.SetPointer(at);
-        if (finger) host.SetTouches(new Touch(0, at, TouchPhase.Moved));
         Frame();
     }
 
     void Release()
     {
-        host.SetTouches();
         host.PointerUp();
         afterFrame();
     }

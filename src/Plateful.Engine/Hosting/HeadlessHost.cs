@@ -13,6 +13,10 @@ public sealed class HeadlessHost : IDisposable
     float wheel;
     readonly List<Key> keysNextFrame = new();
     readonly List<Touch> touches = new();
+    readonly List<Touch> fingerTouch = new(1);
+    // What the last frame sampled, for the finger's phase.
+    Vector2 sampledPointer;
+    bool sampledButton;
 
     /// <param name="log">The log the world writes to; give the one the store was opened with, so its lines land there too.</param>
     public HeadlessHost(Action<SceneManager>? registerScenes = null, SettingsFile? store = null, float frameTime = 0.02f, GameLog? log = null)
@@ -54,7 +58,9 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             World.MakeCurrent();
-            World.Input.Sample(pointer, button, keys: keysNextFrame, touchList: touches, scroll: wheel);
+            World.Input.Sample(pointer, button, keys: keysNextFrame, touchList: Finger ? FingerTouch() : touches, scroll: wheel);
+            sampledPointer = pointer;
+            sampledButton = button;
             keysNextFrame.Clear();
             wheel = 0;
             if (recorder is { Active: true }) recorder.Frame(FrameTime);
@@ -111,6 +117,22 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Sets the touches the next frames report (a mouse reports none).</summary>
     public void SetTouches(params Touch[] list) { touches.Clear(); touches.AddRange(list); }
+
+    /// <summary>While set, the pointer is a finger on a touch screen: besides the primary button (as a platform's
+    /// mouse emulation reports it), every frame reports the first touch, begun in the frame the button goes down,
+    /// moving or stationary while it is held, ended in the frame it is lifted and gone after. The touches set by
+    /// <see cref="SetTouches"/> wait meanwhile.</summary>
+    public bool Finger { get; set; }
+
+    List<Touch> FingerTouch()
+    {
+        fingerTouch.Clear();
+        var phase = button
+            ? !sampledButton ? TouchPhase.Began : pointer != sampledPointer ? TouchPhase.Moved : TouchPhase.Stationary
+            : sampledButton ? TouchPhase.Ended : (TouchPhase?)null;
+        if (phase is { } p) fingerTouch.Add(new Touch(0, pointer, p));
+        return fingerTouch;
+    }
 
     public void PressKey(Key key) { keysNextFrame.Add(key); Step(); }
 

@@ -73,6 +73,21 @@ public class WorldTests
         Assert.Equal(new[] { "down held 10,20", "held", "up", "key P" }, log);
     }
 
+    [Fact]
+    public void A_finger_reports_its_touch_from_landing_to_lifting()
+    {
+        using var host = Fixture.Host();
+        var log = new List<string>();
+        host.World.Create("probe").AddComponent<InputProbe>(p => p.log = log);
+        host.Finger = true;
+        host.PointerDown(new Vector2(10, 20));
+        host.Step();
+        host.PointerMove(new Vector2(30, 20), 1);
+        host.PointerUp();
+        host.Step();
+        Assert.Equal(new[] { "down held 10,20 touch Began", "held touch Stationary", "held touch Moved", "up touch Ended" }, log);
+    }
+
     sealed class InputProbe : Script
     {
         public List<string> log = new();
@@ -84,6 +99,7 @@ public class WorldTests
             if (Input.GetMouseButtonUp(0)) parts.Add("up");
             if (Input.GetKeyDown(Key.P)) parts.Add("key P");
             if (Input.GetMouseButtonDown(0)) parts.Add($"{Input.PointerPosition.X},{Input.PointerPosition.Y}");
+            if (Input.TouchCount > 0) parts.Add($"touch {Input.GetTouch(0).Phase}");
             if (parts.Count > 0) log.Add(string.Join(" ", parts));
         }
     }

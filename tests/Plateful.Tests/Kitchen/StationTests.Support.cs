@@ -51,24 +51,16 @@ static class Stations
     /// <summary>A finger (not a mouse) moving from one point to another: every frame is a fresh touch pick.</summary>
     public static void TouchDrag(this KitchenPlayer p, Vector3 from, Vector3 to, int frames = 8)
     {
-        var a = p.Screen(from);
-        var b = p.Screen(to);
-        p.Host.PointerDown(a);
-        for (int i = 1; i <= frames; i++)
-        {
-            var at = Vector2.Lerp(a, b, i / (float)frames);
-            p.Host.SetPointer(at);
-            p.Host.SetTouches(new Touch(0, at, TouchPhase.Moved));
-            p.Host.Step();
-        }
+        p.Host.Finger = true;
+        p.Host.PointerDown(p.Screen(from));
+        p.Host.PointerMove(p.Screen(to), frames);
     }
 
-    /// <summary>Lifts the finger as a touch screen reports it: ended in the frame it leaves the glass, gone after.</summary>
+    /// <summary>Lifts the finger: its touch ends in the frame it leaves the screen.</summary>
     public static void LiftFinger(this KitchenPlayer p)
     {
-        p.Host.SetTouches(new Touch(0, p.Host.Pointer, TouchPhase.Ended));
         p.Host.PointerUp();
-        p.Host.SetTouches();
+        p.Host.Finger = false;
     }
 
     public static IngredientsController DispenserOf(this KitchenPlayer p, int id) => p.Dispenser(id).GetRequired<IngredientsController>();

@@ -21,7 +21,6 @@ public sealed class MenuHand
     readonly Random rng;
     readonly Action afterFrame;
     readonly List<Vector2> targets = new();
-    bool finger;
 
     public MenuHand(HeadlessHost host, Random rng, Action afterFrame)
     {
@@ -36,7 +35,7 @@ public sealed class MenuHand
     public void Gesture()
     {
         Gestures++;
-        finger = rng.NextDouble() < 0.1;
+        host.Finger = rng.NextDouble() < 0.1;
         double roll = rng.NextDouble();
         if (roll < 0.5) Press(Target(), Target);
         else if (roll < 0.58) Press(Anywhere(), Anywhere);
@@ -101,11 +100,8 @@ public sealed class MenuHand
         afterFrame();
     }
 
-    // A finger is reported as the kitchen fuzzing hand reports it: moving while down, gone once lifted.
     void Down(Vector2 at)
     {
-        host.SetPointer(at);
-        if (finger) host.SetTouches(new Touch(0, at, TouchPhase.Moved));
         host.PointerDown(at);
         afterFrame();
     }
@@ -113,14 +109,12 @@ public sealed class MenuHand
     void Move(Vector2 at)
     {
         host.SetPointer(at);
-        if (finger) host.SetTouches(new Touch(0, at, TouchPhase.Moved));
         Frame();
     }
 
     void Up(Vector2 at)
     {
         host.SetPointer(at);
-        host.SetTouches();
         host.PointerUp();
         afterFrame();
     }
