@@ -5,27 +5,15 @@ using Plateful.Game.State;
 namespace Plateful.Game.Frontend;
 
 /// <summary>The "Menu-vx" screen: the coin balance and four 3D buttons (free play, career map, shop, coin packs).</summary>
-public class MenuController : Script
+public class MenuController : TapScreen
 {
-    public float buttonAnimationSpeed = 9f;
-    public bool canTap = true;
-    public SoundClip? tapSfx;
-    public SceneObject? playerMoney;
-    public RaycastHit hitInfo;
-    public Ray ray;
-
     protected override void Awake()
     {
         Time.TimeScale = 1f;
         ScreenInput.SetText(playerMoney, "Coins: $" + Coins.Text(Coins.Read()));
     }
 
-    protected override void Update()
-    {
-        if (canTap) StartRoutine(tapManager());
-    }
-
-    public IEnumerator tapManager()
+    public override IEnumerator tapManager()
     {
         var touched = ScreenInput.Tapped(ref hitInfo, ref ray);
         if (touched == null) yield break;
@@ -59,8 +47,4 @@ public class MenuController : Script
         yield return new WaitSeconds(1f);
         Scene.Load(scene);
     }
-
-    public IEnumerator animateButton(SceneObject _btn) => ScreenInput.PressAnimation(_btn, buttonAnimationSpeed, on => canTap = on);
-
-    public void playSfx(SoundClip? _clip) => ScreenInput.PlaySfx(Object, _clip);
 }

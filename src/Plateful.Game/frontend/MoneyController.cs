@@ -6,26 +6,15 @@ using Plateful.Game.State;
 namespace Plateful.Game.Frontend;
 
 /// <summary>The coin packs: touching a pack adds its coins at once.</summary>
-public class MoneyController : Script
+public class MoneyController : TapScreen
 {
-    public float buttonAnimationSpeed = 9f;
-    public bool canTap = true;
     public SoundClip? coinsCheckout;
-    public SoundClip? tapSfx;
-    public SceneObject? playerMoney;
     public int availableMoney;
-    public RaycastHit hitInfo;
-    public Ray ray;
 
     protected override void Awake()
     {
         availableMoney = Coins.Read();
         ScreenInput.SetText(playerMoney, "Coins: " + Coins.Text(availableMoney));
-    }
-
-    protected override void Update()
-    {
-        if (canTap) StartRoutine(tapManager());
     }
 
     /// <summary>Coins a pack adds, by the pack object's name; 0 for any other name.</summary>
@@ -37,7 +26,7 @@ public class MoneyController : Script
         _ => 0,
     };
 
-    public IEnumerator tapManager()
+    public override IEnumerator tapManager()
     {
         var touched = ScreenInput.Tapped(ref hitInfo, ref ray);
         if (touched == null) yield break;
@@ -52,18 +41,8 @@ public class MoneyController : Script
             yield return new WaitSeconds(1.5f);
             Scene.Load(Scene.ActiveName);
         }
-        else if (touched.Name == "BackButton")
-        {
-            playSfx(tapSfx);
-            StartRoutine(animateButton(touched));
-            yield return new WaitSeconds(1f);
-            Scene.Load("Menu-vx");
-        }
+        else if (touched.Name == "BackButton") yield return BackToMenu(touched);
     }
-
-    public IEnumerator animateButton(SceneObject _btn) => ScreenInput.PressAnimation(_btn, buttonAnimationSpeed, on => canTap = on);
-
-    public void playSfx(SoundClip? _clip) => ScreenInput.PlaySfx(Object, _clip);
 }
 
 /// <summary>The labels of one coin pack. The coins a pack adds are fixed by its name, not by these values.</summary>

@@ -5,19 +5,13 @@ using Plateful.Game.State;
 namespace Plateful.Game.Frontend;
 
 /// <summary>The shop: kitchen upgrades bought with coins. A bought item turns green and can no longer be touched.</summary>
-public class ShopController : Script
+public class ShopController : TapScreen
 {
     public static readonly Color BoughtColor = new(0, 1, 0, 1);
 
-    public float buttonAnimationSpeed = 9f;
-    public bool canTap = true;
     public SoundClip? coinsCheckout;
-    public SoundClip? tapSfx;
-    public SceneObject? playerMoney;
     public int availableMoney;
     public List<SceneObject> totalItemsForSale = new();
-    public RaycastHit hitInfo;
-    public Ray ray;
     public string saveName = "";
 
     protected override void Awake()
@@ -37,12 +31,7 @@ public class ShopController : Script
         }
     }
 
-    protected override void Update()
-    {
-        if (canTap) StartRoutine(tapManager());
-    }
-
-    public IEnumerator tapManager()
+    public override IEnumerator tapManager()
     {
         var touched = ScreenInput.Tapped(ref hitInfo, ref ray);
         if (touched == null) yield break;
@@ -68,17 +57,10 @@ public class ShopController : Script
                 Scene.Load(Scene.ActiveName);
                 break;
             case "BackButton":
-                playSfx(tapSfx);
-                StartRoutine(animateButton(touched));
-                yield return new WaitSeconds(1f);
-                Scene.Load("Menu-vx");
+                yield return BackToMenu(touched);
                 break;
         }
     }
-
-    public IEnumerator animateButton(SceneObject _btn) => ScreenInput.PressAnimation(_btn, buttonAnimationSpeed, on => canTap = on);
-
-    public void playSfx(SoundClip? _clip) => ScreenInput.PlaySfx(Object, _clip);
 }
 
 /// <summary>One shop item: which "shopItem-" key it sets, its price and its price tag.</summary>
