@@ -190,11 +190,12 @@ public sealed class GameRun : IDisposable
     }
 }
 
-/// <summary>Another program on the test X server: it types keys (XTest) and takes the keyboard focus away.</summary>
+/// <summary>Another program on the test X server: it types keys and clicks the mouse (XTest), and takes the keyboard
+/// focus away.</summary>
 public sealed class XClient : IDisposable
 {
     public const ulong F1 = 0xFFBE, F11 = 0xFFC8, Return = 0xFF0D, AltLeft = 0xFFE9, M = 0x6D, P = 0x70,
-        BracketLeft = 0x5B, BracketRight = 0x5D, Minus = 0x2D, Equal = 0x3D;
+        BracketLeft = 0x5B, BracketRight = 0x5D, Minus = 0x2D, Equal = 0x3D, Escape = 0xFF1B;
 
     const string X11 = "libX11.so.6", XTest = "libXtst.so.6";
     readonly IntPtr display;
@@ -220,6 +221,21 @@ public sealed class XClient : IDisposable
         Assert.True(code != 0, $"the test display has no key for keysym 0x{keysym:X}");
         XTestFakeKeyEvent(display, code, down ? 1 : 0, 0);
         XSync(display, 0);
+    }
+
+    /// <summary>Moves the pointer to a point of the window and clicks the primary button there, as a person would.</summary>
+    public void Click(IntPtr window, int x, int y)
+    {
+        XTranslateCoordinates(display, window, XDefaultRootWindow(display), x, y, out int rx, out int ry, out _);
+        XTestFakeMotionEvent(display, -1, rx, ry, 0);
+        XSync(display, 0);
+        Thread.Sleep(200);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XSync(display, 0);
+        Thread.Sleep(150);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XSync(display, 0);
+        Thread.Sleep(150);
     }
 
     /// <summary>Waits until a window (the game's, the only one there) has the keyboard focus, and returns it.</summary>
@@ -257,5 +273,9 @@ public sealed class XClient : IDisposable
     [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] static extern int XGetInputFocus(IntPtr display, out IntPtr window, out int revertTo);
     [DllImport(X11)] static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+    [DllImport(X11)]
+    static extern int XTranslateCoordinates(IntPtr display, IntPtr src, IntPtr dest, int x, int y, out int destX, out int destY, out IntPtr child);
     [DllImport(XTest)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+    [DllImport(XTest)] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [DllImport(XTest)] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
 }

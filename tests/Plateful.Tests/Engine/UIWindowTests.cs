@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plateful.Engine;
 using Plateful.Tests.Desktop;
+using Plateful.Tests.Settings;
 using Plateful.WindowProbe;
 using StbImageSharp;
 
@@ -8,26 +9,16 @@ namespace Plateful.Tests.Engine;
 
 /// <summary>Screen controls drawn by the real renderer in a real window, checked against the engine's layout.</summary>
 [Collection(RealWindowCollection.Name)]
-public sealed class UIWindowTests : IDisposable
+public sealed class UIWindowTests(XServer x) : IDisposable
 {
-    readonly XServer x;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "plateful-ui-" + Guid.NewGuid().ToString("N"));
+    readonly TempDir dir = new();
 
-    public UIWindowTests(XServer x)
-    {
-        this.x = x;
-        Directory.CreateDirectory(dir);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => dir.Dispose();
 
     /// <summary>Runs a probe scene in a window of that size and returns the picture it saved.</summary>
     internal ImageResult Probe(string scene, int width, int height, params string[] more)
     {
-        var shot = Path.Combine(dir, $"{scene}-{width}x{height}.png");
+        var shot = dir.File($"{scene}-{width}x{height}.png");
         var probe = typeof(ProbeScenes).Assembly.Location;
         var args = new[] { "--scene", scene, "--size", $"{width}x{height}", "--frames", "3", "--screenshot", shot }.Concat(more);
         using var run = new GameRun(x.Name, args, program: probe);
