@@ -262,6 +262,8 @@ public static partial class BadStores
         return (p.ExitCode, stdout.Result, stderr.Result, false);
     }
 
+    /// <summary>The dotnet host to start a built assembly with: the one the build or test run names, else the one
+    /// running this process, else whatever "dotnet" the path finds.</summary>
     public static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

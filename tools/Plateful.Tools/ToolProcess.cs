@@ -13,7 +13,7 @@ static class ToolProcess
         string assembly = typeof(ToolProcess).Assembly.Location;
         string program = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
         bool direct = File.Exists(program);
-        var info = new ProcessStartInfo(direct ? program : DotnetHost())
+        var info = new ProcessStartInfo(direct ? program : Plateful.StoreWriter.BadStores.DotnetHost())
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -23,7 +23,4 @@ static class ToolProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }
-
-    static string DotnetHost() =>
-        Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
 }

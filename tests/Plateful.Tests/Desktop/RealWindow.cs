@@ -82,7 +82,7 @@ public sealed class GameRun : IDisposable
     public GameRun(string? display, IEnumerable<string> args, Action<ProcessStartInfo>? environment = null, string? program = null)
     {
         var game = program ?? GamePath();
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(Plateful.StoreWriter.BadStores.DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -178,15 +178,6 @@ public sealed class GameRun : IDisposable
         var path = typeof(Plateful.Desktop.Options).Assembly.Location;
         Assert.True(File.Exists(Path.ChangeExtension(path, ".runtimeconfig.json")), "the game's runtime config is missing beside " + path);
         return path;
-    }
-
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }
 
