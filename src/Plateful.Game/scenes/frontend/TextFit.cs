@@ -30,7 +30,8 @@ public static class TextFit
         return MathF.Max(widest, line);
     }
 
-    public static int Lines(string text) => text.Count(c => c == '\n') + 1;
+    // Counted on the span: a text limited in a kitchen is fitted every frame, and a steady frame allocates nothing.
+    public static int Lines(string text) => text.AsSpan().Count('\n') + 1;
 
     /// <summary>The largest size up to <paramref name="size"/> at which the text fits the width and height.</summary>
     public static float Fit(string text, float size, float width, float height = float.PositiveInfinity)
