@@ -27,9 +27,9 @@ public class ShiftDebrief : Script
         ("Lost", () => Count(ShiftTally.Lost)),
         ("Average wait", () => ShiftTally.Served > 0 ? Count((int)Math.Round(ShiftTally.AverageWait)) + " s" : "-"),
         ("Burnt", () => Count(ShiftTally.Burnt)),
-        ("Trash losses", () => Money(-ShiftTally.TrashLoss)),
+        ("Trash losses", () => LevelController.Money(-ShiftTally.TrashLoss)),
         // What the customers sent away would have paid: a loss to the shift like the trash, shown as one.
-        ("Wrong orders", () => Money(-ShiftTally.MissedToWrongOrders)),
+        ("Wrong orders", () => LevelController.Money(-ShiftTally.MissedToWrongOrders)),
     };
 
     public List<Card> cards = new();
@@ -50,8 +50,4 @@ public class ShiftDebrief : Script
     }
 
     static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>"$85", or "-$30" for a loss.</summary>
-    public static string Money(int amount) =>
-        (amount < 0 ? "-$" : "$") + Math.Abs((long)amount).ToString(CultureInfo.InvariantCulture);
 }
