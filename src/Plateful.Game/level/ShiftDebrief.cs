@@ -7,7 +7,7 @@ namespace Plateful.Game.Level;
 /// <summary>
 /// The shift in figures on the level's cards: served and lost customers, average wait, burnt items, trash losses
 /// and the money missed to wrong orders. Lives on an object of its own that is always there, and writes a card
-/// after all per-frame work of every frame it shows, so a panel opened in this frame already shows the figures.
+/// after all per-frame work of a frame it shows in, so a panel opened in this frame already shows the figures.
 /// </summary>
 public class ShiftDebrief : Script
 {
@@ -18,6 +18,8 @@ public class ShiftDebrief : Script
         public TextMesh[] figures = Array.Empty<TextMesh>();
         /// <summary>Shown only in free play (the pause's card: a career level has its end panel).</summary>
         public bool freePlayOnly;
+        /// <summary>The figures' <see cref="ShiftTally.Version"/> the card shows.</summary>
+        internal int shown = -1;
     }
 
     /// <summary>The rows of a card, in the order shown: the label and the figure as printed.</summary>
@@ -44,7 +46,9 @@ public class ShiftDebrief : Script
     {
         foreach (var c in cards)
         {
-            if (!c.root.ActiveInHierarchy) continue;
+            // Written when a card shows and the figures changed, not in every frame of a long pause.
+            if (!c.root.ActiveInHierarchy || c.shown == ShiftTally.Version) continue;
+            c.shown = ShiftTally.Version;
             for (int i = 0; i < Rows.Length && i < c.figures.Length; i++) c.figures[i].Text = Rows[i].Figure();
         }
     }

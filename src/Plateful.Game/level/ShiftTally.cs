@@ -9,6 +9,9 @@ public static class ShiftTally
 {
     static double waitedSum;
 
+    /// <summary>Goes up with every change of the figures, so what shows them can tell when to write them again.</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Customers who paid.</summary>
     public static int Served { get; private set; }
     /// <summary>Customers who left without paying: refused a wrong delivery, or ran out of patience.</summary>
@@ -29,20 +32,27 @@ public static class ShiftTally
     {
         Served = Lost = WrongOrders = MissedToWrongOrders = Burnt = Trashed = TrashLoss = 0;
         waitedSum = 0;
+        Version++;
     }
 
-    static bool Counting => !MainGameController.gameIsFinished;
+    /// <summary>Whether an event is counted (only while the level runs); one that is changes the figures.</summary>
+    static bool Count()
+    {
+        if (MainGameController.gameIsFinished) return false;
+        Version++;
+        return true;
+    }
 
     public static void CustomerServed(double waitedSeconds)
     {
-        if (!Counting) return;
+        if (!Count()) return;
         Served++;
         waitedSum += waitedSeconds;
     }
 
     public static void WrongOrder(int missed)
     {
-        if (!Counting) return;
+        if (!Count()) return;
         Lost++;
         WrongOrders++;
         MissedToWrongOrders += missed;
@@ -50,17 +60,17 @@ public static class ShiftTally
 
     public static void OutOfPatience()
     {
-        if (Counting) Lost++;
+        if (Count()) Lost++;
     }
 
     public static void ItemBurnt()
     {
-        if (Counting) Burnt++;
+        if (Count()) Burnt++;
     }
 
     public static void TrashedFor(int loss)
     {
-        if (!Counting) return;
+        if (!Count()) return;
         Trashed++;
         TrashLoss += loss;
     }
