@@ -16,7 +16,10 @@ internal static class Program
 {
     const string Usage =
         "usage: Plateful.Stage --out DIR [--scene NAME]... [--size WxH]... [--fullscreen] [--seed N]\n" +
+        "       Plateful.Stage --out DIR --career-win-ad\n" +
         "  --out DIR       folder for the PNGs, named SCENE-WxH.png\n" +
+        "  --career-win-ad the house network's interstitial after a career win (needs the promotion server),\n" +
+        "                  closed by its X and by Escape: career-win-*.png, and a line per problem (exit code 1)\n" +
         "  --scene NAME    a kitchen scene (default: all five)\n" +
         "  --size WxH      a window size (default: 1280x720, 700x720 and 1280x500)\n" +
         "  --fullscreen    also a shot in a borderless window the size of the screen\n" +
@@ -29,7 +32,7 @@ internal static class Program
         string? outDir = null;
         var scenes = new List<string>();
         var sizes = new List<(int W, int H)>();
-        bool fullscreen = false;
+        bool fullscreen = false, winAd = false;
         int seed = 7;
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,6 +42,7 @@ internal static class Program
                 case "--out": outDir = Next(); break;
                 case "--scene": if (Next() is { } s) scenes.Add(s); break;
                 case "--fullscreen": fullscreen = true; break;
+                case "--career-win-ad": winAd = true; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) return Bad("--seed needs a number");
                     break;
@@ -66,6 +70,12 @@ internal static class Program
         }
         try
         {
+            if (winAd)
+            {
+                var problems = CareerWinAd.Run(outDir);
+                foreach (var p in problems) Console.Error.WriteLine("Plateful.Stage: " + p);
+                return problems.Count == 0 ? 0 : 1;
+            }
             foreach (var scene in scenes)
             {
                 using var chef = BusyKitchen.Open(scene, seed);
@@ -97,7 +107,7 @@ internal static class Program
     }
 
     /// <summary>Draws the frozen world into the window as it is now and saves the picture.</summary>
-    static unsafe void Shoot(World world, SceneRenderer renderer, string path)
+    internal static unsafe void Shoot(World world, SceneRenderer renderer, string path)
     {
         // A few frames for the window system to apply the new size.
         for (int i = 0; i < 4; i++)

@@ -718,10 +718,10 @@ public sealed partial class KitchenBuilder
 
     // ---------------------------------------------------------------- panels, hand, upgrades
 
-    SceneObject PanelButton(string name, Vector3 at, string label, SceneObject parent)
+    SceneObject PanelButton(string name, Vector3 at, string label, SceneObject parent, float width = 2.6f)
     {
-        var b = Picture(name, at, 2.6f, 0.95f, "ui/button", accent, parent, PanelLayer);
-        Collider(b, 2.6f, 0.95f);
+        var b = Picture(name, at, width, 0.95f, "ui/button", accent, parent, PanelLayer);
+        Collider(b, width, 0.95f);
         Text(name + "Label", at + new Vector3(0, 0, -0.05f), label, 0.38f, Color.White, b, layer: PanelLayer);
         return b;
     }
@@ -746,9 +746,11 @@ public sealed partial class KitchenBuilder
         Collider(panel, 22f, 12f);
         Picture("EndBoard", at + new Vector3(0, 0, -0.05f), 8.4f, 6.2f, "ui/panel", parent: panel, layer: PanelLayer);
         var status = Picture("EndStatus", at + new Vector3(0, 1.25f, -0.1f), 6.0f, 3.0f, "ui/won", parent: panel, layer: PanelLayer);
-        PanelButton("End-Restart", at + new Vector3(-2.8f, -1.9f, -0.15f), "Restart", panel);
-        PanelButton("End-Menu", at + new Vector3(0, -1.9f, -0.15f), "Menu", panel);
-        var next = PanelButton("End-Next", at + new Vector3(2.8f, -1.9f, -0.15f), "Next", panel);
+        // Three in a row inside the board's frame.
+        const float step = 2.45f, width = 2.2f;
+        PanelButton("End-Restart", at + new Vector3(-step, -1.9f, -0.15f), "Restart", panel, width);
+        PanelButton("End-Menu", at + new Vector3(0, -1.9f, -0.15f), "Menu", panel, width);
+        var next = PanelButton("End-Next", at + new Vector3(step, -1.9f, -0.15f), "Next", panel, width);
         panel.SetActive(false);
         return (panel, status, next);
     }

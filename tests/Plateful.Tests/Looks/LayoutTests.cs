@@ -123,4 +123,29 @@ public class LayoutTests
             if (percent > 100) Assert.Contains(labels, l => l.H > designed[0].H * 1.2f);
         }
     }
+
+    /// <summary>A flat picture's quad on the picture plane.</summary>
+    static Box Quad(SceneObject o)
+    {
+        var r = o.GetRequired<Renderer>();
+        var size = r.Mesh.Size * o.LossyScale;
+        var c = o.Position + r.Mesh.Center;
+        return new Box(c.X - size.X / 2, c.Y - size.Y / 2, c.X + size.X / 2, c.Y + size.Y / 2);
+    }
+
+    [Theory]
+    [InlineData("EndBoard", "End-Restart", "End-Menu", "End-Next")]
+    [InlineData("PauseBoard", "Btn-Resume", "Btn-Restart", "Btn-Menu")]
+    public void The_panels_buttons_stand_inside_their_boards_frame(string board, params string[] buttons)
+    {
+        using var chef = BusyKitchen.Open("Game-vx");
+        var b = Quad(chef.Host.Find(board));
+        // The board's picture paints its frame 28 of 512 by 384 pixels deep.
+        var inner = new Box(b.X0 + b.W * 28 / 512, b.Y0 + b.H * 28 / 384, b.X1 - b.W * 28 / 512, b.Y1 - b.H * 28 / 384);
+        var quads = buttons.Select(n => (n, Quad(chef.Host.Find(n)))).ToList();
+        foreach (var (name, q) in quads)
+            Assert.True(q.X0 >= inner.X0 && q.X1 <= inner.X1 && q.Y0 >= inner.Y0 && q.Y1 <= inner.Y1, $"{name} {q} leaves {board}'s inside {inner}");
+        foreach (var (name, q) in quads)
+            Assert.DoesNotContain(quads, o => o.n != name && o.Item2.Overlaps(q));
+    }
 }
