@@ -29,7 +29,7 @@ public sealed partial class KitchenBuilder
         var p = panel.Position;
         var at = new Vector3(leftX + DebriefWidth / 2, p.Y, p.Z - 0.05f);
         var card = Picture(name, at, DebriefWidth, DebriefHeight, "ui/panel", parent: panel, layer: PanelLayer);
-        var ink = new Color(0.35f, 0.2f, 0.08f);
+        var ink = PanelInk;
         var figure = new Color(0.55f, 0.25f, 0.05f);
         float top = at.Y + DebriefHeight / 2, z = at.Z - 0.05f;
         Text(name + "Title", new Vector3(at.X, top - 0.75f, z), "This shift", 0.42f, ink, card, layer: PanelLayer, outline: false);

@@ -273,17 +273,21 @@ public sealed partial class KitchenBuilder
         var goal = Text("GoalText", new Vector3(-5.4f, HudY, HudZ), "$0", 0.5f, white, anchor: TextAnchor.MiddleLeft);
         var time = Text("TimeText", new Vector3(0, HudY, HudZ), "00 : 00", 0.55f, white);
 
+        // Pinned to the bar's middle (the camera's top edge down to HudY), so at a bigger UI size the texts grow
+        // about the bar's line instead of sliding down off it.
+        var onBar = new Vector2(1, (CameraY + CameraSize - HudY) / (2 * CameraSize));
+        var middleRight = new Vector2(1, 0.5f);
         var levelLabel = w.Create("LevelLabel");
         levelLabel.AddComponent<UIText>(t =>
         {
-            t.Anchor = new Vector2(1, 0); t.Pivot = new Vector2(1, 0); t.Offset = new Vector2(-150, 14);
+            t.Anchor = onBar; t.Pivot = middleRight; t.Offset = new Vector2(-150, 0);
             t.Size = new Vector2(200, 36); t.Text = "Level"; t.FontSize = 26; t.Alignment = TextAnchor.MiddleRight; t.Color = white;
         });
         var label = levelLabel.GetRequired<UIText>();
         var levelNo = w.Create("LevelNumber");
         var level = levelNo.AddComponent<UIText>(t =>
         {
-            t.Anchor = new Vector2(1, 0); t.Pivot = new Vector2(1, 0); t.Offset = new Vector2(-100, 14);
+            t.Anchor = onBar; t.Pivot = middleRight; t.Offset = new Vector2(-100, 0);
             t.Size = new Vector2(44, 36); t.Text = "0"; t.FontSize = 28; t.Alignment = TextAnchor.MiddleLeft; t.Color = new Color(1f, 0.85f, 0.2f);
         });
 
@@ -718,11 +722,16 @@ public sealed partial class KitchenBuilder
 
     // ---------------------------------------------------------------- panels, hand, upgrades
 
+    /// <summary>The ink of texts printed on the panels' cream boards.</summary>
+    static readonly Color PanelInk = new(0.35f, 0.2f, 0.08f);
+
     SceneObject PanelButton(string name, Vector3 at, string label, SceneObject parent, float width = 2.6f)
     {
         var b = Picture(name, at, width, 0.95f, "ui/button", accent, parent, PanelLayer);
         Collider(b, width, 0.95f);
-        Text(name + "Label", at + new Vector3(0, 0, -0.05f), label, 0.38f, Color.White, b, layer: PanelLayer);
+        var text = Text(name + "Label", at + new Vector3(0, 0, -0.05f), label, 0.38f, Color.White, b, layer: PanelLayer);
+        // A bigger UI size grows the label only as far as the button's ends.
+        text.Object.AddComponent<Frontend.TextWidthLimit>(l => { l.BaseSize = 0.38f; l.MaxWidth = width - 0.4f; });
         return b;
     }
 
@@ -732,7 +741,7 @@ public sealed partial class KitchenBuilder
         var panel = Picture("PausePanel", at, 22f, 12f, null, new Color(0, 0, 0, 0.55f), layer: PanelLayer);
         Collider(panel, 22f, 12f);
         Picture("PauseBoard", at + new Vector3(0, 0, -0.05f), 6.5f, 5.2f, "ui/panel", parent: panel, layer: PanelLayer);
-        Text("PauseTitle", at + new Vector3(0, 1.8f, -0.1f), "Paused", 0.6f, Color.White, panel, layer: PanelLayer);
+        Text("PauseTitle", at + new Vector3(0, 1.65f, -0.1f), "Paused", 0.6f, PanelInk, panel, layer: PanelLayer, outline: false);
         PanelButton("Btn-Resume", at + new Vector3(0, 0.65f, -0.15f), "Resume", panel);
         PanelButton("Btn-Restart", at + new Vector3(0, -0.45f, -0.15f), "Restart", panel);
         PanelButton("Btn-Menu", at + new Vector3(0, -1.55f, -0.15f), "Menu", panel);
@@ -751,6 +760,7 @@ public sealed partial class KitchenBuilder
         PanelButton("End-Restart", at + new Vector3(-step, -1.9f, -0.15f), "Restart", panel, width);
         PanelButton("End-Menu", at + new Vector3(0, -1.9f, -0.15f), "Menu", panel, width);
         var next = PanelButton("End-Next", at + new Vector3(step, -1.9f, -0.15f), "Next", panel, width);
+        panel.AddComponent<EndButtonsLook>(l => { l.restart = panel.Find("End-Restart"); l.menu = panel.Find("End-Menu"); l.next = next; });
         panel.SetActive(false);
         return (panel, status, next);
     }
@@ -813,5 +823,28 @@ public sealed partial class KitchenBuilder
         Text("ChefText", badge.Position + new Vector3(0.3f, 0, 0), "Tutorial done", 0.24f, new Color(1f, 0.85f, 0.2f), badge, TextAnchor.MiddleLeft);
         badge.SetActive(false);
         return badge;
+    }
+}
+
+/// <summary>The end panel's buttons stand centred on its board: three after a win, the two left (Next hidden) after a loss.</summary>
+public sealed class EndButtonsLook : Script
+{
+    public SceneObject? restart, menu, next;
+    Vector3 restartAt, menuAt, nextAt;
+
+    protected override void Start()
+    {
+        // Where the scene put them, once the panel first shows.
+        restartAt = restart?.Position ?? default;
+        menuAt = menu?.Position ?? default;
+        nextAt = next?.Position ?? default;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (restart == null || menu == null || next == null) return;
+        bool three = next.ActiveSelf;
+        restart.Position = three ? restartAt : Vector3.Lerp(restartAt, menuAt, 0.5f);
+        menu.Position = three ? menuAt : Vector3.Lerp(menuAt, nextAt, 0.5f);
     }
 }

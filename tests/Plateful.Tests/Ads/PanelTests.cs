@@ -197,7 +197,7 @@ public class PromotionFrameTests : IDisposable
         server.ClearFaults();
         Assert.True(p.RunUntil(() => Drawn(Banner(1))));
         Load("MainScene");
-        Assert.True(Drawn(Banner(0)));
+        Assert.True(p.RunUntil(() => Drawn(Banner(0))));   // each banner's own attempts fetch its picture
         p.Host.PressKey(Key.Escape);
         Assert.True(p.RunUntil(() => ExitFrames.All(f => Drawn(p.Host.Find(f))) && Drawn(p.Host.Find("ExitAdsText"))));
         var window = new PixelRect(0, 0, 1280, 720);

@@ -53,6 +53,25 @@ public class HudTests
         Assert.Equal("3", p.Host.Find("LevelNumber").GetRequired<UIText>().Text);
     }
 
+    [Theory]
+    [InlineData(100, 0)]
+    [InlineData(150, 0)]
+    [InlineData(150, 90)]   // below the ad strip of the house network
+    public void The_level_number_stays_on_the_top_bar_at_every_ui_size(int percent, float reservedTop)
+    {
+        using var p = new KitchenPlayer("Game-vx", s => s.SetString("gameMode", "CAREER"));
+        p.World.ReservedTop = reservedTop;
+        Plateful.Game.State.UiScale.Set(p.World, percent);
+        p.Host.Step();
+        p.World.Ui.Layout();
+        float bar = p.Host.ScreenPointOf(p.Host.Find("TimeText")).Y;
+        var label = p.Host.Find("LevelLabel").GetRequired<UIText>().ScreenRect();
+        var number = p.Host.Find("LevelNumber").GetRequired<UIText>().ScreenRect();
+        Assert.InRange(label.Center.Y - bar, -4, 4);
+        Assert.InRange(number.Center.Y - bar, -4, 4);
+        Assert.True(label.Right <= number.X, $"{label} runs into {number}");
+    }
+
     [Fact]
     public void After_the_tutorial_the_badge_says_what_it_means()
     {

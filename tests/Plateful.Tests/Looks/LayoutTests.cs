@@ -148,4 +148,27 @@ public class LayoutTests
         foreach (var (name, q) in quads)
             Assert.DoesNotContain(quads, o => o.n != name && o.Item2.Overlaps(q));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_panels_buttons_stand_centred_on_its_board_after_a_win_and_a_loss(bool win)
+    {
+        using var chef = new KitchenPlayer("Game-vx", s =>
+        {
+            s.SetString("gameMode", "CAREER");
+            s.SetInt("careerGoalBallance", 100);
+            s.SetInt("careerAvailableTime", 2);
+            s.SetInt("availableProducts", 1);
+            s.SetInt("careerProduct_0", 1);
+        });
+        chef.Host.Step();
+        if (win) MainGameController.totalMoneyMade = 1000;
+        Assert.True(chef.Host.StepUntil(() => chef.Host.Find("EndPanel").ActiveSelf, 5));
+        chef.Host.Step();
+        var shown = new[] { "End-Restart", "End-Menu", "End-Next" }.Select(chef.Host.Find).Where(o => o.ActiveInHierarchy).ToList();
+        Assert.Equal(win ? 3 : 2, shown.Count);
+        float middle = shown.Average(o => o.Position.X);
+        Assert.Equal(chef.Host.Find("EndBoard").Position.X, middle, 3);
+    }
 }

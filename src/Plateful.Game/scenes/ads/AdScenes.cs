@@ -131,15 +131,19 @@ public static class AdScenes
         var centre = ScreenBuilder.Centre;
         var panel = s.UiDialog("BigAdPanel", 0.7f);
         w.Add(panel);
-        var loadBG = s.UiImage("LoadBG", centre, Vector2.Zero, new Vector2(860, 500), null, Board, panel, corner: 26).Object;
+        // Opaque: the menu behind would show through a see-through board as a muddle.
+        var loadBG = s.UiImage("LoadBG", centre, Vector2.Zero, new Vector2(860, 500), null, Board.WithAlpha(1), panel, corner: 26).Object;
         var loadTxt = s.UiText("LoadTxt", centre, Vector2.Zero, new Vector2(600, 80), "Loading...", 56, ScreenBuilder.Paper, panel).Object;
+        // Until a picture comes (never, offline) the way on is the close button.
+        s.UiText("LoadHint", centre, new Vector2(0, 286), new Vector2(700, 40), "X to go on", 26, ScreenBuilder.Paper, loadBG);
         var adBG = s.UiImage("AdBG", centre, Vector2.Zero, new Vector2(860, 500), null, Cream, panel, corner: 26).Object;
         adBG.SetActive(false);
         var picture = s.UiImage("GameImage", centre, Vector2.Zero, new Vector2(800, 450), null, Color.White.WithAlpha(0), panel);
         AdPanelControl? control = null;
         picture.Object.AddComponent<UIButton>(b => { b.Size = picture.Size; b.OnClick = () => control?.ShowAdGame(); });
         s.UiIconButton("BigAdClose", centre, new Vector2(430, -250), 80, "ui/cross", null, () => control?.CloseAndLoadScene()).SetParent(panel, false);
-        s.UiText("BigAdHint", centre, new Vector2(0, 286), new Vector2(700, 40), "Tap the picture to see the game, X to go on", 26, ScreenBuilder.Paper, panel);
+        // Shown with the picture (its board's child): before it there is nothing to tap.
+        s.UiText("BigAdHint", centre, new Vector2(0, 286), new Vector2(700, 40), "Tap the picture to see the game, X to go on", 26, ScreenBuilder.Paper, adBG);
         var loaderOfAd = panel.AddComponent<AdsXMLLoader>(l => l.urlXML = BuildSettings.Current.CatalogueUrl);
         control = panel.AddComponent<AdPanelControl>(a =>
         {

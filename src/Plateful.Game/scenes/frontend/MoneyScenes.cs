@@ -147,7 +147,7 @@ public static partial class FrontendScenes
             var (name, amount, art) = Packs[i];
             var (pack, at) = RowCard(s, name, i, art, 3.4f, 2.55f);
             var label = s.Text("PackName", at + new Vector3(0, -0.75f, -0.1f), "", 0.62f, ScreenBuilder.Ink, pack, outline: false);
-            s.Picture("PriceBack", at + new Vector3(0, -1.95f, -0.1f), 3.7f, 1.08f, "menu/pill_green", parent: pack);
+            s.Picture("PriceBack", at + new Vector3(0, -1.95f, -0.1f), 3.5f, 1.08f, "menu/pill_green", parent: pack);
             var price = s.Text("PackPrice", at + new Vector3(0, -1.87f, -0.2f), "", 0.46f, Color.White, pack);
             pack.AddComponent<CoinpackProperties>(p =>
             {

@@ -103,9 +103,10 @@ public sealed class ScreenBuilder
     public SceneObject CoinDisplay(Vector3 at)
     {
         Picture("CoinBoard", at + new Vector3(0.9f, 0, 0.2f), 5.6f, 1.1f, null, new Color(0.23f, 0.14f, 0.08f, 0.7f));
-        Picture("CoinIcon", at + new Vector3(-1.5f, 0, 0), 0.9f, 0.9f, "ui/coin");
-        var text = Text("PlayerMoney", at + new Vector3(-0.9f, 0, -0.05f), "Coins: 0", 0.55f, Gold, anchor: TextAnchor.MiddleLeft);
-        text.Object.AddComponent<TextWidthLimit>(l => { l.BaseSize = 0.55f; l.MaxWidth = 4.3f; });
+        // The coin inside the board's left end, the balance after it.
+        Picture("CoinIcon", at + new Vector3(-1.3f, 0, 0), 0.9f, 0.9f, "ui/coin");
+        var text = Text("PlayerMoney", at + new Vector3(-0.72f, 0, -0.05f), "Coins: 0", 0.55f, Gold, anchor: TextAnchor.MiddleLeft);
+        text.Object.AddComponent<TextWidthLimit>(l => { l.BaseSize = 0.55f; l.MaxWidth = 4.2f; });
         return text.Object;
     }
 
