@@ -9,21 +9,21 @@ using Plateful.PromoServer;
 
 namespace Plateful.Tests.Ads;
 
-/// <summary>The promotion panels as the front end's scenes hold them, against the promotion server.</summary>
-public class PanelTests : IDisposable
+/// <summary>The game's scenes from start-up on, with the build's catalogue address on a promotion server.</summary>
+public abstract class FrontEndPromo : IDisposable
 {
-    readonly PromotionServer server = PromotionServer.Start();
-    readonly PromoWorld p;
+    protected readonly PromotionServer server = PromotionServer.Start();
+    private protected readonly PromoWorld p;
 
-    public PanelTests()
+    /// <param name="before">What the server does from the first request on (faults, say).</param>
+    protected FrontEndPromo(Action<PromotionServer>? before = null)
     {
         PromoWorld.PointBuildAt(server.CatalogueUrl);
+        before?.Invoke(server);
         ExitPanel.Instance = null;
         p = new PromoWorld(server, _ => { });
         GameScenes.Register(p.World.Scenes);
         p.Host.LoadScene("Startup");
-        p.Host.Step();
-        p.Host.LoadScene("menu");
         p.Host.Step();
     }
 
@@ -33,9 +33,21 @@ public class PanelTests : IDisposable
         ExitPanel.Instance = null;
         BuildSettings.Current = null!;
         server.Dispose();
+        GC.SuppressFinalize(this);
     }
 
-    World W => p.World;
+    protected World W => p.World;
+}
+
+/// <summary>The promotion panels as the front end's scenes hold them, against the promotion server.</summary>
+public class PanelTests : FrontEndPromo
+{
+    public PanelTests()
+    {
+        p.Host.LoadScene("menu");
+        p.Host.Step();
+    }
+
     SceneObject Find(string name) => p.Host.Find(name);
     void Press(string name) => p.Host.Tap(Find(name).GetRequired<UIButton>().ScreenRect().Center);
 
@@ -138,31 +150,10 @@ public class PanelTests : IDisposable
 }
 
 /// <summary>Promotion frames with no picture yet (no catalogue, or the server not running) stay off the screen.</summary>
-public class PromotionFrameTests : IDisposable
+public class PromotionFrameTests : FrontEndPromo
 {
-    readonly PromotionServer server = PromotionServer.Start();
-    readonly PromoWorld p;
+    public PromotionFrameTests() : base(s => s.SetFault("*", Fault.Status(500))) { }
 
-    public PromotionFrameTests()
-    {
-        PromoWorld.PointBuildAt(server.CatalogueUrl);
-        server.SetFault("*", Fault.Status(500));
-        ExitPanel.Instance = null;
-        p = new PromoWorld(server, _ => { });
-        GameScenes.Register(p.World.Scenes);
-        p.Host.LoadScene("Startup");
-        p.Host.Step();
-    }
-
-    public void Dispose()
-    {
-        p.Dispose();
-        ExitPanel.Instance = null;
-        BuildSettings.Current = null!;
-        server.Dispose();
-    }
-
-    World W => p.World;
     SceneObject Banner(int group) => p.Host.Find("BannerGroup" + group).Find("AdPanel")!;
     static readonly string[] ExitFrames = { "AdPanelpBigExit", "AdPanelpBigExit2", "AdPanelpBigExit3" };
 

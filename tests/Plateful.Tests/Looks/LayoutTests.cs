@@ -154,14 +154,7 @@ public class LayoutTests
     [InlineData(false)]
     public void The_end_panels_buttons_stand_centred_on_its_board_after_a_win_and_a_loss(bool win)
     {
-        using var chef = new KitchenPlayer("Game-vx", s =>
-        {
-            s.SetString("gameMode", "CAREER");
-            s.SetInt("careerGoalBallance", 100);
-            s.SetInt("careerAvailableTime", 2);
-            s.SetInt("availableProducts", 1);
-            s.SetInt("careerProduct_0", 1);
-        });
+        using var chef = new KitchenPlayer("Game-vx", s => Level.LevelFixture.Career(s, goal: 100, time: 2));
         chef.Host.Step();
         if (win) MainGameController.totalMoneyMade = 1000;
         Assert.True(chef.Host.StepUntil(() => chef.Host.Find("EndPanel").ActiveSelf, 5));
