@@ -12,6 +12,9 @@ public sealed class SceneManager
 
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>How many scene loads have taken effect: tells one load from the next, also two in the same instant.</summary>
+    public long Loads { get; private set; }
+
     public IEnumerable<string> Names => builders.Keys;
 
     /// <summary>Raised after a scene has been built and its creation hooks have run.</summary>
@@ -48,6 +51,7 @@ public sealed class SceneManager
         pending = null;
         world.RemoveAllForLoad();
         ActiveSceneName = name;
+        Loads++;
         world.ResetSceneClock();
         world.BeginDefer();
         try { builders[name](world); }

@@ -61,7 +61,7 @@ public static class Kitchens
     // ---------------------------------------------------------------- the stored kitchen
 
     static World? readIn;
-    static double readAt = double.NaN;
+    static long readInLoad = -1;
     static int? stored;
 
     /// <summary>
@@ -74,7 +74,7 @@ public static class Kitchens
     public static int StoredFoodType(int defaultValue)
     {
         var w = World.Current;
-        if (!ReferenceEquals(w, readIn) || w.SceneLoadTime != readAt) ReadStored();
+        if (!ReferenceEquals(w, readIn) || w.Scenes.Loads != readInLoad) ReadStored();
         return stored ?? defaultValue;
     }
 
@@ -84,7 +84,7 @@ public static class Kitchens
     {
         var w = World.Current;
         readIn = w;
-        readAt = w.SceneLoadTime;
+        readInLoad = w.Scenes.Loads;
         // Two defaults tell "no int stored" (absent, or not an int) from any stored value.
         int a = w.Store.GetInt(Keys.FoodType, 0), b = w.Store.GetInt(Keys.FoodType, 1);
         stored = a == b ? a : null;
