@@ -27,7 +27,7 @@ public sealed class CareerChef
     /// <summary>Seconds the chef waits after each gesture, as a person needs to look and reach.</summary>
     public float Think { get; init; } = 0.5f;
 
-    const string Won = "Wow, You beat the level! :)", Lost = "Time is up! You have failed :(";
+    const string Won = LevelController.WonLine, Lost = LevelController.LostLine;
 
     public LevelOutcome Play(LevelTable table, int number, int seed)
     {

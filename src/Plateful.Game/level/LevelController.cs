@@ -12,6 +12,10 @@ namespace Plateful.Game.Level;
 /// </summary>
 public abstract class LevelController : Script
 {
+    /// <summary>The outcome check's lines: what the log (and whoever reads it: replays, tools) says of a level.</summary>
+    public const string WonLine = "Wow, You beat the level! :)", LostLine = "Time is up! You have failed :(",
+        FreeplayGoalLine = "Wow, You beat the goal in freeplay mode. But You can continue... :)";
+
     public SceneObject[] customers;
     public bool[] availableSeatForCustomers;
     public Vector3[] seatPositions;
@@ -210,7 +214,7 @@ public abstract class LevelController : Script
 
         if (s.gameMode == Keys.Career && s.gameTime <= 0 && s.totalMoneyMade < s.requiredBalance)
         {
-            Log.Write("Time is up! You have failed :(");
+            Log.Write(LostLine);
             s.gameIsFinished = true;
             ShowEndPanel(1);
             playNormalSfx(timeEndSfx);
@@ -227,7 +231,7 @@ public abstract class LevelController : Script
             s.gameIsFinished = true;
             saveCareerProgress();
             LevelSaves.SetInt(Keys.PlayerMoney, Frontend.Coins.Add(SettingsStore.GetInt(Keys.PlayerMoney), SettingsStore.GetInt(Keys.CareerPrize)));
-            Log.Write("Wow, You beat the level! :)");
+            Log.Write(WonLine);
             AfterWinLogged();
             ShowEndPanel(0);
             playNormalSfx(winSfx);
@@ -244,7 +248,7 @@ public abstract class LevelController : Script
 
         if (s.gameMode == Keys.FreePlay && s.totalMoneyMade >= s.requiredBalance)
         {
-            Log.Write("Wow, You beat the goal in freeplay mode. But You can continue... :)");
+            Log.Write(FreeplayGoalLine);
             playNormalSfx(winSfx);
         }
     }

@@ -11,9 +11,6 @@ namespace Plateful.Game.Level;
 public sealed class LevelReport : IDisposable
 {
     const string SeedLine = "Level seed: ";
-    // The outcome check's own lines.
-    const string Won = "Wow, You beat the level! :)", Lost = "Time is up! You have failed :(",
-        FreeplayGoal = "Wow, You beat the goal in freeplay mode. But You can continue... :)";
 
     readonly GameLog log;
     readonly List<string> ended = new();
@@ -44,9 +41,9 @@ public sealed class LevelReport : IDisposable
             Seed = seed;
             Outcome = "running";
         }
-        else if (line == Won) Outcome = "won";
-        else if (line == Lost) Outcome = "lost";
-        else if (line == FreeplayGoal) Outcome = "goal reached";
+        else if (line == LevelController.WonLine) Outcome = "won";
+        else if (line == LevelController.LostLine) Outcome = "lost";
+        else if (line == LevelController.FreeplayGoalLine) Outcome = "goal reached";
     }
 
     public void Dispose() => log.LineWritten -= Seen;
