@@ -76,12 +76,6 @@ public static class ArtLibrary
         return c;
     }
 
-    /// <summary>Stops using the disk cache (pictures already in memory stay).</summary>
-    public static void StopDiskCache()
-    {
-        lock (gate) disk = null;
-    }
-
     public static bool Has(string id) =>
         id != null && (entries.ContainsKey(id) || (id.StartsWith(IconPrefix, StringComparison.Ordinal) && entries.ContainsKey(id[IconPrefix.Length..])));
 
