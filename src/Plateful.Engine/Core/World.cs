@@ -309,11 +309,7 @@ public sealed partial class World
         Ui.ProcessPointer();
         Audio.Tick();
 
-        frameScripts.Clear();
-        frameScripts.AddRange(scripts);
-        var snapshot = frameScripts;
-        foreach (var s in snapshot)
-            if (!s.started && CanRun(s)) { s.started = true; Guard(s, "start hook", static x => x.RunStart()); }
+        var snapshot = RunStartHooks();
         foreach (var s in snapshot)
             if (s.started && CanRun(s)) Guard(s, "per-frame hook", static x => x.RunUpdate());
 
@@ -338,7 +334,18 @@ public sealed partial class World
             if (!o.IsRemoved && o.World == this) Remove(o);
         }
         FlushRemovals();
-        Scenes.ApplyPendingLoad();
+        // A scene loaded here is drawn before the next frame begins: its start hooks run now, so the first picture
+        // of it is the one they set up (a level grid shown all locked for a frame, say, before its locks are read).
+        if (Scenes.ApplyPendingLoad()) RunStartHooks();
+    }
+
+    List<Script> RunStartHooks()
+    {
+        frameScripts.Clear();
+        frameScripts.AddRange(scripts);
+        foreach (var s in frameScripts)
+            if (!s.started && CanRun(s)) { s.started = true; Guard(s, "start hook", static x => x.RunStart()); }
+        return frameScripts;
     }
 
     void FlushRemovals()

@@ -1,7 +1,8 @@
 namespace Plateful.Engine;
 
 /// <summary>Scene builders by name, and loading: everything not kept across loads is removed, then the builder runs.
-/// A load asked for during a frame takes effect at the end of that frame.</summary>
+/// A load asked for during a frame takes effect at the end of that frame, and the new scene's start hooks run
+/// right after it, before it is first drawn; its per-frame hooks begin with the next frame.</summary>
 public sealed class SceneManager
 {
     readonly World world;
@@ -44,9 +45,10 @@ public sealed class SceneManager
         return true;
     }
 
-    internal void ApplyPendingLoad()
+    /// <summary>Builds the scene asked for, if any; true when one was built.</summary>
+    internal bool ApplyPendingLoad()
     {
-        if (pending == null) return;
+        if (pending == null) return false;
         var name = pending;
         pending = null;
         world.RemoveAllForLoad();
@@ -62,6 +64,7 @@ public sealed class SceneManager
         }
         finally { world.EndDefer(); }
         Loaded?.Invoke(name);
+        return true;
     }
 }
 

@@ -28,7 +28,7 @@ public class WorldTests
         var host = new HeadlessHost(s =>
         {
             s.Register("one", w => w.Create("one-object").AddComponent<Loader>());
-            s.Register("two", w => w.Create("two-object"));
+            s.Register("two", w => w.Create("two-object").AddComponent<FirstLook>());
         });
         using (host)
         {
@@ -44,12 +44,24 @@ public class WorldTests
             Assert.NotNull(host.World.FindByName("two-object"));
             Assert.Null(host.World.FindByName("one-object"));
             Assert.Equal(0f, Time.TimeSinceSceneLoad);
+            // The frame is drawn next: the new scene is set up by its start hooks already, and updates from the next frame.
+            var look = host.World.FindByName("two-object")!.GetRequired<FirstLook>();
+            Assert.Equal((1, 0), (look.starts, look.updates));
+            host.Step();
+            Assert.Equal((1, 1), (look.starts, look.updates));
 
             host.World.Scenes.Load("selection1");
             host.Step();
             Assert.Equal("two", host.World.Scenes.ActiveSceneName);
             Assert.Contains("Scene \"selection1\" does not exist; staying in \"two\"", host.LogLines);
         }
+    }
+
+    sealed class FirstLook : Script
+    {
+        public int starts, updates;
+        protected override void Start() => starts++;
+        protected override void Update() => updates++;
     }
 
     sealed class Loader : Script
