@@ -58,9 +58,21 @@ public sealed class PixelCache
             return null;
         }
         var cache = new PixelCache(folder, key, log);
-        // Old builds' folders go in the background; nothing waits for them.
-        ThreadPool.UnsafeQueueUserWorkItem(_ => cache.RemoveOtherKeys(root, kind, before), null);
+        // Old builds' folders and half-written files go in the background; nothing waits for them.
+        ThreadPool.UnsafeQueueUserWorkItem(_ => { cache.RemoveOtherKeys(root, kind, before); cache.RemoveUnfinished(before); }, null);
         return cache;
+    }
+
+    // A run that ended in the middle of a write (killed, or quit while a picture was kept in the background) leaves
+    // its file beside its place; one untouched since shortly before this run began belongs to no writer any more.
+    void RemoveUnfinished(DateTime before)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Folder, "*.part"))
+                if (File.GetLastWriteTimeUtc(file) < before) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     void RemoveOtherKeys(string root, string kind, DateTime before)

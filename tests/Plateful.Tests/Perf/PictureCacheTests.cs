@@ -77,10 +77,23 @@ public class PictureCacheTests
         // Left by a run an hour ago; a folder written since this run began (another version running now) stays.
         Directory.SetLastWriteTimeUtc(old.Folder, DateTime.UtcNow.AddHours(-1));
         // A file of the old code copied into the new folder is refused by its key, not only by its place.
+        // (Read before the new cache opens: it removes the old folder in the background at once.)
+        var oldFile = Directory.GetFiles(old.Folder).Single();
+        var oldBytes = File.ReadAllBytes(oldFile);
         var now = Open(dir, log, key: 2);
-        File.Copy(Directory.GetFiles(old.Folder).Single(), Path.Combine(now.Folder, Path.GetFileName(Directory.GetFiles(old.Folder).Single())));
+        File.WriteAllBytes(Path.Combine(now.Folder, Path.GetFileName(oldFile)), oldBytes);
         Assert.Null(now.Read("ui/coin", 8, 8));
         Assert.Contains(log.Lines, l => l.Contains("was made by other code", StringComparison.Ordinal));
+
+        // Half-written files of a run that ended mid-write go too; one being written now stays.
+        var stale = Path.Combine(now.Folder, "0123456789abcdef.px.999.1.part");
+        var fresh = Path.Combine(now.Folder, "0123456789abcdef.px.998.1.part");
+        File.WriteAllBytes(stale, new byte[10]);
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllBytes(fresh, new byte[10]);
+        Open(dir, log, key: 2);
+        Assert.True(SpinWait.SpinUntil(() => !File.Exists(stale), 5000), "a half-written file of an earlier run stays");
+        Assert.True(File.Exists(fresh));
 
         now.Write("ui/star", 8, 8, Picture(8, 8, 4));
         Assert.Null(now.Read("ui/star", 8, 9));
