@@ -282,14 +282,20 @@ public static class ArtLibrary
     public static (Texture Picture, float BaseY) ComposeOnPlate(string kitchen, IReadOnlyList<string> ingredientIds)
     {
         string key = kitchen + ":" + string.Join("|", ingredientIds);
-        if (onPlate.TryGetValue(key, out var done)) return done;
+        // Worlds on other threads (the tests', the art painted ahead) share the pictures; laid outside the lock.
+        lock (onPlate)
+            if (onPlate.TryGetValue(key, out var done)) return done;
         var t = ProductComposer.Lay(kitchen, ProductComposer.Resolve(ingredientIds), out float baseY);
         t.Name = "plate " + key;
-        onPlate[key] = (t, baseY);
-        onPlateOrder.Enqueue(key);
-        // Any stack a player builds, right or wrong, is a picture of its own: only the latest are kept, so a long
-        // session does not keep every one (the plate showing an older one keeps its own).
-        while (onPlateOrder.Count > KeptPlatePictures) onPlate.Remove(onPlateOrder.Dequeue());
+        lock (onPlate)
+        {
+            if (onPlate.TryGetValue(key, out var sooner)) return sooner;
+            onPlate[key] = (t, baseY);
+            onPlateOrder.Enqueue(key);
+            // Any stack a player builds, right or wrong, is a picture of its own: only the latest are kept, so a long
+            // session does not keep every one (the plate showing an older one keeps its own).
+            while (onPlateOrder.Count > KeptPlatePictures) onPlate.Remove(onPlateOrder.Dequeue());
+        }
         return (t, baseY);
     }
 
