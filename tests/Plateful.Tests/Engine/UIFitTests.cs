@@ -7,32 +7,32 @@ namespace Plateful.Tests.Engine;
 public class UIFitTests
 {
     /// <summary>A control as the screens make them: anchor, offset and pivot in the reference picture.</summary>
-    public sealed record Spec(string Name, float AnchorX, float AnchorY, float X, float Y, float W, float H, bool Window = false, bool Fill = false,
+    public sealed record Box(string Name, float AnchorX, float AnchorY, float X, float Y, float W, float H, bool Window = false, bool Fill = false,
         string? Parent = null);
 
-    static readonly Spec Centre = new("Centre", 0.5f, 0.5f, 0, 0, 200, 100);
+    static readonly Box Centre = new("Centre", 0.5f, 0.5f, 0, 0, 200, 100);
 
-    public static TheoryData<string, Spec[], float, float> Cases => new()
+    public static TheoryData<string, Box[], float, float> Cases => new()
     {
         // wanted, what the picture's controls get
         { "room to grow", new[] { Centre }, 1.5f, 1.5f },
-        { "a smaller size is not limited", new[] { Centre, new Spec("Low", 0.5f, 0.5f, 0, 300, 100, 40) }, 0.75f, 0.75f },
+        { "a smaller size is not limited", new[] { Centre, new Box("Low", 0.5f, 0.5f, 0, 300, 100, 40) }, 0.75f, 0.75f },
         // bottom edge at 360 + 320 s meets 720 at s = 1.125
-        { "stops at the picture's edge", new[] { Centre, new Spec("Low", 0.5f, 0.5f, 0, 300, 100, 40) }, 1.5f, (360.5f) / 320 },
+        { "stops at the picture's edge", new[] { Centre, new Box("Low", 0.5f, 0.5f, 0, 300, 100, 40) }, 1.5f, (360.5f) / 320 },
         // pinned to the right edge: its left edge 1280 - 500 s meets the centre's right edge 640 + 100 s at s = 16/15
-        { "stops where two controls meet", new[] { Centre, new Spec("Right", 1, 0.5f, -450, 0, 100, 100) }, 1.5f, 640.5f / 600 },
-        { "a label over its board by design does not limit", new[] { Centre, new Spec("Label", 0.5f, 0, 0, 360, 150, 60) }, 1.5f, 1.5f },
-        { "controls on one anchor grow together", new[] { Centre, new Spec("Below", 0.5f, 0.5f, 0, 100, 200, 90) }, 1.5f, 1.5f },
+        { "stops where two controls meet", new[] { Centre, new Box("Right", 1, 0.5f, -450, 0, 100, 100) }, 1.5f, 640.5f / 600 },
+        { "a label over its board by design does not limit", new[] { Centre, new Box("Label", 0.5f, 0, 0, 360, 150, 60) }, 1.5f, 1.5f },
+        { "controls on one anchor grow together", new[] { Centre, new Box("Below", 0.5f, 0.5f, 0, 100, 200, 90) }, 1.5f, 1.5f },
         { "a backdrop and a window control do not limit",
-            new[] { Centre, new Spec("Backdrop", 0.5f, 0.5f, 0, 0, 0, 0, Fill: true), new Spec("Banner", 0, 0, 640, 30, 1280, 60, Window: true) }, 1.5f, 1.5f },
+            new[] { Centre, new Box("Backdrop", 0.5f, 0.5f, 0, 0, 0, 0, Fill: true), new Box("Banner", 0, 0, 640, 30, 1280, 60, Window: true) }, 1.5f, 1.5f },
         // content of a backdrop counts as the picture's own: the low one stops the growth again
-        { "the content of a backdrop", new[] { new Spec("Backdrop", 0.5f, 0.5f, 0, 0, 0, 0, Fill: true), new Spec("Low", 0.5f, 0.5f, 0, 300, 100, 40, Parent: "Backdrop") },
+        { "the content of a backdrop", new[] { new Box("Backdrop", 0.5f, 0.5f, 0, 0, 0, 0, Fill: true), new Box("Low", 0.5f, 0.5f, 0, 300, 100, 40, Parent: "Backdrop") },
             1.5f, 360.5f / 320 },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_picture_s_controls_grow_as_far_as_they_stay_inside_and_clear_of_each_other(string what, Spec[] specs, float wanted, float expected)
+    public void The_picture_s_controls_grow_as_far_as_they_stay_inside_and_clear_of_each_other(string what, Box[] specs, float wanted, float expected)
     {
         using var host = new HeadlessHost();
         var w = host.World;
@@ -54,10 +54,10 @@ public class UIFitTests
         Build(w, new[]
         {
             Centre,
-            new Spec("Dialog", 0.5f, 0.5f, 0, 0, 0, 0, Window: true, Fill: true),
-            new Spec("Board", 0.5f, 0.5f, 0, 0, 860, 500, Parent: "Dialog"),
-            new Spec("Close", 0.5f, 0.5f, 430, -250, 80, 80, Parent: "Dialog"),
-            new Spec("Card", 0.5f, 0.5f, 0, 0, 700, 300, Window: true),
+            new Box("Dialog", 0.5f, 0.5f, 0, 0, 0, 0, Window: true, Fill: true),
+            new Box("Board", 0.5f, 0.5f, 0, 0, 860, 500, Parent: "Dialog"),
+            new Box("Close", 0.5f, 0.5f, 430, -250, 80, 80, Parent: "Dialog"),
+            new Box("Card", 0.5f, 0.5f, 0, 0, 700, 300, Window: true),
         });
         w.Ui.Scale = 1.5f;
         var window = new PixelRect(0, 0, 1280, 720);
@@ -82,7 +82,7 @@ public class UIFitTests
 
     static PixelRect Rect(World w, string name) => w.FindByName(name)!.GetComponent<UIImage>()!.ScreenRect();
 
-    static void Build(World w, Spec[] specs)
+    static void Build(World w, Box[] specs)
     {
         foreach (var s in specs)
         {
