@@ -23,6 +23,7 @@ internal static class Program
     static int Main(string[] args)
     {
         startedAt = Stopwatch.GetTimestamp();
+        ComposeTable.SkipForWindow();
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
@@ -150,10 +151,14 @@ internal static class Program
             if (hint != msaa) Antialiasing.WriteHint(caches, msaa);
             // This thread writes to the log only once the first scene is built, so its lines never fall among the
             // scene's own (a recording compares those line for line).
+            // The renderer's GL work (the text atlas upload, the shader) is done while the first scene may still be
+            // getting ready; anything it has to say waits for the scene's own lines.
+            var rendererLog = new GameLog();
+            renderer = new SceneRenderer(rendererLog, font.GetAwaiter().GetResult());
             world = ready.GetAwaiter().GetResult();
             world.MakeCurrent();
             log.Write(Antialiasing.Describe(msaa, setting, rendererName));
-            renderer = new SceneRenderer(log, font.GetAwaiter().GetResult());
+            foreach (var line in rendererLog.Lines) log.Write(line);
 
             // Ctrl+C in a terminal or a polite kill ends the loop, so the store closes and a screenshot is still taken.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -283,6 +288,7 @@ internal static class Program
     static void OpenInBrowser(string url)
     {
         var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        ComposeTable.Restore(psi);
         psi.ArgumentList.Add(url);
         using var p = Process.Start(psi);
     }
