@@ -8,7 +8,8 @@ namespace Plateful.Desktop.Rendering;
 /// Textures that have not been drawn for a while are released, so scene changes do not pile up video memory.
 /// A texture that can make its pixels again cheaply lets them go once uploaded, so a picture is not held twice.
 /// Past <see cref="BudgetBytes"/> the copies drawn longest ago go first (on a software renderer they are the game's
-/// own memory); going back to a scene then reads its pictures from the disk cache again.
+/// own memory); going back to a scene then reads its pictures from the disk cache again. A few frames after a burst
+/// of uploads and releases the heaps are settled (<see cref="HeapSettle"/>).
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -21,11 +22,13 @@ internal sealed class TextureCache : IDisposable
         public long Bytes;
     }
 
-    /// <summary>GPU bytes held before the copies not drawn in the last frame start to go: the pictures of the last few
-    /// scenes (a kitchen shows about 5 MiB of them).</summary>
-    public const long BudgetBytes = 16L << 20;
+    /// <summary>GPU bytes held before the copies not drawn in the last two frames start to go: about the pictures of
+    /// one kitchen (some 5 MiB), so in practice those of the scene on screen. Going back to a scene reads its pictures
+    /// from the disk cache in a few milliseconds, cheaper than holding every scene's on a software renderer.</summary>
+    public const long BudgetBytes = 4L << 20;
 
     long resident;
+    readonly HeapSettle settle = new();
     readonly List<(EngineTexture Texture, long LastUsed)> oldest = new();
 
     /// <summary>Frames a texture may go undrawn before it is released (it is uploaded again if drawn later).</summary>
@@ -45,7 +48,10 @@ internal sealed class TextureCache : IDisposable
     public void NextFrame()
     {
         frame++;
-        if (resident > BudgetBytes) ReleaseOldest();
+        if (settle.NextFrame()) HeapSettle.Run();
+        // Copies stop being drawn when the scene changes, which is when uploads happen: over the budget, the oldest
+        // are looked for in the frames after one (not in every frame of a scene bigger than the budget).
+        if (resident > BudgetBytes && settle.QuietFrames <= HeapSettle.AfterQuietFrames) ReleaseOldest();
         if (frame % ReleaseAfterFrames != 0) return;
         stale.Clear();
         foreach (var (tex, e) in entries)
@@ -79,6 +85,7 @@ internal sealed class TextureCache : IDisposable
         var e = entries[tex];
         Raylib.UnloadTexture(e.Gpu);
         resident -= e.Bytes;
+        settle.Moved(e.Bytes);
         entries.Remove(tex);
     }
 
@@ -117,6 +124,7 @@ internal sealed class TextureCache : IDisposable
             return;
         }
         Raylib.UnloadTexture(e.Gpu);
+        settle.Moved(e.Bytes);
         e.Gpu = Upload(texture);
         resident += 4L * texture.Width * texture.Height - e.Bytes;
         e.Bytes = 4L * texture.Width * texture.Height;
@@ -126,6 +134,7 @@ internal sealed class TextureCache : IDisposable
     unsafe Texture2D Upload(EngineTexture texture)
     {
         Uploads++;
+        settle.Moved(4L * texture.Width * texture.Height);
         fixed (byte* p = texture.PixelBuffer)
         {
             // Rows top to bottom, RGBA8: the layout raylib expects. The upload copies the pixels.

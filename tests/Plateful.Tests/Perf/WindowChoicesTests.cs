@@ -93,3 +93,26 @@ public class TextureBudgetTests
         Assert.Equal(released, string.Join(' ', list.Take(n).Select(c => c.Texture)));
     }
 }
+
+/// <summary>When the heaps are settled after pictures were uploaded or released.</summary>
+public class HeapSettleTests
+{
+    [Theory]
+    // One token a frame: KiB uploaded or released in it, or "." for none; "S" marks the frames that begin by settling.
+    [InlineData("2048 . . . . . . .", "- - - S - - - -")]          // a scene's burst, then quiet: once, three frames on
+    [InlineData("1024 . 512 . . . .", "- - - - - S -")]            // pictures still coming put it off
+    [InlineData("2048 2048 2048 2048 2048", "- - - - -")]          // never while pictures keep arriving
+    [InlineData("64 . . . . 64 . . . .", "- - - - - - - - - -")]   // a trickle alone is not worth a collection
+    [InlineData("2048 . . . 2048 . . . .", "- - - S - - - S -")]   // each burst once
+    public void Settles_once_a_burst_has_been_followed_by_quiet_frames(string frames, string settled)
+    {
+        var s = new Plateful.Desktop.Rendering.HeapSettle();
+        var seen = frames.Split(' ').Select(f =>
+        {
+            var mark = s.NextFrame() ? "S" : "-";
+            if (f != ".") s.Moved(long.Parse(f, System.Globalization.CultureInfo.InvariantCulture) << 10);
+            return mark;
+        });
+        Assert.Equal(settled, string.Join(' ', seen));
+    }
+}
