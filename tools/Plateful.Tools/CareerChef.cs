@@ -27,8 +27,6 @@ public sealed class CareerChef
     /// <summary>Seconds the chef waits after each gesture, as a person needs to look and reach.</summary>
     public float Think { get; init; } = 0.5f;
 
-    const string Won = LevelController.WonLine, Lost = LevelController.LostLine;
-
     public LevelOutcome Play(LevelTable table, int number, int seed)
     {
         var level = table.Levels[number - 1];
@@ -44,7 +42,7 @@ public sealed class CareerChef
         int? takings = null, timeLeft = null;
         p.Host.Log.LineWritten += line =>
         {
-            if (takings == null && line is Won or Lost)
+            if (takings == null && line is LevelController.WonLine or LevelController.LostLine)
             {
                 takings = MainGameController.totalMoneyMade;
                 timeLeft = MainGameController.gameTime;
@@ -57,7 +55,7 @@ public sealed class CareerChef
         catch (Exception e) when (e is not OutOfMemoryException) { problem = $"the run failed: {e.GetType().Name}: {e.Message}"; }
 
         var log = p.Host.LogLines;
-        bool won = log.Contains(Won);
+        bool won = log.Contains(LevelController.WonLine);
         if (won && problem == null)
         {
             int coins = p.World.Store.GetInt(Keys.PlayerMoney);

@@ -112,18 +112,18 @@ public sealed class Winnability
         return jobs;
     }
 
-    static List<int>? Numbers(string? spec, int count, out string? error)
+    static List<int>? Numbers(string? chosen, int count, out string? error)
     {
         error = null;
-        if (spec == null) return Enumerable.Range(1, count).ToList();
+        if (chosen == null) return Enumerable.Range(1, count).ToList();
         var list = new List<int>();
         int Parse(string s) => s == "first" ? 1 : s == "last" ? count
             : int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
-        foreach (var part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var item in chosen.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var ends = part.Split('-', 2);
+            var ends = item.Split('-', 2);
             int a = Parse(ends[0]), b = ends.Length == 2 ? Parse(ends[1]) : a;
-            if (a < 1 || b < a || b > count) { error = $"level \"{part}\" is not within 1 to {count}"; return null; }
+            if (a < 1 || b < a || b > count) { error = $"level \"{item}\" is not within 1 to {count}"; return null; }
             for (int n = a; n <= b; n++) if (!list.Contains(n)) list.Add(n);
         }
         return list;
