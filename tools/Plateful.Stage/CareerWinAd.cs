@@ -84,10 +84,10 @@ internal sealed class CareerWinAd
                 "the Escape that closed the ad also opened the quit question");
             Shoot($"career-win-closed-by-{how}.png");
 
-            // The end panel answers the pointer: Restart plays the level again, Next goes to the kitchen's levels.
+            // The end panel answers the pointer: Restart plays the level again, Next goes back to the career map.
             var button = host.Find(byEscape ? "End-Next" : "End-Restart");
             host.Tap(button);
-            string want = byEscape ? "selectionBurger" : "Game-vx";
+            string want = byEscape ? "LevelSelection-vx" : "Game-vx";
             bool left = host.StepUntil(() => end.IsRemoved && W.Scenes.ActiveSceneName == want, 3);
             Check(how, left, $"{button.Name} did not lead to \"{want}\" (now \"{W.Scenes.ActiveSceneName}\")");
             Console.WriteLine($"{how}: closed; time and input given back; {button.Name} led to \"{W.Scenes.ActiveSceneName}\"");

@@ -38,14 +38,18 @@ public class CareerMapManager : Script
     protected override void Start()
     {
         ScreenSleep.NeverSleep();
+        // The opening slide holds input as the arrows' slides do: an arrow taken mid-slide would start a second
+        // slide from the old place, leaving the page counter one page off the page shown.
         if (userLevelAdvance is >= 8 and <= 15)
         {
             currentHolderIndex += 1;
+            canTap = false;
             StartRoutine(startHolderTransition(1, 10, transitionAmount));
         }
         if (userLevelAdvance is >= 16 and <= 23)
         {
             currentHolderIndex += 2;
+            canTap = false;
             StartRoutine(startHolderTransition(1, 10, 2 * transitionAmount));
         }
     }
@@ -75,6 +79,7 @@ public class CareerMapManager : Script
             setup.WriteSetup();
             // The stations follow the stored kitchen, and the map's levels are burger levels.
             SettingsStore.SetInt(Keys.FoodType, Kitchens.Burger);
+            LevelOrigin.Record(LevelOrigin.CareerMap);
             yield return new WaitSeconds(0.25f);
             Scene.Load("Game-vx");
         }

@@ -94,6 +94,7 @@ public abstract class LevelSelectionScreen : Script
             yield break;
         }
         setup.WriteSetup();
+        LevelOrigin.Record(Kitchen.SelectionScene);
         yield return new WaitSeconds(0.25f);
         Scene.Load(Kitchen.GameScene);
     }

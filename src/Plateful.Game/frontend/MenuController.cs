@@ -25,6 +25,7 @@ public class MenuController : TapScreen
                 SettingsStore.SetString(Keys.GameMode, Keys.FreePlay);
                 // The stations follow the stored kitchen, and this group plays the burger kitchen.
                 SettingsStore.SetInt(Keys.FoodType, Kitchens.Burger);
+                LevelOrigin.Record(LevelOrigin.MoneyMenu);
                 scene = "Game-vx";
                 break;
             case "Button-02":

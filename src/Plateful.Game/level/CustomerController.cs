@@ -506,10 +506,7 @@ public class CustomerController : Script
         // Waited time comes from summed frame times; trim float noise so a wait of 12.5 s rounds as 12.5.
         waited = Math.Round(World.Current.GameTime - createdAt, 4);
         int b = (int)Math.Round(customerPatience - waited, MidpointRounding.ToEven);
-        int u = 0;
-        if (SettingsStore.GetInt(Keys.ShopItem(1)) == 1) u += 2;
-        if (SettingsStore.GetInt(Keys.ShopItem(2)) == 1) u += 5;
-        if (SettingsStore.GetInt(Keys.ShopItem(3)) == 1) u += 8;
+        int u = ShopUpgrades.BonusOfBought();
         int price = availableProducts[customerNeeds].GetComponent<ProductManager>()?.price ?? 0;
         // A long wait (candy keeps a customer for ever) can make the bonus outweigh the price; a correct
         // order still never costs the player money.

@@ -229,13 +229,15 @@ public abstract class LevelController : Script
         {
             // Decided before anything is written: a write the store refuses must not bring the win round again.
             s.gameIsFinished = true;
-            saveCareerProgress();
+            // A win moves the progress of the place the level was chosen on: the map's, or the kitchen's.
+            var from = Frontend.LevelOrigin.Read();
+            if (Frontend.LevelOrigin.MovesMap(from)) saveCareerProgress();
             LevelSaves.SetInt(Keys.PlayerMoney, Frontend.Coins.Add(SettingsStore.GetInt(Keys.PlayerMoney), SettingsStore.GetInt(Keys.CareerPrize)));
             Log.Write(WonLine);
             AfterWinLogged();
             ShowEndPanel(0);
             playNormalSfx(winSfx);
-            var kitchen = Kitchens.ByCode(Kitchens.StoredFoodType(1));
+            var kitchen = Frontend.LevelOrigin.MovesKitchen(from) ? Kitchens.ByCode(Kitchens.StoredFoodType(1)) : null;
             if (kitchen != null)
             {
                 // An earlier level's win never closes levels that are already open.

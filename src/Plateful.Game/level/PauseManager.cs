@@ -1,5 +1,6 @@
 using Plateful.Engine;
 using Plateful.Game.Ads;
+using Plateful.Game.Frontend;
 using Plateful.Game.State;
 
 namespace Plateful.Game.Level;
@@ -127,17 +128,16 @@ public class PauseManager : Script
                 break;
             case "Btn-Menu":
                 UnPauseGame();
-                Scene.Load("selection1");
+                Scene.Load(LevelOrigin.MenuScene());
                 break;
             case "End-Restart":
                 Leave(Scene.ActiveName);
                 break;
             case "End-Menu":
-                Leave("selection1");
+                Leave(LevelOrigin.MenuScene());
                 break;
             case "End-Next":
-                var kitchen = Kitchens.ByCode(Kitchens.StoredFoodType(1));
-                if (kitchen != null) Leave(kitchen.SelectionScene);
+                if (LevelOrigin.NextScene() is { } next) Leave(next);
                 break;
         }
     }

@@ -16,13 +16,21 @@ public static class GameScenes
 
     /// <summary>
     /// Opening a kitchen's game scene straight from the command line skips kitchen selection, which is what
-    /// records the kitchen; record it here the same way so the stations follow that kitchen's rules.
+    /// records the kitchen; record it here the same way so the stations follow that kitchen's rules. No menu chose
+    /// a level, so it is a free-play shift: a career set-up left in the store by an earlier level (a map level's,
+    /// say) is not played again in this kitchen, nor its prize paid, nor the map's progress moved.
     /// </summary>
     public static void PrepareDirectStart(string scene)
     {
         var kitchen = State.Kitchens.ByGameScene(scene);
-        if (kitchen == null || SettingsStore.GetInt(State.Keys.FoodType, 0) == kitchen.FoodType) return;
-        SettingsStore.SetInt(State.Keys.FoodType, kitchen.FoodType);
-        Log.Write($"Opening \"{scene}\" directly: kitchen {kitchen.FoodType} ({kitchen.Name}) recorded as chosen");
+        if (kitchen == null) return;
+        if (SettingsStore.GetInt(State.Keys.FoodType, 0) != kitchen.FoodType)
+        {
+            SettingsStore.SetInt(State.Keys.FoodType, kitchen.FoodType);
+            Log.Write($"Opening \"{scene}\" directly: kitchen {kitchen.FoodType} ({kitchen.Name}) recorded as chosen");
+        }
+        if (!SettingsStore.HasKey(State.Keys.GameMode) || SettingsStore.GetString(State.Keys.GameMode) != State.Keys.FreePlay)
+            SettingsStore.SetString(State.Keys.GameMode, State.Keys.FreePlay);
+        if (Frontend.LevelOrigin.Read() != "") Frontend.LevelOrigin.Record("");
     }
 }

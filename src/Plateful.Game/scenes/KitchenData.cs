@@ -85,6 +85,7 @@ public sealed class KitchenData
         }
 
         CheckSideRequests(Problem);
+        CheckUpgrades(Problem);
         Stacking.Ready.Check("\"stacking\" \"ready\"", Problem);
         Stacking.Cooked.Check("\"stacking\" \"cooked\"", Problem);
         CheckScale(CookedCarryScale, "\"cookedCarryScale\"", Problem);
@@ -155,6 +156,19 @@ public sealed class KitchenData
         foreach (var s in SideRequests)
             if (string.IsNullOrWhiteSpace(s.Name) || string.IsNullOrWhiteSpace(s.Art)) problem("a side request needs a name and a look");
         if (SideRequests.Select(s => s.Name).Distinct().Count() != SideRequests.Count) problem("two side requests share a name");
+    }
+
+    /// <summary>Upgrade n is what the shop sells as upgrade n: a player who bought the plant sees a plant in every kitchen.</summary>
+    void CheckUpgrades(Action<string> problem)
+    {
+        if (Upgrades.Count > ShopUpgrades.All.Length)
+            problem($"{Upgrades.Count} upgrade pictures; the shop sells {ShopUpgrades.All.Length} upgrades");
+        for (int n = 0; n < Upgrades.Count && n < ShopUpgrades.All.Length; n++)
+        {
+            var sold = ShopUpgrades.All[n];
+            if (Upgrades[n] != sold.Picture)
+                problem($"upgrade {sold.Index} shows \"{Upgrades[n]}\", but the shop's upgrade {sold.Index} is the {sold.Name.ToLowerInvariant()} (\"{sold.Picture}\")");
+        }
     }
 
     static void CheckScale(float[]? scale, string what, Action<string> problem)

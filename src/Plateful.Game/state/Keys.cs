@@ -26,6 +26,10 @@ public static class Keys
     // navigation
     public const string ComeFrmMain = "comeFrmMain";
     public const string LevelNo = "LevelNo";
+    /// <summary>The scene a level was chosen on: the career map, a kitchen's level selection, "Menu-vx" for free play,
+    /// or "" for a level opened straight from the command line. A win moves that place's progress only, and the end
+    /// panel leads back there. Absent in stores from before it was kept: a win then moves both, as it always did.</summary>
+    public const string LevelFrom = "levelFrom";
 
     // ads and cross-promotion
     public const string AppOpenAd = "appOpenAd";

@@ -43,6 +43,31 @@ public sealed class CareerMapTests
         AssertArrowsFor(s, page);
     }
 
+    [Theory]
+    [InlineData(10, "ArrowNext", 3)]
+    [InlineData(10, "ArrowPrev", 1)]
+    [InlineData(16, "ArrowPrev", 2)]
+    public void An_arrow_pressed_during_the_opening_slide_leaves_the_counter_on_the_page_shown(int progress, string arrow, int reachable)
+    {
+        using var s = new Screens("LevelSelection-vx", st => st.SetInt("userLevelAdvance", progress));
+        var map = s.Script<CareerMapManager>();
+        int opening = map.currentHolderIndex;
+        // Pressed at once and released a frame later, while the page still slides.
+        s.Touch(arrow);
+        s.Host.Step(30);
+        Assert.True(map.canTap);
+        Assert.Equal(opening, map.currentHolderIndex);
+        Assert.Equal(-(opening - 1) * map.transitionAmount, HolderX(s), 3);
+        AssertArrowsFor(s, opening);
+
+        // Every page stays reachable: the arrow taken after the slide pages as it should.
+        s.Touch(arrow);
+        Assert.True(s.Host.StepUntil(() => map.canTap, 1f));
+        Assert.Equal(reachable, map.currentHolderIndex);
+        Assert.Equal(-(reachable - 1) * map.transitionAmount, HolderX(s), 3);
+        AssertArrowsFor(s, reachable);
+    }
+
     [Fact]
     public void The_arrows_page_one_page_at_a_time_and_do_nothing_past_the_ends()
     {

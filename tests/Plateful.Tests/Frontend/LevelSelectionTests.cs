@@ -99,7 +99,9 @@ public sealed class LevelSelectionTests
 
         var setup = new[] { "gameMode", "careerLevelID", "careerPrize", "careerGoalBallance", "careerAvailableTime", "availableProducts" }
             .Concat(Enumerable.Range(0, level.Products.Count).Select(i => "careerProduct_" + i)).Append("canUseCandy");
-        Assert.Equal(new[] { k.UnlockKey, levelNoKey }.Concat(setup), s.KeysInWriteOrder());
+        // After the set-up, the place the level was chosen on, for the win and the end panel.
+        Assert.Equal(new[] { k.UnlockKey, levelNoKey }.Concat(setup).Append("levelFrom"), s.KeysInWriteOrder());
+        Assert.Equal(k.SelectionScene, s.Store.GetString("levelFrom"));
         Assert.Equal(new[] { "first step", "products set" }, s.Host.LogLines.Where(l => l is "first step" or "products set"));
         Assert.Contains("click", s.Played);
 

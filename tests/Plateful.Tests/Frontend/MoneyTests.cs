@@ -60,14 +60,14 @@ public sealed class MoneyTests
         Assert.Equal("menu", s.Scene);
     }
 
-    static FrontendScenes.Upgrade Upgrade(int n) => FrontendScenes.Upgrades[n - 1];
+    static Plateful.Game.State.Upgrade Upgrade(int n) => Plateful.Game.State.ShopUpgrades.All[n - 1];
 
     [Fact]
     public void Buying_an_upgrade_takes_its_price_marks_it_bought_and_reloads_the_shop_showing_it_green()
     {
         var u = Upgrade(2);
         using var s = new Screens("Shop-vx", st => st.SetInt("PlayerMoney", u.Price + 200));
-        Assert.Equal("$" + u.Price, s.Find("shopItem-2").Find("PriceTag")!.GetRequired<TextMesh>().Text);
+        Assert.Equal("$" + u.Price, s.Find("shopItem-2").Find("Tag/PriceTag")!.GetRequired<TextMesh>().Text);
         s.Touch("shopItem-2");
         Assert.Equal(200, s.Store.GetInt("PlayerMoney"));
         Assert.Equal(1, s.Store.GetInt("shopItem-2"));
@@ -83,6 +83,7 @@ public sealed class MoneyTests
         Assert.Equal(ShopController.BoughtColor, item.GetRequired<Renderer>().Material.Color);
         Assert.False(item.GetRequired<BoxCollider>().Enabled);
         Assert.True(item.Find("Owned")!.ActiveSelf);
+        Assert.False(item.Find("Tag")!.ActiveSelf);   // the tick and "Owned" stand where the price was
         Assert.True(s.Find("shopItem-1").GetRequired<BoxCollider>().Enabled);
         Assert.False(s.Find("shopItem-1").Find("Owned")!.ActiveSelf);
     }
@@ -94,12 +95,40 @@ public sealed class MoneyTests
     {
         var u = Upgrade(1);
         using var s = new Screens("Shop-vx", st => st.SetInt("PlayerMoney", u.Price + spare));
+        var item = s.Find("shopItem-1");
+        var rest = item.Position;
+        // A price the coins do not reach is printed in red from the start.
+        Assert.Equal(!bought, s.Find("shopItem-1").Find("Tag/PriceTag")!.GetRequired<TextMesh>().Color == ShopController.TooDearPrice);
         s.Touch("shopItem-1");
         Assert.Equal(bought, !s.Script<ShopController>().canTap); // the press animation runs only for a purchase
+        // Refused: the card shakes with a short sound and says why, then settles where it was.
+        Assert.Equal(!bought, s.Played.Contains("denied"));
+        Assert.Equal(!bought, item.Find("NotEnough")!.ActiveSelf);
+        s.Host.Step(3);
+        Assert.Equal(!bought, item.Position != rest);
         s.Host.Step(70);
+        if (!bought)
+        {
+            Assert.Equal(rest, item.Position);
+            Assert.False(item.Find("NotEnough")!.ActiveSelf);
+        }
         Assert.Equal(bought ? 0 : u.Price + spare, s.Store.GetInt("PlayerMoney"));
         Assert.Equal(bought ? 1 : 0, s.Store.GetInt("shopItem-1"));
         Assert.Equal(bought, s.Played.Contains("cash"));
+    }
+
+    [Fact]
+    public void Touches_on_an_item_too_dear_one_frame_apart_leave_the_card_where_it_was()
+    {
+        using var s = new Screens("Shop-vx", st => st.SetInt("PlayerMoney", 10));
+        var item = s.Find("shopItem-3");
+        var rest = item.Position;
+        for (int i = 0; i < 6; i++) s.Touch("shopItem-3");
+        Assert.True(s.Script<ShopController>().canTap);
+        s.Host.StepSeconds(1.5f);
+        Assert.Equal(rest, item.Position);
+        Assert.False(item.Find("NotEnough")!.ActiveSelf);
+        Assert.Equal(10, s.Store.GetInt("PlayerMoney"));
     }
 
     [Fact]

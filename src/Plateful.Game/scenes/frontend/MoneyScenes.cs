@@ -10,21 +10,8 @@ namespace Plateful.Game.Scenes.Frontend;
 /// All are 3D screens: their buttons are objects with colliders, found by a ray cast and told apart by name.</summary>
 public static partial class FrontendScenes
 {
-    /// <summary>One upgrade of the shop: its key number, its price and the bonus it adds to every paid order.</summary>
-    public sealed record Upgrade(int Index, int Price, int Bonus);
-
-    /// <summary>The shop's upgrades, in the order of the game scenes' upgrade objects (n shows object n). The bonuses
-    /// are what a paid order adds for each; prices rise with them, and the first is within a first level's prize.</summary>
-    public static readonly Upgrade[] Upgrades =
-    {
-        new(1, 100, 2), new(2, 300, 5), new(3, 600, 8),
-    };
-
-    static readonly Dictionary<string, string> UpgradeNames = new()
-    {
-        ["kitchen/upgrade_plant"] = "Potted Plant", ["kitchen/upgrade_clock"] = "Wall Clock", ["kitchen/upgrade_neon"] = "Neon Sign",
-        ["kitchen/upgrade_painting"] = "Painting", ["kitchen/upgrade_lamp"] = "Lamp",
-    };
+    /// <summary>The shop's upgrades: the game's one table of them.</summary>
+    public static IReadOnlyList<Upgrade> Upgrades => ShopUpgrades.All;
 
     /// <summary>The coin packs: object name, coins, picture. The coins are fixed by the name; the packs are free.</summary>
     static readonly (string Name, int Coins, string Art)[] Packs =
@@ -106,21 +93,26 @@ public static partial class FrontendScenes
     static void Shop(ScreenBuilder s)
     {
         var coins = MoneyScreen(s, "Shop: kitchen upgrades");
-        var pictures = KitchenPictures.Upgrades(Kitchens.Burger);
         var items = new List<SceneObject>();
-        for (int i = 0; i < Upgrades.Length; i++)
+        for (int i = 0; i < Upgrades.Count; i++)
         {
             var u = Upgrades[i];
-            var art = i < pictures.Count ? pictures[i] : "ui/star";
-            string name = UpgradeNames.TryGetValue(art, out var n) ? n : "Upgrade " + u.Index.ToString(CultureInfo.InvariantCulture);
-            var (item, at) = RowCard(s, Keys.ShopItem(u.Index), i, art, 1.9f, 2.375f);
-            s.FittedText("Name", at + new Vector3(0, -0.65f, -0.1f), name, 0.56f, 3.9f, 0.7f, ScreenBuilder.Ink, item, outline: false);
+            var (item, at) = RowCard(s, Keys.ShopItem(u.Index), i, u.Picture, 1.9f, 2.375f);
+            s.FittedText("Name", at + new Vector3(0, -0.65f, -0.1f), u.Name, 0.56f, 3.9f, 0.7f, ScreenBuilder.Ink, item, outline: false);
             s.FittedText("Bonus", at + new Vector3(0, -1.3f, -0.1f), "+" + Dollars(u.Bonus) + " on every order", 0.36f, 3.9f, 0.5f,
                 ScreenBuilder.Ink.WithAlpha(0.8f), item, outline: false);
-            s.Picture("Tag", at + new Vector3(0, -2.2f, -0.1f), 2.5f, 1.05f, "menu/tag", parent: item);
-            var tag = s.Text("PriceTag", at + new Vector3(0.15f, -2.2f, -0.2f), "", 0.55f, ScreenBuilder.Ink, item, outline: false);
-            var owned = s.Text(ShopItemProperties.OwnedMark, at + new Vector3(0, 2.35f, -0.2f), "Owned", 0.6f, Color.White, item);
-            owned.Object.SetActive(false);
+            // The price in coins: the coin on the tag says what "$" counts here.
+            var tagBoard = s.Picture(ShopItemProperties.TagMark, at + new Vector3(0, -2.2f, -0.1f), 2.5f, 1.05f, "menu/tag", parent: item);
+            s.Picture("TagCoin", at + new Vector3(-0.62f, -2.2f, -0.15f), 0.55f, 0.55f, "ui/coin", parent: tagBoard);
+            var tag = s.Text("PriceTag", at + new Vector3(0.3f, -2.2f, -0.2f), "", 0.55f, ScreenBuilder.Ink, tagBoard, outline: false);
+            // Where the price was, once bought: a tick and the word, inside the card.
+            var owned = s.Obj(ShopItemProperties.OwnedMark, at + new Vector3(0, -2.2f, -0.2f), item);
+            s.Picture("OwnedTick", owned.Position + new Vector3(-0.95f, 0, 0), 0.8f, 0.8f, "ui/check", parent: owned);
+            s.Text("OwnedText", owned.Position + new Vector3(0.35f, 0, -0.05f), "Owned", 0.6f, ShopItemProperties.OwnedInk, owned, outline: false);
+            owned.SetActive(false);
+            // Said for a moment when the player touches an item the coins do not reach.
+            var dear = s.Text(ShopItemProperties.TooDearMark, at + new Vector3(0, 2.3f, -0.3f), "Not enough coins", 0.42f, ShopItemProperties.TooDearInk, item);
+            dear.Object.SetActive(false);
             item.AddComponent<ShopItemProperties>(p => { p.itemIndex = u.Index; p.itemPrice = u.Price; p.priceTag = tag.Object; });
             items.Add(item);
         }
@@ -131,6 +123,7 @@ public static partial class FrontendScenes
         {
             c.coinsCheckout = Sfx.Cash;
             c.tapSfx = Sfx.Click;
+            c.tooDearSfx = Sfx.Denied;
             c.playerMoney = coins;
             c.totalItemsForSale = items;
         });

@@ -119,6 +119,11 @@ public static class Sfx
                 new Note(N("E4"), 0.16f, 0.22f), new Note(N("Bb3"), 0.34f, 0.22f)),
             Synth.Gain(Angry.Samples, 0.7f)));
 
+    /// <summary>A refused press on a menu (not enough coins): two soft low knocks, shorter than a wrong order's buzz.</summary>
+    public static SoundClip Denied => Get("denied", () =>
+        Synth.Sequence(Waveform.Triangle, new Envelope(0.003f, 0.03f, 0.5f, 0.04f),
+            new Note(N("A3"), 0.09f, 0.4f), new Note(N("E3"), 0.14f, 0.4f)));
+
     /// <summary>No fade at either end: the clip repeats without a gap.</summary>
     static readonly Envelope Steady = new(0f, 0f, 1f, 0f);
 
