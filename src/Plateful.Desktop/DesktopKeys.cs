@@ -28,29 +28,33 @@ internal sealed class DesktopKeys : Script
         return o.AddComponent<DesktopKeys>(k => k.settings = settings);
     }
 
+    /// <summary>The window's keys work over the game's dialogs too (F1 closes the help it opened), so they are read
+    /// from the input itself; only a full-window ad takes them.</summary>
+    bool Down(Key k) => Object.World!.Input is { Captured: false } input && input.GetKeyDown(k);
+
     protected override void Update()
     {
         bool changed = false;
-        if (Input.GetKeyDown(Key.F11))
+        if (Down(Key.F11))
         {
             settings.ToggleFullscreen();
             Notify(settings.Fullscreen ? "Fullscreen on" : "Fullscreen off", ref changed);
         }
-        if (Input.GetKeyDown(Key.M))
+        if (Down(Key.M))
         {
             settings.ToggleMute();
             Notify(settings.Muted ? "Sound off" : "Sound on", ref changed);
         }
-        if (Input.GetKeyDown(Key.LeftBracket)) Music(-1, ref changed);
-        if (Input.GetKeyDown(Key.RightBracket)) Music(+1, ref changed);
-        if (Input.GetKeyDown(Key.Minus)) Effects(-1, ref changed);
-        if (Input.GetKeyDown(Key.Equals)) Effects(+1, ref changed);
-        if (Input.GetKeyDown(Key.F2))
+        if (Down(Key.LeftBracket)) Music(-1, ref changed);
+        if (Down(Key.RightBracket)) Music(+1, ref changed);
+        if (Down(Key.Minus)) Effects(-1, ref changed);
+        if (Down(Key.Equals)) Effects(+1, ref changed);
+        if (Down(Key.F2))
         {
             settings.NextUiScale();
             Notify($"Texts and buttons {settings.UiScalePercent} %", ref changed);
         }
-        if (Input.GetKeyDown(Key.F1))
+        if (Down(Key.F1))
         {
             helpWanted = !helpWanted;
             changed = true;
@@ -85,7 +89,8 @@ internal sealed class DesktopKeys : Script
         help = Keep(help, helpWanted, changed, () =>
         {
             PauseForHelp(world);
-            return HelpOverlay.Show(world, settings);
+            // Escape closes the card as F1 does; the next frame takes it away.
+            return HelpOverlay.Show(world, settings, () => helpWanted = false);
         });
         if (!helpWanted) ResumeAfterHelp();
         // The help shows the new setting itself; a notice over it would only cover it.

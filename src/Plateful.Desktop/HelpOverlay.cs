@@ -35,10 +35,12 @@ internal static class HelpOverlay
     static readonly Color Card = new(0.08f, 0.06f, 0.05f, 0.93f);
     static readonly Color KeyColour = new(1f, 0.82f, 0.35f), NowColour = new(0.6f, 0.9f, 0.55f), Faint = new(1f, 1f, 1f, 0.65f);
 
-    /// <summary>Builds the card in the current scene; remove the returned object to take it away.</summary>
-    public static SceneObject Show(World world, PlayerSettings settings)
+    /// <summary>Builds the card in the current scene; remove the returned object to take it away. It is a dialog:
+    /// nothing behind it acts while it is up, and Escape runs <paramref name="onEscape"/>.</summary>
+    public static SceneObject Show(World world, PlayerSettings settings, Action onEscape)
     {
         var root = world.Create("HelpOverlay");
+        root.AddComponent<Plateful.Game.Frontend.DialogMark>(m => m.OnEscape = onEscape);
         float height = Top + Rows.Count * RowHeight + Bottom;
         float left = -Width / 2, top = -height / 2;
 

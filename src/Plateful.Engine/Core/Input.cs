@@ -50,6 +50,16 @@ public sealed class InputState
     /// <summary>While set, scripts reading <see cref="Input"/> see no buttons, keys, touches, wheel or focus change:
     /// something over the whole game (a full-screen ad) has them. This state itself, and so screen controls, still does.</summary>
     public bool Captured { get; set; }
+
+    /// <summary>Asked by <see cref="Input"/> as <see cref="Captured"/> is: true while something the game puts over a
+    /// scene (a dialog, a full-window panel) holds the input, so that nothing behind it acts. The dialog's own scripts
+    /// read this state directly, as screen controls do.</summary>
+    public Func<bool>? Held { get; set; }
+
+    /// <summary>Takes a key that went down in this frame: whoever acted on it has it, and nothing later in the frame
+    /// sees it (one Escape closes one dialog, or goes back one screen, not both).</summary>
+    public void Consume(Key k) => keysDown.Remove(k);
+
     public float ScrollDelta { get; private set; }
 
     /// <summary>Moves the pointer in place of the device while it wants to (see <see cref="IPointerStandIn"/>).</summary>
@@ -100,7 +110,7 @@ public sealed class InputState
 public static class Input
 {
     static InputState S => World.Current.Input;
-    static bool Free => !S.Captured;
+    static bool Free => !S.Captured && S.Held?.Invoke() != true;
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool GetMouseButton(int b) => Free && S.GetMouseButton(b);
     public static bool GetMouseButtonDown(int b) => Free && S.GetMouseButtonDown(b);

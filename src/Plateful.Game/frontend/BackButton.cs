@@ -5,7 +5,7 @@ using Plateful.Engine;
 namespace Plateful.Game.Frontend;
 
 /// <summary>Goes back to <see cref="backTo"/> when the object named "BackButton" is pressed, or when the back key
-/// (Escape) goes down. Unlike the other screens it reacts when the finger goes down.</summary>
+/// (Escape) goes down with no dialog up. Unlike the other screens it reacts when the finger goes down.</summary>
 public class BackButton : Script
 {
     public string backTo = "";
@@ -16,7 +16,7 @@ public class BackButton : Script
     protected override void Update()
     {
         StartRoutine(tapManager());
-        if (Input.GetKeyDown(Key.Escape)) Scene.Load(backTo);
+        if (BackKey.Take()) Scene.Load(backTo);
     }
 
     public IEnumerator tapManager()

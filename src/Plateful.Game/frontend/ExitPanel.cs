@@ -1,16 +1,21 @@
 using Plateful.Engine;
-using Plateful.Game.Level;
 
 namespace Plateful.Game.Frontend;
 
 /// <summary>
-/// The quit question that the back key (Escape) brings up in every scene. The first panel created survives scene
-/// loads; copies in later scenes remove themselves. Its object's first child is the panel on screen. Over a
-/// running level it pauses the level until it is answered.
+/// The quit question. The first panel created survives scene loads; copies in later scenes remove themselves. Its
+/// object's first child is the panel on screen. The back key asks it on the main menu only: everywhere else Escape
+/// closes what is on top or goes back one screen, and the question, up, is closed by Escape as by Stay.
 /// </summary>
 public class ExitPanel : Script
 {
     public static ExitPanel? Instance;
+
+    /// <summary>The question's words: Quit closes the whole game.</summary>
+    public const string Question = "Quit Plateful?", Hint = "Your progress is saved.";
+
+    /// <summary>The scenes that hold the main menu, where the back key asks the question.</summary>
+    public static readonly string[] MainMenus = { "menu", "MainScene" };
 
     /// <summary>Where <see cref="No"/> puts the panel: far outside the view.</summary>
     public static readonly System.Numerics.Vector3 Away = new(1700, 0, 0);
@@ -24,17 +29,24 @@ public class ExitPanel : Script
         }
         World.Current.KeepAcrossLoads(Object);
         Instance = this;
+        if (Object.ChildCount > 0 && Object.GetChild(0).GetComponent<DialogMark>() is { } mark)
+        {
+            // Dismissed, the panel stays active out of view: it is up only where it can be seen.
+            var panel = Object.GetChild(0);
+            mark.UpWhen = () => panel.LocalPosition != Away;
+            mark.OnEscape = No;
+        }
     }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Show(System.Numerics.Vector3.Zero);
+        if (Array.IndexOf(MainMenus, Scene.ActiveName) >= 0 && BackKey.Take()) Ask();
     }
 
-    public void No() => Show(Away);
+    /// <summary>Shows the question in the middle of the view.</summary>
+    public void Ask() => Show(System.Numerics.Vector3.Zero);
 
-    // The level the panel paused, so that closing it resumes that pause and no other.
-    PauseManager? pausedLevel;
+    public void No() => Show(Away);
 
     public void ExitApplication()
     {
@@ -50,17 +62,5 @@ public class ExitPanel : Script
         var panel = Object.GetChild(0);
         panel.SetActive(true);
         panel.LocalPosition = at;
-        if (at == Away) ResumeLevel();
-        else PauseLevel();
-    }
-
-    /// <summary>The question covers the kitchen: a running level waits while the player answers it.</summary>
-    void PauseLevel() => pausedLevel = PauseManager.PauseUnder(World.Current) ?? pausedLevel;
-
-    /// <summary>Resumes only a pause the panel made and nobody has ended since.</summary>
-    void ResumeLevel()
-    {
-        PauseManager.ResumeFrom(pausedLevel);
-        pausedLevel = null;
     }
 }

@@ -28,6 +28,16 @@ public class PauseManager : Script
         touchManager();
         if (Input.GetKeyDown(Key.P)) Toggle(askForAd: false);
         if (Input.GetKeyDown(Key.R)) Leave(Scene.ActiveName);
+        if (BackKey.Take()) Back();
+    }
+
+    /// <summary>The back key in a level: it closes the pause panel, or brings it up over a running level (the
+    /// way out is on it); once the level is over it goes back to where the level was chosen.</summary>
+    void Back()
+    {
+        if (currentPage == Page.PAUSE) UnPauseGame();
+        else if (!MainGameController.gameIsFinished) PauseGame();
+        else if ((LevelOrigin.NextScene() ?? LevelOrigin.MenuScene()) is { } back) Leave(back);
     }
 
     /// <summary>Loads a scene and resumes a paused level: time scale and volume outlive the scene, and the next

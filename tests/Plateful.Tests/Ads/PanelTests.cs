@@ -99,6 +99,30 @@ public class PanelTests : FrontEndPromo
         Assert.Equal("Menu-vx", W.Scenes.ActiveSceneName);
     }
 
+    /// <summary>Escape closes the panel on top, as its cross does, and asks nothing behind it; the next one asks.</summary>
+    [Fact]
+    public void Escape_closes_a_promotion_panel_before_anything_else()
+    {
+        bool Asked() => ExitPanel.Instance!.Object.GetChild(0) is { ActiveSelf: true } d && d.LocalPosition == Vector3.Zero;
+        var more = Find("MoreGamesPanel");
+        Press("MoreGamesButton");
+        p.Host.StepSeconds(0.4f);
+        p.Host.PressKey(Key.Escape);
+        Assert.True(p.RunUntil(() => !more.ActiveSelf, 1));
+        Assert.False(Asked());
+        p.Host.PressKey(Key.Escape);
+        Assert.True(Asked());
+        p.Host.PressKey(Key.Escape);
+        Assert.False(Asked());
+
+        Press("CareerShopButton");
+        var big = Find("BigAdPanel");
+        Assert.True(p.RunUntil(() => big.ActiveSelf, 2));
+        p.Host.PressKey(Key.Escape);
+        Assert.False(Asked());
+        Assert.True(p.RunUntil(() => W.Scenes.ActiveSceneName == "Menu-vx", 1));
+    }
+
     [Fact]
     public void Banner_groups_show_only_in_their_scenes_and_go_away_offline()
     {

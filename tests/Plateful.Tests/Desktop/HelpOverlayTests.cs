@@ -74,18 +74,34 @@ public sealed class HelpOverlayTests : IDisposable
         Assert.Equal(after, Level.currentPage);
     }
 
+    /// <summary>The card covers the level: P, R, Escape and the pause button do nothing to it while it is up, the
+    /// clock stands and nobody walks in; Escape closes the card itself, and then the keys work again.</summary>
     [Fact]
-    public void The_help_stays_up_across_a_restart_and_waits_the_new_level_too()
+    public void With_the_help_up_nothing_behind_it_acts_and_Escape_closes_the_card_first()
     {
         OpenLevel();
-        run.Press(Key.F1, Key.R);
-        run.Host.Step(2);
-
-        Assert.NotNull(Help);
-        Assert.Equal(Page.PAUSE, Level.currentPage);
+        var level = Level;
+        run.Host.StepSeconds(1);
         run.Press(Key.F1);
+        float clock = Time.TimeSinceSceneLoad;
+        int customers = World.FindAllWithTag("customer").Count;
+
+        run.Press(Key.R, Key.P);
+        run.Host.Tap(World.FindByName("PauseBtn")!);
+        run.Host.StepSeconds(5);
+        Assert.Same(level, Level);
+        Assert.Equal(Page.PAUSE, Level.currentPage);
+        Assert.Equal(clock, Time.TimeSinceSceneLoad);
+        Assert.Equal(customers, World.FindAllWithTag("customer").Count);
+        Assert.Single(run.Host.LogLines, l => l == "Game in Paused...");
+
+        run.Press(Key.Escape);
+        run.Host.Step();
+        Assert.Null(Help);
         Assert.Equal(Page.PLAY, Level.currentPage);
-        Assert.Equal(1f, World.Audio.Volume);
+        Assert.Equal(1f, World.TimeScale);
+        run.Press(Key.P);
+        Assert.Equal(Page.PAUSE, Level.currentPage);
     }
 
     [Fact]

@@ -115,20 +115,32 @@ public sealed class ScreenBehaviourTests
     }
 
     [Fact]
-    public void The_exit_panel_survives_loads_shows_on_the_back_key_in_later_scenes_and_later_copies_remove_themselves()
+    public void The_quit_question_is_asked_on_the_main_menu_only_survives_loads_and_later_copies_remove_themselves()
     {
         using var s = new Screens("menu");
         var panel = ExitPanel.Instance!;
         var dialog = panel.Object.GetChild(0);
         Assert.False(dialog.ActiveSelf);
         s.Host.PressKey(Key.Escape);
-        s.Host.PressKey(Key.Escape);
         Assert.True(dialog.ActiveSelf);
         Assert.Equal(Vector3.Zero, dialog.LocalPosition);
-        s.Press("ExitNo");
+        // Its words say what Quit does.
+        Assert.Equal("Quit Plateful?", s.Find("ExitQuestion").GetRequired<UIText>().Text);
+        Assert.Equal("Quit", s.Find("ExitYesLabel").GetRequired<UIText>().Text);
+        // The second Escape closes the question, as Stay does.
+        s.Host.PressKey(Key.Escape);
         Assert.True(dialog.ActiveSelf);
         Assert.Equal(ExitPanel.Away, dialog.LocalPosition);
         Assert.Equal("menu", s.Scene);
+
+        // Stay takes the press over the Play button under it.
+        s.Host.PressKey(Key.Escape);
+        var stay = s.CentreOf(s.Find("ExitNo").GetRequired<UIButton>());
+        Assert.True(s.Find("PlayButton").GetRequired<UIButton>().Contains(stay));
+        s.Press("ExitNo");
+        Assert.Equal("menu", s.Scene);
+        Assert.Equal(ExitPanel.Away, dialog.LocalPosition);
+        Assert.True(s.Find("ExitBoard").GetRequired<UIImage>().ScreenRect().X > s.World.ScreenSize.X, "the dismissed panel is still in view");
 
         s.Press("PlayButton");
         Assert.Equal("selection1", s.Scene);
@@ -137,23 +149,18 @@ public sealed class ScreenBehaviourTests
         Assert.Same(panel, ExitPanel.Instance);
         Assert.False(panel.Object.IsRemoved);
 
+        // Elsewhere one Escape goes back one screen and asks nothing.
         s.Host.PressKey(Key.Escape);
-        Assert.Equal(Vector3.Zero, dialog.LocalPosition);
-        Assert.Equal("selection1", s.Scene); // the scene's own back key went back as well
-
-        // The panel stays over the new scene's controls: its button, not the kitchen card under it, takes the press.
-        var stay = s.CentreOf(s.Find("ExitNo").GetRequired<UIButton>());
-        Assert.Contains(s.World.Objects, o => o.Name.StartsWith("Kitchen-", StringComparison.Ordinal) && o.GetRequired<UIButton>().Contains(stay));
-        s.Press("ExitNo");
         Assert.Equal("selection1", s.Scene);
-        Assert.Equal(2, s.Store.GetInt("FoodType"));
-        Assert.True(s.Find("ExitBoard").GetRequired<UIImage>().ScreenRect().X > s.World.ScreenSize.X, "the dismissed panel is still in view");
-        s.Press("Kitchen-selectionCake");
-        Assert.Equal("selectionCake", s.Scene);
-
-        s.Open("MainScene");
+        Assert.Equal(ExitPanel.Away, dialog.LocalPosition);
+        s.Host.PressKey(Key.Escape);
+        Assert.Equal("MainScene", s.Scene);
+        Assert.Equal(ExitPanel.Away, dialog.LocalPosition);
+        s.Host.Step();
         Assert.Same(panel, ExitPanel.Instance);
         Assert.Single(s.World.Objects, o => o.Name == "ExitPanel" && !o.IsRemoved);
+        s.Host.PressKey(Key.Escape);
+        Assert.Equal(Vector3.Zero, dialog.LocalPosition);
     }
 
     /// <summary>The release that presses Stay moves the panel out of view before the 3D screen looks at it: the
@@ -162,12 +169,12 @@ public sealed class ScreenBehaviourTests
     [InlineData("Shop-vx")]
     [InlineData("BuyCoinPack-vx")]
     [InlineData("LevelSelection-vx")]
-    public void Closing_the_exit_panel_touches_nothing_of_the_3d_screen_behind_its_button(string scene)
+    public void Closing_a_dialog_touches_nothing_of_the_3d_screen_behind_its_button(string scene)
     {
         using var s = new Screens("menu", st => st.SetInt("PlayerMoney", 1000));
         s.Open(scene);
         // Something of the screen lies behind the button, so a touch through it would do something.
-        s.Host.PressKey(Key.Escape);
+        ExitPanel.Instance!.Ask();
         var stay = s.CentreOf(s.Find("ExitNo").GetRequired<UIButton>());
         var behind = Camera.Main!.ScreenPointToRay(stay);
         Assert.True(Physics.Raycast(behind, out var hit), $"nothing of {scene} behind the button");
@@ -181,42 +188,79 @@ public sealed class ScreenBehaviourTests
         Assert.DoesNotContain(s.Played, c => c == "click" || c == "cash");
     }
 
-    /// <summary>The quit question covers the kitchen, so a running level waits while it is up; Stay resumes only a
-    /// pause the panel made.</summary>
+    /// <summary>Escape closes what is on top, else goes back one screen; only the main menu asks to quit. In a
+    /// level the pause panel is what it opens and closes; once the level is over it goes back to the level's list.</summary>
     [Theory]
-    [InlineData(false, Page.PLAY)]
-    [InlineData(true, Page.PAUSE)]
-    public void The_exit_panel_over_a_level_pauses_it_and_stay_resumes_only_that_pause(bool pausedFirst, Page after)
+    [InlineData("selection1", "MainScene")]
+    [InlineData("selectionGrill", "selection1")]
+    [InlineData("Menu-vx", "menu")]
+    [InlineData("Shop-vx", "Menu-vx")]
+    [InlineData("BuyCoinPack-vx", "Menu-vx")]
+    [InlineData("LevelSelection-vx", "Menu-vx")]
+    public void Escape_goes_back_one_screen_without_asking_to_quit(string scene, string back)
+    {
+        using var s = new Screens("menu");
+        s.Open(scene);
+        s.Host.PressKey(Key.Escape);
+        Assert.Equal(back, s.Scene);
+        s.Host.Step();
+        Assert.False(Dialogs.Up(s.World));
+    }
+
+    [Fact]
+    public void Escape_in_a_level_opens_and_closes_the_pause_panel_and_after_the_end_goes_back_to_the_levels()
+    {
+        using var s = new Screens("menu", st =>
+        {
+            st.SetString("gameMode", "CAREER");
+            st.SetInt("careerGoalBallance", 100);
+            st.SetInt("careerAvailableTime", 2);
+            st.SetInt("FoodType", 2);
+            st.SetString("levelFrom", "selectionPizza");
+        });
+        s.Open("Game-vxPizza");
+        var level = s.Script<PauseManager>();
+        s.Host.PressKey(Key.Escape);
+        Assert.Equal(Page.PAUSE, level.currentPage);
+        Assert.Equal(0f, s.World.TimeScale);
+        Assert.True(s.Find("PausePanel").ActiveSelf);
+        s.Host.PressKey(Key.Escape);
+        Assert.Equal(Page.PLAY, level.currentPage);
+        Assert.Equal(1f, s.World.TimeScale);
+        Assert.False(Dialogs.Up(s.World));
+
+        Assert.True(s.Host.StepUntil(() => MainGameController.gameIsFinished, 4));
+        s.Host.StepSeconds(3);
+        s.Host.PressKey(Key.Escape);
+        Assert.Equal("selectionPizza", s.Scene);
+    }
+
+    /// <summary>A dialog up over a level holds it: the pause button, P, R and a drag from a tray do nothing until
+    /// it is closed.</summary>
+    [Fact]
+    public void While_a_dialog_is_up_over_a_level_nothing_behind_it_acts()
     {
         using var s = new Screens("menu");
         s.Open("Game-vx");
         var level = s.Script<PauseManager>();
-        if (pausedFirst) s.Host.PressKey(Key.P);
-
-        s.Host.PressKey(Key.Escape);
-        Assert.Equal(Page.PAUSE, level.currentPage);
-        Assert.Equal(0f, s.World.TimeScale);
-        s.Press("ExitNo");
-
-        Assert.Equal(after, level.currentPage);
-        Assert.Equal(after == Page.PLAY ? 1f : 0f, s.World.TimeScale);
-    }
-
-    [Fact]
-    public void A_drag_that_starts_on_the_exit_panel_never_reaches_the_kitchen_behind_it()
-    {
-        using var s = new Screens("menu");
-        s.Open("Game-vx");
         var p = new KitchenPlayer(s.Host);
-        s.Host.PressKey(Key.Escape);
+        ExitPanel.Instance!.Ask();
         int things = s.World.Objects.Count(o => !o.IsRemoved);
 
+        s.Host.PressKey(Key.P);
+        s.Host.PressKey(Key.R);
+        s.Touch("PauseBtn");
         p.Drag(p.Dispenser(1), p.Plate);
-
+        Assert.Same(level, s.Script<PauseManager>());
+        Assert.Equal(Page.PLAY, level.currentPage);
+        Assert.DoesNotContain("Game in Paused...", s.Host.LogLines);
         Assert.Equal(things, s.World.Objects.Count(o => !o.IsRemoved));
+
         s.Press("ExitNo");
         p.Drag(p.Dispenser(1), p.Plate);
         Assert.Equal(things + 1, s.World.Objects.Count(o => !o.IsRemoved));
+        s.Host.PressKey(Key.P);
+        Assert.Equal(Page.PAUSE, level.currentPage);
     }
 
     [Fact]

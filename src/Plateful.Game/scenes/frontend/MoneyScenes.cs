@@ -31,6 +31,8 @@ public static partial class FrontendScenes
         s.Picture("TitleBoard", new Vector3(x, 4.5f, 1), 9.6f, 1.5f, null, Board);
         s.FittedText("Title", new Vector3(x, 4.5f, 0), title, 1.0f, 8.8f, 1.3f, ScreenBuilder.Paper);
         s.BackButton3D(backTo);
+        // Without a back button of its own, the screen's controller handles the arrow; Escape goes back too.
+        if (backTo == null) s.EscapeKey("Menu-vx");
     }
 
     /// <summary>A line of help at the bottom of a 3D screen, on a dark board.</summary>

@@ -196,10 +196,12 @@ public sealed class ScreenBuilder
     }
 
     /// <summary>A dialog's object: a dim layer over the whole window that takes every touch, drawn over every
-    /// other control. The dialog's controls are its children, placed from the window's centre, and move with it.</summary>
+    /// other control. The dialog's controls are its children, placed from the window's centre, and move with it.
+    /// While it is up nothing behind it acts, and Escape closes it (see <see cref="DialogMark"/>).</summary>
     public SceneObject UiDialog(string name, float alpha = 0.55f)
     {
         var o = new SceneObject(name);
+        o.AddComponent<DialogMark>();
         o.AddComponent<UIImage>(i =>
         {
             i.Fill = true;
@@ -223,6 +225,9 @@ public sealed class ScreenBuilder
         return o.AddComponent<LoadSceneControl>(l => { l.loadPanel = panel; l.delayTime = delay; });
     }
 
+    /// <summary>The back key of a screen whose 3D back object its controller handles: Escape goes to <paramref name="backTo"/>.</summary>
+    public EscapeBack EscapeKey(string backTo) => W.Create("BackKey").AddComponent<EscapeBack>(e => e.backTo = backTo);
+
     /// <summary>The back key of a screen without a 3D back object: Escape goes to <paramref name="backTo"/>.</summary>
     public BackButton BackKey(string backTo)
     {
@@ -242,8 +247,8 @@ public sealed class ScreenBuilder
         dialog.SetParent(root, false);
         var centre = Centre;
         UiImage("ExitBoard", centre, Vector2.Zero, new Vector2(620, 400), "ui/panel", parent: dialog);
-        UiText("ExitQuestion", centre, new Vector2(0, -80), new Vector2(520, 80), "Leave the kitchen?", 50, Ink, dialog);
-        UiText("ExitHint", centre, new Vector2(0, -22), new Vector2(520, 40), "Your progress is saved.", 28, Ink.Lighter(0.25f), dialog);
+        UiText("ExitQuestion", centre, new Vector2(0, -80), new Vector2(520, 80), Plateful.Game.Frontend.ExitPanel.Question, 50, Ink, dialog);
+        UiText("ExitHint", centre, new Vector2(0, -22), new Vector2(520, 40), Plateful.Game.Frontend.ExitPanel.Hint, 28, Ink.Lighter(0.25f), dialog);
         ExitPanel? panel = null;
         UiButton("ExitYes", centre, new Vector2(-135, 85), new Vector2(230, 84), "menu/pill_red", "Quit", () => panel?.ExitApplication(), 40, dialog);
         UiButton("ExitNo", centre, new Vector2(135, 85), new Vector2(230, 84), "menu/pill_green", "Stay", () => panel?.No(), 40, dialog);
