@@ -46,17 +46,27 @@ internal sealed class PrimitiveGeometry
 
     static PrimVertex V(float x, float y, float z, float u, float v) => new(new Vector3(x, y, z), new Vector2(u, v));
 
+    /// <summary>A corner of a flat primitive, its picture mapped as the engine maps it for picking.</summary>
+    static PrimVertex Flat(PrimitiveKind kind, float x, float y, float z)
+    {
+        var p = new Vector3(x, y, z);
+        Mesh.FaceUv(kind, p, out var uv);
+        return new PrimVertex(p, uv);
+    }
+
     // Facing the camera (-z): the picture reads upright with +x to the right.
     static PrimitiveGeometry MakeQuad() => new(new[]
     {
-        V(-0.5f, -0.5f, 0, 0, 0), V(0.5f, -0.5f, 0, 1, 0), V(0.5f, 0.5f, 0, 1, 1), V(-0.5f, 0.5f, 0, 0, 1),
+        Flat(PrimitiveKind.Quad, -0.5f, -0.5f, 0), Flat(PrimitiveKind.Quad, 0.5f, -0.5f, 0),
+        Flat(PrimitiveKind.Quad, 0.5f, 0.5f, 0), Flat(PrimitiveKind.Quad, -0.5f, 0.5f, 0),
     }, new[] { -Vector3.UnitZ }, shaded: false);
 
     // A floor tile facing +y. Pictures stand it up facing the camera with Euler (90, 180, 0), which turns
     // local -x to the right of the screen and local -z to its top, so u runs along -x and v along -z.
     static PrimitiveGeometry MakePlane() => new(new[]
     {
-        V(5, 0, 5, 0, 0), V(-5, 0, 5, 1, 0), V(-5, 0, -5, 1, 1), V(5, 0, -5, 0, 1),
+        Flat(PrimitiveKind.Plane, 5, 0, 5), Flat(PrimitiveKind.Plane, -5, 0, 5),
+        Flat(PrimitiveKind.Plane, -5, 0, -5), Flat(PrimitiveKind.Plane, 5, 0, -5),
     }, new[] { Vector3.UnitY }, shaded: false);
 
     // Each face reads upright when looked at from outside.
@@ -90,10 +100,10 @@ internal sealed class PrimitiveGeometry
         {
             float a0 = i * MathF.Tau / DiscSegments, a1 = (i + 1) * MathF.Tau / DiscSegments;
             float x0 = 0.5f * MathF.Cos(a0), y0 = 0.5f * MathF.Sin(a0), x1 = 0.5f * MathF.Cos(a1), y1 = 0.5f * MathF.Sin(a1);
-            v.Add(V(0, 0, 0, 0.5f, 0.5f));
-            v.Add(V(x0, y0, 0, x0 + 0.5f, y0 + 0.5f));
-            v.Add(V(x1, y1, 0, x1 + 0.5f, y1 + 0.5f));
-            v.Add(V(x1, y1, 0, x1 + 0.5f, y1 + 0.5f));
+            v.Add(Flat(PrimitiveKind.Disc, 0, 0, 0));
+            v.Add(Flat(PrimitiveKind.Disc, x0, y0, 0));
+            v.Add(Flat(PrimitiveKind.Disc, x1, y1, 0));
+            v.Add(Flat(PrimitiveKind.Disc, x1, y1, 0));
             n.Add(-Vector3.UnitZ);
         }
         return new PrimitiveGeometry(v.ToArray(), n.ToArray(), shaded: false);

@@ -84,7 +84,7 @@ public sealed class MeshCollider : Collider
     }
 }
 
-public static class Physics
+public static partial class Physics
 {
     /// <summary>The nearest hit among active objects with enabled colliders.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)

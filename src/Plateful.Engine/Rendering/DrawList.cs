@@ -149,7 +149,7 @@ public sealed class DrawList
 
     /// <summary>Scale by <paramref name="size"/>, move by <paramref name="center"/>, then <paramref name="world"/>:
     /// the product of the three matrices, with the first two worked out by hand.</summary>
-    static Matrix4x4 SizedAndPlaced(Vector3 size, Vector3 center, in Matrix4x4 world)
+    internal static Matrix4x4 SizedAndPlaced(Vector3 size, Vector3 center, in Matrix4x4 world)
     {
         var m = world;
         m.M41 = center.X * world.M11 + center.Y * world.M21 + center.Z * world.M31 + world.M41;

@@ -56,5 +56,34 @@ public sealed class Mesh
     public static Mesh QuadSized(float width, float height, float centerX = 0, float centerY = 0) =>
         Sized(Quad, new Vector3(width, height, 1), new Vector3(centerX, centerY, 0));
 
+    /// <summary>
+    /// Where a point on a flat primitive's face (in the unit primitive's space) falls on its picture: u to the right,
+    /// v up from the bottom row, both 0 to 1 across the face. False for a point off the face and for the solid kinds.
+    /// Backends map their pictures by this, and picking reads pixels by it, so what is drawn is what is hit.
+    /// </summary>
+    public static bool FaceUv(PrimitiveKind kind, Vector3 unit, out Vector2 uv)
+    {
+        switch (kind)
+        {
+            case PrimitiveKind.Quad:
+                uv = new Vector2(unit.X + 0.5f, unit.Y + 0.5f);
+                return MathF.Abs(unit.X) <= 0.5f && MathF.Abs(unit.Y) <= 0.5f;
+            case PrimitiveKind.Disc:
+                uv = new Vector2(unit.X + 0.5f, unit.Y + 0.5f);
+                return unit.X * unit.X + unit.Y * unit.Y <= 0.25f;
+            case PrimitiveKind.Plane:
+                // A floor tile stood up facing the camera with Euler (90, 180, 0): local -x runs to the right of the
+                // screen and local -z to its top.
+                uv = new Vector2((5f - unit.X) / 10f, (5f - unit.Z) / 10f);
+                return MathF.Abs(unit.X) <= 5f && MathF.Abs(unit.Z) <= 5f;
+            default:
+                uv = default;
+                return false;
+        }
+    }
+
+    /// <summary>The flat kinds: a picture on one face, which <see cref="FaceUv"/> maps.</summary>
+    public static bool IsFlat(PrimitiveKind kind) => kind is PrimitiveKind.Quad or PrimitiveKind.Disc or PrimitiveKind.Plane;
+
     public override string ToString() => Kind.ToString();
 }

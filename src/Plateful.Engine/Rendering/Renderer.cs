@@ -16,6 +16,11 @@ public sealed class Renderer : Component
     /// <summary>Higher layers draw over lower ones whatever their depth (carried items, panels).</summary>
     public int Layer { get; set; }
 
+    /// <summary>Whether the pointer can be on it (<see cref="Physics.PickDrawn"/>). Off for what is drawn only
+    /// for show over the things a player takes and drops on (a glow, a pointing hand, a key cap): the pointer
+    /// goes through it to what lies beneath.</summary>
+    public bool Pickable { get; set; } = true;
+
     public Material Material
     {
         get => material;

@@ -5,7 +5,7 @@ namespace Plateful.Engine;
 /// A texture made from a source has its size at once and its pixels only when first read (a picture nobody draws,
 /// as in a headless run, is never painted); such a texture can also let its pixels go and read them again later.
 /// </summary>
-public sealed class Texture
+public sealed partial class Texture
 {
     /// <summary>Largest side we accept; bigger images are refused rather than exhausting memory.</summary>
     public const int MaxSide = 4096;

@@ -44,15 +44,44 @@ public static class KitchenInput
         }
     }
 
-    /// <summary>When the pointer is pressed, casts from the main camera and returns the first object hit.</summary>
+    /// <summary>When the pointer is pressed, returns what the player pressed: the station or item whose picture is
+    /// drawn on top under the pointer (anywhere on what is seen of it, its food and decorations included).</summary>
     public static SceneObject? pickTouchedObject(ref RaycastHit hitInfo, ref Ray ray)
     {
         if (!PointerPressed) return null;
-        if (!Physics.RaycastFromScreen(PickPoint, out var hit, out var r)) { ray = r; return null; }
-        ray = r;
-        hitInfo = hit;
-        return hit.Object;
+        var point = PickPoint;
+        var cam = Camera.Main;
+        if (cam != null) ray = cam.ScreenPointToRay(point);
+        if (!Physics.PickDrawn(point, out var hit) || hit.Target == null) return null;
+        hitInfo = new RaycastHit { Object = hit.Target, Point = ray.Origin };
+        return hit.Target;
     }
+
+    // The drop point of this frame, worked out once however many stations and customers ask (per thread: worlds
+    // of parallel tests each run on their own).
+    [ThreadStatic] static long droppedFrame;
+    [ThreadStatic] static SceneObject? droppedWith, droppedOn;
+    [ThreadStatic] static World? droppedWorld;
+
+    /// <summary>What a carried item would be dropped on now: the picture drawn on top under the pointer, looking
+    /// through the item itself (and what it carries). Null over nothing.</summary>
+    public static SceneObject? DroppedOn(SceneObject carried)
+    {
+        var world = World.Current;
+        if (droppedFrame != world.FrameCount || !ReferenceEquals(droppedWith, carried) || !ReferenceEquals(droppedWorld, world))
+        {
+            droppedFrame = world.FrameCount;
+            droppedWith = carried;
+            droppedWorld = world;
+            droppedOn = Physics.PickDrawn(Input.PointerPosition, out var hit, carried) ? hit.Object : null;
+        }
+        return droppedOn;
+    }
+
+    /// <summary>Whether the carried item is over the target as drawn: anywhere on what the player sees of it (a
+    /// customer's figure or bubble, the plate and the food on it), and not under something drawn over it.</summary>
+    public static bool IsOver(SceneObject carried, SceneObject? target) =>
+        target != null && DroppedOn(carried) is { } on && Physics.Within(on, target);
 
     /// <summary>Plays the clip on the object's own sound player unless that player is already playing.</summary>
     public static void PlayOnce(SceneObject owner, SoundClip? clip)

@@ -29,7 +29,7 @@ public partial class ProductMover
     public void manageDiscard()
     {
         var picked = KitchenInput.pickTouchedObject(ref hitInfo, ref ray);
-        if (picked == null || picked.Tag != "overburnedIngredient" || picked.Name != Object.Name) return;
+        if (picked == null || !(picked == grill ? Object.Parent == grill : picked.Tag == "overburnedIngredient" && picked.Name == Object.Name)) return;
         IngredientsController.itemIsInHand = true;
         target = trashBin;
         StartRoutine(discardIngredient());
@@ -42,11 +42,11 @@ public partial class ProductMover
             if (!IngredientsController.itemIsInHand && target != trashBin) yield break;
             tmpPos = KitchenInput.Carry(Object);
             var bin = SceneObject.Alive(trashBin) ? trashBin!.GetComponent<TrashBinController>() : null;
-            float d = bin != null ? Vector3.Distance(trashBin!.Position, Object.Position) : float.MaxValue;
-            bin?.updateDoorState(d <= minDeliveryDistance ? 1 : 0);
+            bool overBin = bin != null && KitchenInput.IsOver(Object, trashBin);
+            bin?.updateDoorState(overBin ? 1 : 0);
             if (!KitchenInput.PointerReleased) { yield return null; continue; }
 
-            if (bin != null && d <= minDeliveryDistance)
+            if (bin != null && overBin)
             {
                 bin.playSfx(bin.deleteSfx);
                 bin.chargeTrashLoss(money3dText);

@@ -23,7 +23,7 @@ public partial class ProductMover
             KitchenInput.SetColor(grill, Color.White);
             return;
         }
-        if (Vector3.Distance(grill!.Position, Object.Position) >= minDeliveryDistance)
+        if (!KitchenInput.IsOver(Object, grill))
         {
             Remove(Object);
             isFinished = true;

@@ -12,7 +12,7 @@ public partial class ProductMover
     public void manageSecondDrag()
     {
         var picked = KitchenInput.pickTouchedObject(ref hitInfo, ref ray);
-        if (picked == null || picked.Tag != "ingredient" || picked.Name != Object.Name) return;
+        if (picked == null || !(picked == grill ? Object.Parent == grill : picked.Tag == "ingredient" && picked.Name == Object.Name)) return;
         IngredientsController.itemIsInHand = true;
         target = serverPlate;
         if (Rules.CookedCarryScale is { } scale) Object.LocalScale = scale;
@@ -28,7 +28,7 @@ public partial class ProductMover
             if (!KitchenInput.PointerReleased) { yield return null; continue; }
 
             var plate = serverPlate;
-            if (SceneObject.Alive(plate) && Vector3.Distance(plate!.Position, Object.Position) <= minDeliveryDistance)
+            if (plate != null && !plate.IsRemoved && KitchenInput.IsOver(Object, plate))
             {
                 Log.Write("Landed on Plate in: " + Time.GameTime.ToString(CultureInfo.InvariantCulture));
                 var g = Processor;

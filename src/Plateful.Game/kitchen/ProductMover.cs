@@ -51,6 +51,9 @@ public partial class ProductMover : Script
     /// <summary>Donut most recently landed on the plate in the donut kitchen.</summary>
     public static int DonutSelectedForDec { get => Decorations.OnPlate(Kitchens.FryFood); set => Decorations.SetOnPlate(Kitchens.FryFood, value); }
 
+    // A press anywhere on the processor takes what waits on it, as a press on the item itself does: the item is
+    // small and may have a hole (a ring donut), and a player reaches for the grill it lies on.
+
     /// <summary>The kitchen being played, as the stations read it (default 1).</summary>
     static int Food => Kitchens.StoredFoodType(1);
     static KitchenRules Rules => KitchenRules.Stations;
@@ -94,20 +97,20 @@ public partial class ProductMover : Script
     {
         if (!IngredientsController.itemIsInHand || !SceneObject.Alive(_target)) return;
         myDistance = Vector3.Distance(_target!.Position, Object.Position);
-        KitchenInput.SetColor(_target, myDistance < minDeliveryDistance ? KitchenInput.Highlight : Color.White);
+        KitchenInput.SetColor(_target, KitchenInput.IsOver(Object, _target) ? KitchenInput.Highlight : Color.White);
     }
 
     // ---------------------------------------------------------------- a ready ingredient onto the plate
 
     public void checkCorrectPlacement()
     {
-        if (!SceneObject.Alive(serverPlate) || Vector3.Distance(serverPlate!.Position, Object.Position) >= minDeliveryDistance)
+        if (!SceneObject.Alive(serverPlate) || !KitchenInput.IsOver(Object, serverPlate))
         {
             Remove(Object);
             isFinished = true;
             return;
         }
-        var plate = serverPlate;
+        var plate = serverPlate!;
         var rules = Rules;
         int food = Food;
         Object.SetParent(plate);

@@ -64,7 +64,7 @@ public class SideRequestMover : Script
     {
         if (!IngredientsController.itemIsInHand || !SceneObject.Alive(_target)) return;
         myDistance = Vector3.Distance(_target!.Position, Object.Position);
-        KitchenInput.SetColor(_target, myDistance < minDeliveryDistance ? KitchenInput.Highlight : Color.White);
+        KitchenInput.SetColor(_target, KitchenInput.IsOver(Object, _target) ? KitchenInput.Highlight : Color.White);
     }
 
     static CustomerController? CloseCustomer(out bool anyCustomer)
@@ -95,9 +95,9 @@ public class SideRequestMover : Script
             KitchenInput.SetColor(processorMachine, Color.White);
             return;
         }
-        if (Vector3.Distance(processorMachine!.Position, Object.Position) < minDeliveryDistance)
+        if (KitchenInput.IsOver(Object, processorMachine))
         {
-            var p = processorMachine.Position;
+            var p = processorMachine!.Position;
             KitchenInput.Settle(Object);
             Object.SetParent(processorMachine);
             Object.Position = new Vector3(p.X + 0.15f, p.Y - 0.45f, p.Z - 0.1f);
@@ -140,7 +140,8 @@ public class SideRequestMover : Script
     public void manageSecondDrag()
     {
         var picked = KitchenInput.pickTouchedObject(ref hitInfo, ref ray);
-        if (picked == null || picked.Tag != "sideRequest" || picked.Name != Object.Name) return;
+        // The brewed cup is small; a press anywhere on the machine it stands on takes it too.
+        if (picked == null || !(picked == processorMachine ? Object.Parent == processorMachine : picked.Tag == "sideRequest" && picked.Name == Object.Name)) return;
         IngredientsController.itemIsInHand = true;
         target = null;
         StartRoutine(followInputTimeIndependent());

@@ -31,7 +31,8 @@ public class TrashBinController : Script
     {
         if (!SceneObject.Alive(deliveryPlate)) return;
         myDistance = KitchenInput.Distance(Object, deliveryPlate!);
-        isCloseEnoughToTrashbin = myDistance < 2.0f;
+        // Only a carried plate goes in, and only when it is let go over the bin as drawn.
+        isCloseEnoughToTrashbin = PlateController.isCarried && KitchenInput.IsOver(deliveryPlate!, Object);
         ShowLid(isCloseEnoughToTrashbin ? 1 : 0);
     }
 

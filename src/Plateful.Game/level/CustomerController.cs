@@ -273,6 +273,8 @@ public class CustomerController : Script
         StartRoutine(leave());
     }
 
+    // A delivery is noticed where the player lets go of it: anywhere on the customer's figure above the counter or
+    // on the bubble, as drawn (the distances are still measured, for anyone who reads them).
     // Only a seated customer whose order is showing takes anything: one walking in, walking past or leaving
     // (paid, refused or out of patience) is never close enough, so the item goes to the one it was meant for.
     bool Waiting => isOnSeat && !isLeaving;
@@ -289,7 +291,7 @@ public class CustomerController : Script
         {
             distanceToDelivery = Vector3.Distance(Object.Position, deliveryPlate!.Position);
             frameDistanceToDelivery = BubbleDistance(deliveryPlate);
-            isCloseEnoughToDelivery = TakesPlate && (distanceToDelivery < 1.0f || frameDistanceToDelivery < 1.0f);
+            isCloseEnoughToDelivery = TakesPlate && PlateController.isCarried && KitchenInput.IsOver(deliveryPlate, Object);
             Tint(body, isCloseEnoughToDelivery);
         }
 
@@ -299,7 +301,7 @@ public class CustomerController : Script
             if (deliveryCandy != null)
             {
                 distanceToCandy = Vector3.Distance(Object.Position, deliveryCandy.Position);
-                isCloseEnoughToCandy = TakesCandy && distanceToCandy < 2.0f;
+                isCloseEnoughToCandy = TakesCandy && KitchenInput.IsOver(deliveryCandy, Object);
                 Tint(body, isCloseEnoughToCandy);
             }
         }
@@ -314,7 +316,7 @@ public class CustomerController : Script
             {
                 distanceToSideRequest = Vector3.Distance(Object.Position, deliverySideRequest.Position);
                 frameDistanceToSideRequest = BubbleDistance(deliverySideRequest);
-                isCloseEnoughToSideRequest = TakesSideRequest && (distanceToSideRequest < 2.0f || frameDistanceToSideRequest < 2.0f);
+                isCloseEnoughToSideRequest = TakesSideRequest && KitchenInput.IsOver(deliverySideRequest, Object);
                 Tint(body, isCloseEnoughToSideRequest);
             }
         }

@@ -208,7 +208,8 @@ public sealed partial class KitchenBuilder
         glow.SetParent(o, false);
         glow.Position = o.Position + worldOffset;
         glow.Rotation = Quaternion.Identity;
-        AddPicture(glow, width, height, "ui/glow");
+        // A light, not a part of the object: the pointer goes through it.
+        AddPicture(glow, width, height, "ui/glow").Pickable = false;
         glow.SetActive(false);
         o.AddComponent<HighlightGlow>(h => h.glow = glow);
         return glow;
@@ -545,6 +546,8 @@ public sealed partial class KitchenBuilder
                 break;
         }
         o.Tag = "grill";
+        // Pressed anywhere on it, it hands over what waits on it.
+        Collider(o, o.GetRequired<Renderer>().Mesh.Size.X, o.GetRequired<Renderer>().Mesh.Size.Y);
         o.AddComponent<SoundPlayer>();
         var light = Picture("StatusLight", at + new Vector3(1.05f, kind.HasDoor ? 0.75f : -0.35f, -0.25f), 0.38f, 0.38f, "ui/light_idle", parent: o);
         Text("ProcessorLabel", at + new Vector3(0, -1.05f, -0.1f), char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..], 0.24f, Color.White);
@@ -597,6 +600,7 @@ public sealed partial class KitchenBuilder
         var at = new Vector3(CoffeeX, StationY + 0.1f, -0.3f);
         var o = Picture("CoffeeMaker", at, 1.3f, 1.56f, "kitchen/coffee_maker");
         o.Tag = "coffeeMaker";
+        Collider(o, 1.3f, 1.56f);
         o.AddComponent<SoundPlayer>();
         Glow(o, new Vector3(0, 0, 0.05f), 1.9f, 2.2f);
         var light = Picture("CoffeeLight", at + new Vector3(0.5f, 0.62f, -0.05f), 0.26f, 0.26f, "ui/light_idle", parent: o);
@@ -781,6 +785,8 @@ public sealed partial class KitchenBuilder
     SceneObject TutorialHand()
     {
         var hand = Picture("TutorialHand", new Vector3(0, 0, -2f), 1.1f, 1.1f, "ui/hand", layer: 1);
+        // It points over the very things the player presses; presses go through it.
+        hand.GetRequired<Renderer>().Pickable = false;
         var anim = hand.AddComponent<AnimationPlayer>();
         var prefix = k.TableRow()!.HandClipPrefix;
         // Each step repeats a drag gesture: pause on the source, glide to the target, linger, fade. Steps past the

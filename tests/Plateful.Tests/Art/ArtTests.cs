@@ -148,11 +148,13 @@ public class ArtTests
     {
         // Every stack a careless player builds is a picture of its own; a long session must not keep them all.
         string[] Stack(int n) => new[] { "pizza/base_baked" }.Concat(Enumerable.Repeat("pizza/pepperoni", n % 7)).Concat(Enumerable.Repeat("pizza/cheese", n / 7)).ToArray();
-        var first = ArtLibrary.ComposeOnPlate("pizza", Stack(0)).Picture;
-        Assert.Same(first, ArtLibrary.ComposeOnPlate("pizza", Stack(0)).Picture);
+        // A first stack no kitchen test builds (they run alongside and would keep it among the latest).
+        var odd = Enumerable.Repeat("pizza/cheese", 5).ToArray();
+        var first = ArtLibrary.ComposeOnPlate("pizza", odd).Picture;
+        Assert.Same(first, ArtLibrary.ComposeOnPlate("pizza", odd).Picture);
         for (int n = 1; n <= ArtLibrary.KeptPlatePictures; n++) ArtLibrary.ComposeOnPlate("pizza", Stack(n));
         var latest = ArtLibrary.ComposeOnPlate("pizza", Stack(ArtLibrary.KeptPlatePictures)).Picture;
         Assert.Same(latest, ArtLibrary.ComposeOnPlate("pizza", Stack(ArtLibrary.KeptPlatePictures)).Picture);
-        Assert.NotSame(first, ArtLibrary.ComposeOnPlate("pizza", Stack(0)).Picture);
+        Assert.NotSame(first, ArtLibrary.ComposeOnPlate("pizza", odd).Picture);
     }
 }

@@ -10,17 +10,25 @@ namespace Plateful.Tests.Kitchen;
 /// <summary>Ingredients dragged onto the plate: reach, stacking, decorations, cooked items going back, tutorial steps.</summary>
 public class PlacementTests
 {
+    /// <summary>A point level with the plate's middle, <paramref name="inside"/> in from the right edge of its drawn
+    /// picture (negative: beside it).</summary>
+    static Vector3 AtPlateRim(KitchenPlayer p, float inside)
+    {
+        var drawn = Looks.Seen.Painted(p.Plate.GetRequired<Renderer>());
+        return new Vector3(drawn.X1 - inside, (drawn.Y0 + drawn.Y1) / 2, KitchenInput.CarryDepth);
+    }
+
     [Theory]
-    [InlineData(1.0f, false)]
-    [InlineData(0.999f, true)]
-    public void A_ready_ingredient_needs_to_be_nearer_than_one_unit(float offset, bool lands)
+    [InlineData(-0.3f, false)]
+    [InlineData(0.1f, true)]
+    public void A_ready_ingredient_lands_where_the_plate_is_drawn_and_not_beside_it(float inside, bool lands)
     {
         using var p = Stations.Burger();
+        p.KeepCustomersOut();
         p.Press(p.Dispenser(3));
-        p.MoveTo(p.Plate);
         var cheese = p.DispenserOf(3).prod!;
-        // Released where the finger cannot be put exactly: the item stays where it is when the button goes up.
-        cheese.Position = p.Plate.Position + new Vector3(offset, 0, 0);
+        p.MoveTo(AtPlateRim(p, inside));
+        p.Host.Step();
         p.Release();
         p.Host.Step();
 
@@ -30,16 +38,14 @@ public class PlacementTests
     }
 
     [Theory]
-    [InlineData(1.0f, true)]
-    [InlineData(1.001f, false)]
-    public void A_cooked_ingredient_lands_at_exactly_one_unit(float plateOffset, bool lands)
+    [InlineData(0.1f, true)]
+    [InlineData(-0.3f, false)]
+    public void A_cooked_ingredient_lands_on_the_plate_rim_and_goes_back_from_beside_it(float inside, bool lands)
     {
         using var p = Stations.Burger();
         p.KeepCustomersOut();
         var patty = p.Cook(2);
-        // The plate is put where the screen centre is exactly plateOffset away from it.
-        p.Plate.Position = Stations.ScreenCentre + new Vector3(plateOffset, 0, 0);
-        p.DragTo(patty, Stations.ScreenCentre);
+        p.DragTo(patty, AtPlateRim(p, inside));
         p.Host.Step();
 
         Assert.Equal(lands ? p.Plate : p.Processor, patty.Parent);

@@ -83,14 +83,16 @@ public class PlateTests
     }
 
     [Fact]
-    public void Releasing_the_plate_near_the_bin_costs_the_trash_loss_and_empties_it()
+    public void Releasing_the_plate_on_the_bin_costs_the_trash_loss_and_empties_it()
     {
         using var p = Stations.Burger();
         p.KeepCustomersOut();
         p.LandReady(1, 3, 4);
         var bin = p.Bin.Position;
         p.Press(p.Plate);
-        p.MoveTo(p.Bin.Position + new Vector3(-1.9f, 0, 0));
+        // On the bin's left edge, as drawn.
+        var drawn = Looks.Seen.Painted(p.Bin.GetRequired<Renderer>());
+        p.MoveTo(new Vector3(drawn.X0 + 0.1f, bin.Y, KitchenInput.CarryDepth));
         p.Host.Step();
         Assert.True(p.Bin.GetRequired<TrashBinController>().isCloseEnoughToTrashbin);
         p.Release();

@@ -35,17 +35,23 @@ public class TrashTests
         Assert.True(next.GetRequired<ProductMover>().isProcessing);
     }
 
+    /// <summary>A point level with the bin's middle, <paramref name="inside"/> in from the left edge of its drawn
+    /// picture (negative: beside it).</summary>
+    static Vector3 AtBinEdge(KitchenPlayer p, float inside)
+    {
+        var drawn = Looks.Seen.Painted(p.Bin.GetRequired<Renderer>());
+        return new Vector3(drawn.X0 + inside, (drawn.Y0 + drawn.Y1) / 2, KitchenInput.CarryDepth);
+    }
+
     [Theory]
-    [InlineData(1.0f, true)]
-    [InlineData(1.001f, false)]
-    public void A_burnt_ingredient_goes_in_at_exactly_one_unit_from_the_bin(float binOffset, bool goesIn)
+    [InlineData(0.1f, true)]
+    [InlineData(-0.3f, false)]
+    public void A_burnt_ingredient_goes_in_on_the_bin_as_drawn_and_not_beside_it(float inside, bool goesIn)
     {
         using var p = Stations.Burger();
         p.KeepCustomersOut();
         var burnt = p.Burn(2);
-        // The bin is put where the screen centre is exactly binOffset away from it.
-        p.Bin.Position = Stations.ScreenCentre + new Vector3(binOffset, 0, 0);
-        p.DragTo(burnt, Stations.ScreenCentre);
+        p.DragTo(burnt, AtBinEdge(p, inside));
         p.Host.Step();
 
         Assert.Equal(goesIn, burnt.IsRemoved);
@@ -107,7 +113,7 @@ public class TrashTests
     }
 
     [Fact]
-    public void The_lid_opens_for_the_plate_within_two_units_and_for_a_burnt_ingredient_within_one()
+    public void The_lid_opens_while_the_plate_or_a_burnt_ingredient_is_over_the_bin()
     {
         using var p = Stations.Burger();
         p.KeepCustomersOut();
@@ -118,21 +124,20 @@ public class TrashTests
         p.Host.Step();
         Assert.Same(closed, Lid(p));
 
-        // The bin measures in its own step, before the plate moves in that frame: it sees where the plate rested.
         p.Press(p.Plate);
-        p.MoveTo(p.Bin.Position + new Vector3(-1.9f, 0, 0));
+        p.MoveTo(AtBinEdge(p, 0.1f));
         p.Host.Step();
         Assert.Same(open, Lid(p));
-        p.MoveTo(p.Bin.Position + new Vector3(-2.1f, 0, 0));
+        p.MoveTo(AtBinEdge(p, -0.3f));
         p.Host.Step();
         Assert.Same(closed, Lid(p));
         p.Release();
 
         var burnt = p.Burn(2);
         p.Press(burnt);
-        p.MoveTo(p.Bin.Position + new Vector3(-0.95f, 0, 0));
+        p.MoveTo(AtBinEdge(p, 0.1f));
         Assert.Same(open, Lid(p));
-        p.MoveTo(p.Bin.Position + new Vector3(-1.5f, 0, 0));
+        p.MoveTo(AtBinEdge(p, -0.3f));
         Assert.Same(closed, Lid(p));
         p.Release();
         Assert.Same(closed, Lid(p));

@@ -158,59 +158,60 @@ public class CustomerTests
 
     // ---------------------------------------------------------------- noticing deliveries
 
-    /// <summary>A point at the given distances from the body and from the bubble, beside the line between them.</summary>
-    static Vector3 PointAt(CustomerController c, float fromBody, float fromBubble)
+    // The fixture's customer is drawn as a flat square body (1 x 1 about its seat), a bar above it and a square bubble
+    // 2 units up: a carried item is noticed wherever the pointer is on one of them, and nowhere beside them.
+
+    /// <summary>Puts the pointer over a world point, as a player's hand carrying something would be.</summary>
+    static void PointAt(CustomerFixture f, Vector3 world)
     {
-        var body = c.Object.Position;
-        var up = c.requestBubble.Position - body;
-        float d = up.Length();
-        float along = (d * d + fromBody * fromBody - fromBubble * fromBubble) / (2 * d);
-        float side = MathF.Sqrt(fromBody * fromBody - along * along);
-        var axis = Vector3.Normalize(up);
-        var perp = Vector3.Normalize(new Vector3(-axis.Y, axis.X, 0));
-        return body + axis * along + perp * side;
+        f.Host.SetPointer(f.Host.ScreenPointOf(world));
+        f.Host.Step();
     }
 
     [Theory]
-    [InlineData(1.5f, 0.9f, true)]    // near the bubble is enough
-    [InlineData(0.9f, 1.5f, true)]
-    [InlineData(1.5f, 0.99f, true)]
-    [InlineData(1.5f, 1.01f, false)]
-    [InlineData(1.1f, 1.1f, false)]
-    public void The_plate_counts_as_close_within_one_unit_of_body_or_bubble(float fromBody, float fromBubble, bool close)
+    [InlineData(0f, 0f, true)]        // the body
+    [InlineData(0.45f, -0.45f, true)] // its corner
+    [InlineData(0.3f, 2.4f, true)]    // the bubble
+    [InlineData(0f, 1.2f, true)]      // the bar between them
+    [InlineData(0.56f, 0f, false)]    // beside the body
+    [InlineData(0.6f, 2.2f, false)]   // beside the bubble (its icons stand on the other side)
+    [InlineData(0f, -0.6f, false)]    // below the body
+    public void A_carried_plate_counts_as_over_a_customer_wherever_its_body_bubble_or_bar_is_drawn(float dx, float dy, bool close)
     {
         using var f = new CustomerFixture { Seats = Array.Empty<float>() }.Load();
         var c = f.Seated(_ => true);
-        f.Plate.Position = PointAt(c, fromBody, fromBubble);
-        Assert.Equal(fromBubble, Vector3.Distance(f.Plate.Position, c.requestBubble.Position), 0.001f);
-        f.Host.Step();
+        PlateController.isCarried = true;   // sets state: the plate is in hand
+        PointAt(f, c.Object.Position + new Vector3(dx, dy, 0));
         Assert.Equal(close, c.isCloseEnoughToDelivery);
         var body = c.Object.GetRequired<Renderer>().Material;
         Assert.Equal(close ? KitchenInput.Highlight : Color.White, body.Color);
         Assert.Equal("mood0", body.Name);
+
+        // A pointer resting there without the plate in hand is no delivery.
+        PlateController.isCarried = false;
+        PointAt(f, c.Object.Position + new Vector3(dx, dy, 0));
+        Assert.False(c.isCloseEnoughToDelivery);
     }
 
     [Fact]
-    public void The_tint_lasts_only_while_close_and_a_flag_keeps_its_value_while_nothing_is_out()
+    public void The_tint_lasts_only_while_over_and_a_flag_keeps_its_value_while_nothing_is_out()
     {
         using var f = new CustomerFixture { Seats = Array.Empty<float>() }.Load();
         var c = f.Seated(_ => true);
         var body = c.Object.GetRequired<Renderer>();
-        f.Plate.Position = c.Object.Position + new Vector3(0.5f, 0, 0);
-        f.Host.Step();
+        PlateController.isCarried = true;
+        PointAt(f, c.Object.Position + new Vector3(0.3f, 0, 0));
         Assert.True(c.isCloseEnoughToDelivery);
         Assert.Equal(KitchenInput.Highlight, body.Material.Color);
 
-        f.Plate.Position = f.PlateAt;
-        f.Host.Step();
+        PointAt(f, f.PlateAt);
         Assert.False(c.isCloseEnoughToDelivery);
         Assert.Equal(Color.White, body.Material.Color);
 
-        // The plate is locked for a moment after a release: the customer stops measuring and keeps its last answer.
-        f.Plate.Position = c.Object.Position;
-        f.Host.Step();
+        // The plate is locked for a moment after a release: the customer stops looking and keeps its last answer.
+        PointAt(f, c.Object.Position);
         PlateController.canDeliverOrder = false;
-        f.Plate.Position = f.PlateAt;
+        f.Host.SetPointer(f.Host.ScreenPointOf(f.PlateAt));
         f.Host.Step(3);
         Assert.True(c.isCloseEnoughToDelivery);
     }
@@ -223,28 +224,24 @@ public class CustomerTests
         var cup = f.World.Create("Cup");
         cup.Tag = "deliverySideRequest";
         SideRequestsController.canDeliverSideRequest = true;
-        foreach (var at in new[] { none.Object.Position, none.requestBubble.Position, none.Object.Position + new Vector3(1f, 0, 0) })
+        foreach (var at in new[] { none.Object.Position, none.requestBubble.Position })
         {
-            cup.Position = at;
-            f.Host.Step();
+            PointAt(f, at);
             Assert.False(none.isCloseEnoughToSideRequest);
         }
         f.World.Remove(none.Object);
         f.Host.Step();
 
         var thirsty = f.Seated(c => c.customerSideReq != -1);
-        cup.Position = thirsty.Object.Position + new Vector3(0, -1.9f, 0);    // 1.9 below the body
-        f.Host.Step();
+        PointAt(f, thirsty.Object.Position + new Vector3(0, -0.4f, 0));
         Assert.True(thirsty.isCloseEnoughToSideRequest);
-        // The plate is far, but the side request is checked after it: its tint wins.
+        // The plate is not in hand, but the side request is checked after it: its tint wins.
         Assert.Equal(KitchenInput.Highlight, thirsty.Object.GetRequired<Renderer>().Material.Color);
 
-        cup.Position = thirsty.requestBubble.Position + new Vector3(1.9f, 0, 0);   // 1.9 from the bubble, farther from the body
-        f.Host.Step();
+        PointAt(f, thirsty.requestBubble.Position + new Vector3(0.4f, 0, 0));
         Assert.True(thirsty.isCloseEnoughToSideRequest);
 
-        cup.Position = thirsty.Object.Position + new Vector3(0, -2.1f, 0);
-        f.Host.Step();
+        PointAt(f, thirsty.Object.Position + new Vector3(0, -0.7f, 0));
         Assert.False(thirsty.isCloseEnoughToSideRequest);
 
         // A new cup is found again by its tag once the old one is gone.
@@ -252,9 +249,9 @@ public class CustomerTests
         f.Host.Step();
         var second = f.World.Create("Cup2");
         second.Tag = "deliverySideRequest";
-        second.Position = thirsty.Object.Position;
-        f.Host.Step();
+        PointAt(f, thirsty.Object.Position);
         Assert.True(thirsty.isCloseEnoughToSideRequest);
+        Assert.Same(second, thirsty.deliverySideRequest);
         f.AssertNoEngineErrors();
     }
 
@@ -266,33 +263,32 @@ public class CustomerTests
         SideRequestsController.canDeliverSideRequest = true;
         var cup = f.World.Create("Coffee-RAW");
         cup.Tag = "deliverySideRequest";
-        cup.Position = new Vector3(3, -4, 0);
-        f.Host.Step();
+        PointAt(f, new Vector3(3, -4, 0));
         Assert.False(c.isCloseEnoughToSideRequest);
+        Assert.Same(cup, c.deliverySideRequest);
 
         // Let go away from everyone, the cup goes back onto the machine and is no longer being delivered.
         cup.Tag = "sideRequest";
         var drink = f.World.Create("Cola");
         drink.Tag = "deliverySideRequest";
-        drink.Position = c.requestBubble.Position;
-        f.Host.Step();
+        PointAt(f, c.requestBubble.Position);
         Assert.True(c.isCloseEnoughToSideRequest);
         Assert.Same(drink, c.deliverySideRequest);
     }
 
     [Fact]
-    public void A_carried_candy_counts_within_two_units_of_the_body()
+    public void A_carried_candy_counts_on_the_body_and_the_bubble_alike()
     {
         using var f = new CustomerFixture { Seats = Array.Empty<float>() }.Load();
         var c = f.Seated(_ => true);
         var candy = f.World.Create("DeliveryCandy");
         candy.Tag = "deliveryCandy";
         CandyController.canDeliverCandy = true;
-        candy.Position = c.Object.Position + new Vector3(1.9f, 0, 0);
-        f.Host.Step();
+        PointAt(f, c.Object.Position + new Vector3(0.4f, 0.2f, 0));
         Assert.True(c.isCloseEnoughToCandy);
-        candy.Position = c.requestBubble.Position;   // the bubble does not count for candy
-        f.Host.Step();
+        PointAt(f, c.requestBubble.Position);
+        Assert.True(c.isCloseEnoughToCandy);
+        PointAt(f, c.Object.Position + new Vector3(1.2f, 0, 0));
         Assert.False(c.isCloseEnoughToCandy);
     }
 

@@ -41,6 +41,26 @@ internal static class Seen
         return new Box(x0, y0, x1, y1);
     }
 
+    /// <summary>
+    /// Points of the picture plane where a flat picture is clearly seen (its pixel there at least half opaque), on a
+    /// grid of <paramref name="across"/> by <paramref name="down"/> over its quad: where a player would aim at it.
+    /// </summary>
+    public static List<Vector3> SeenPoints(Renderer r, int across = 12, int down = 12, float minAlpha = 0.5f)
+    {
+        var m = Matrix4x4.CreateScale(r.Mesh.Size) * Matrix4x4.CreateTranslation(r.Mesh.Center) * r.Object.WorldMatrix;
+        var v = PrimitiveGeometry.For(r.Mesh.Kind).Vertices;
+        var tex = r.Material.MainTexture;
+        var points = new List<Vector3>();
+        for (int j = 0; j < down; j++)
+            for (int i = 0; i < across; i++)
+            {
+                float u = (i + 0.5f) / across, t = (j + 0.5f) / down;
+                if (tex != null && tex.GetPixel(Math.Min((int)(u * tex.Width), tex.Width - 1), Math.Min((int)((1 - t) * tex.Height), tex.Height - 1)).A < minAlpha) continue;
+                points.Add(Bilinear(v, u, t, m));
+            }
+        return points;
+    }
+
     /// <summary>The point of a four-cornered face at texture coordinates (u, v).</summary>
     static Vector3 Bilinear(PrimVertex[] v, float u, float t, Matrix4x4 m)
     {
