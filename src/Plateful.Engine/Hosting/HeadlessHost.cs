@@ -27,7 +27,29 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public World World { get; }
+    /// <summary>The length of every frame, unless <see cref="FramePattern"/> is set.</summary>
     public float FrameTime { get; set; }
+
+    float[]? pattern;
+    int patternAt;
+
+    /// <summary>Frame lengths taken in turn, over and over, instead of <see cref="FrameTime"/>: the uneven frames of a
+    /// window whose monitor, load or vsync vary. Null goes back to <see cref="FrameTime"/>.</summary>
+    public float[]? FramePattern
+    {
+        get => pattern;
+        set
+        {
+            if (value != null && (value.Length == 0 || value.Any(t => !(t > 0)))) throw new ArgumentException("frame lengths must be positive", nameof(value));
+            pattern = value?.ToArray();
+            patternAt = 0;
+        }
+    }
+
+    /// <summary>The longest frame this host runs now.</summary>
+    public float LongestFrame => pattern?.Max() ?? FrameTime;
+
+    float NextFrameTime() => pattern == null ? FrameTime : pattern[patternAt++ % pattern.Length];
     public GameLog Log => World.Log;
     public IReadOnlyList<string> LogLines => World.Log.Lines;
     public Vector2 Pointer => pointer;
@@ -63,17 +85,33 @@ public sealed class HeadlessHost : IDisposable
             sampledButton = button;
             keysNextFrame.Clear();
             wheel = 0;
-            if (recorder is { Active: true }) recorder.Frame(FrameTime);
-            else World.Frame(FrameTime);
+            float dt = NextFrameTime();
+            if (recorder is { Active: true }) recorder.Frame(dt);
+            else World.Frame(dt);
         }
     }
 
-    /// <summary>Runs frames for this much unscaled time.</summary>
-    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+    /// <summary>Runs frames for this much unscaled time (the first frames that reach it, with uneven frames).</summary>
+    public void StepSeconds(float seconds)
+    {
+        if (pattern == null) { Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f)); return; }
+        double end = World.UnscaledTime + seconds - 1e-6;
+        while (World.UnscaledTime < end) Step();
+    }
 
     /// <summary>Steps until the condition holds; false if it did not within the limit.</summary>
     public bool StepUntil(Func<bool> condition, float maxSeconds = 60f)
     {
+        if (pattern != null)
+        {
+            double end = World.UnscaledTime + maxSeconds;
+            while (World.UnscaledTime < end)
+            {
+                if (condition()) return true;
+                Step();
+            }
+            return condition();
+        }
         int limit = (int)MathF.Ceiling(maxSeconds / FrameTime);
         for (int i = 0; i < limit; i++)
         {

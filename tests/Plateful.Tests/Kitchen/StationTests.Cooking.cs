@@ -23,16 +23,20 @@ public class CookingTests
 
     static Material Light(KitchenPlayer p) => Stations.MaterialOf(p.Grill.lightGO);
 
-    [Fact]
-    public void Placed_at_zero_cooked_at_three_burnt_at_eight_with_the_light_following()
+    public static IEnumerable<object[]> Paces => FramePace.Cross();
+
+    [Theory, MemberData(nameof(Paces))]
+    public void Placed_at_zero_cooked_at_three_burnt_at_eight_with_the_light_following(string pace)
     {
         using var p = Stations.Burger();
         p.KeepCustomersOut();
+        FramePace.Apply(p.Host, pace);
+        double frame = p.Host.LongestFrame + 1e-4;
         var patty = p.PutOnProcessor(2);
         Assert.Equal(p.Grill.statusMat[0].Name, Light(p).Name);
 
         double cooked = SecondsUntil(p, () => Mover(patty).isProcessed);
-        Assert.InRange(cooked, 3.0 - Frame, 3.0 + Frame);
+        Assert.InRange(cooked, 3.0 - frame, 3.0 + frame);
         Assert.Equal("ingredient", patty.Tag);
         Assert.Equal("Patty", patty.Name);
         Assert.Equal("burger/patty_cooked", Stations.MaterialOf(patty).Name);
@@ -40,7 +44,7 @@ public class CookingTests
         Assert.Equal(p.Grill.statusMat[1].Name, Light(p).Name);
 
         double burnt = cooked + SecondsUntil(p, () => Mover(patty).isOverburned);
-        Assert.InRange(burnt, 8.0 - Frame, 8.0 + Frame);
+        Assert.InRange(burnt, 8.0 - 2 * frame, 8.0 + 2 * frame);
         Assert.Equal("overburnedIngredient", patty.Tag);
         Assert.Equal("burger/patty_burnt", Stations.MaterialOf(patty).Name);
         Assert.Same(p.Bin, Mover(patty).target);

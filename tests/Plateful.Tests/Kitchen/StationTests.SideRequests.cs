@@ -67,11 +67,15 @@ public class SideRequestTests
         Assert.DoesNotContain(p.Host.LogLines, l => l.StartsWith(first.customerName + " received", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_coffee_brews_five_seconds_then_shows_its_finished_look_while_the_machine_stays_occupied()
+    public static IEnumerable<object[]> Paces => FramePace.Cross();
+
+    [Theory, MemberData(nameof(Paces))]
+    public void A_coffee_brews_five_seconds_then_shows_its_finished_look_while_the_machine_stays_occupied(string pace)
     {
         using var p = Stations.Burger();
         p.KeepCustomersOut();
+        FramePace.Apply(p.Host, pace);
+        double frame = p.Host.LongestFrame + 1e-4;
         var cup = PlaceCup(p);
         var m = Machine(p);
         var at = p.CoffeeMaker.Position;
@@ -80,10 +84,11 @@ public class SideRequestTests
         Assert.Equal(m.statusMat[1].Name, Stations.MaterialOf(m.lightGO).Name);
         Assert.True(m.pourGO!.ActiveSelf);
 
-        double placedAt = p.World.GameTime - 0.02;
+        // The cup went on in the release frame, the one before the frame just run.
+        double placedAt = p.World.GameTime - p.World.DeltaTime;
         var mover = cup.GetRequired<SideRequestMover>();
         Assert.True(p.Host.StepUntil(() => mover.isProcessed, 6));
-        Assert.InRange(p.World.GameTime - placedAt, 5.0 - 0.0201, 5.0 + 0.0201);
+        Assert.InRange(p.World.GameTime - placedAt, 5.0 - frame, 5.0 + frame);
         Assert.Equal("drinks/coffee_full", Stations.MaterialOf(cup).Name);
         Assert.Equal("sideRequest", cup.Tag);
         Assert.Equal("Coffee-RAW", cup.Name);

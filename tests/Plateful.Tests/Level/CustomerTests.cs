@@ -89,12 +89,16 @@ public class CustomerTests
 
     // ---------------------------------------------------------------- walk, patience, mood, leaving
 
-    [Fact]
-    public void Walks_to_its_seat_and_only_then_starts_its_patience()
+    public static IEnumerable<object[]> Paces => FramePace.Cross();
+
+    [Theory, MemberData(nameof(Paces))]
+    public void Walks_to_its_seat_and_only_then_starts_its_patience(string pace)
     {
         using var f = new CustomerFixture().Load();
+        FramePace.Apply(f.Host, pace);
         var c = f.WaitForSpawn();
-        Assert.Equal(CustomerFixture.SpawnPoint.X, c.Object.Position.X, 0.1f);
+        // It takes its first step in the frame it is created.
+        Assert.Equal(CustomerFixture.SpawnPoint.X, c.Object.Position.X, 3 * f.Host.LongestFrame + 0.01f);
         Assert.False(f.SeatsFree[0]);
         double created = f.World.GameTime;
 
@@ -107,7 +111,7 @@ public class CustomerTests
         Assert.InRange(c.Object.Position.Y, 0.8f - 0.25f - 0.126f, 0.8f - 0.25f + 0.126f);   // bobbing below the spawn height
 
         Assert.True(f.Host.StepUntil(() => c.isOnSeat, 1));
-        Assert.InRange(f.World.GameTime - created, 3.6, 3.75);
+        Assert.InRange(f.World.GameTime - created, 11 / 3.0 - f.Host.LongestFrame, 11 / 3.0 + f.Host.LongestFrame);
         Assert.True(c.requestBubble.ActiveSelf);
         Assert.True(c.patienceBarFG.ActiveSelf);
         Assert.True(c.patienceBarBG.ActiveSelf);
@@ -119,10 +123,12 @@ public class CustomerTests
         Assert.Equal(x, c.Object.Position.X);   // stays on its seat
     }
 
-    [Fact]
-    public void Unserved_it_grows_impatient_at_half_leaves_when_patience_is_gone_and_frees_its_seat_off_screen()
+    [Theory, MemberData(nameof(Paces))]
+    public void Unserved_it_grows_impatient_at_half_leaves_when_patience_is_gone_and_frees_its_seat_off_screen(string pace)
     {
         using var f = new CustomerFixture().Load();
+        FramePace.Apply(f.Host, pace);
+        double frame = f.Host.LongestFrame;
         var c = f.WaitForSpawn();
         Assert.True(f.Host.StepUntil(() => c.isOnSeat, 5));
         double seated = f.World.GameTime;
@@ -131,13 +137,14 @@ public class CustomerTests
         Assert.Equal("mood0", body.Material.Name);
 
         Assert.True(f.Host.StepUntil(() => c.moodIndex == 1, 20));
-        Assert.Equal(15, f.World.GameTime - seated, 0.06);
-        Assert.InRange(c.currentCustomerPatience, 14.9f, 15f);
+        Assert.Equal(15, f.World.GameTime - seated, 2 * frame + 0.01);
+        // The mood reads the patience before the bar's routine takes the frame's share off it.
+        Assert.InRange(c.currentCustomerPatience, 15f - 2 * (float)frame - 0.01f, 15f);
         Assert.Equal("mood1", body.Material.Name);
         Assert.False(c.isLeaving);
 
         Assert.True(f.Host.StepUntil(() => c.isLeaving, 20));
-        Assert.Equal(30, f.World.GameTime - seated, 0.06);
+        Assert.Equal(30, f.World.GameTime - seated, 2 * frame + 0.01);
         Assert.False(c.patienceBarFG.GetRequired<Renderer>().Enabled);
         Assert.False(c.patienceBarBG.ActiveSelf);
 

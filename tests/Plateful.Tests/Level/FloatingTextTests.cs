@@ -51,6 +51,32 @@ public class FloatingTextTests
         Assert.DoesNotContain(host.World.Objects, o => o.Name.StartsWith("MoneyText", StringComparison.Ordinal));
     }
 
+    public static IEnumerable<object[]> Paces => FramePace.Cross();
+
+    /// <summary>At 50 fps it grows in 23 frames; at the monitor's rate it grows and rises as far in the same time.</summary>
+    [Theory, MemberData(nameof(Paces))]
+    public void Grows_rises_and_lingers_as_far_and_as_long_at_any_frame_rate(string pace)
+    {
+        var (host, text) = Spawn();
+        using var _ = host;
+        FramePace.Apply(host, pace);
+        double frame = host.LongestFrame + 1e-4;
+
+        Assert.True(host.StepUntil(() => text.LocalScale.X >= 2f, 1));
+        double grown = host.World.UnscaledTime;
+        Assert.InRange(grown, 1 / (0.045 * 50), 1 / (0.045 * 50) + frame);
+        Assert.InRange(text.LocalScale.X, 2f, 2f + 0.045f * 50 * (float)frame);
+        Assert.Equal(text.LocalScale.X, text.LocalScale.Y, 0.0001f);
+        // It rises 0.025 for every 0.045 it grows.
+        Assert.Equal(At.Y + (text.LocalScale.X - 1) * 0.025f / 0.045f, text.Position.Y, 0.0005f);
+
+        float startY = text.Position.Y;
+        host.StepSeconds(1);
+        Assert.Equal(startY + 0.5f, text.Position.Y, 0.021f);
+        Assert.True(host.StepUntil(() => text.IsRemoved, 1.5f));
+        Assert.Equal(2, host.World.UnscaledTime - grown, 2 * frame);
+    }
+
     [Fact]
     public void While_paused_it_keeps_growing_and_drifting_but_the_linger_waits_for_the_game_to_resume()
     {

@@ -6,13 +6,15 @@ namespace Plateful.Tests.Level;
 
 public class LevelControllerTests
 {
-    [Theory]
-    [InlineData("FREEPLAY", 0, 75.3f, "01 : 16", 75)]
-    [InlineData("CAREER", 120, 0.5f, "02 : 00", 120)]
-    [InlineData("CAREER", 10, 9.6f, "00 : 01", 1)]     // the seconds left are those the clock shows
-    [InlineData("CAREER", 10, 10.02f, "00 : 00", 0)]
-    [InlineData("CAREER", 100, 40f, "01 : 00", 60)]
-    public void Clock_text_and_game_time(string mode, int available, float t, string text, int gameTime)
+    public static IEnumerable<object[]> Clocks => FramePace.Cross(
+        new object[] { "FREEPLAY", 0, 75.3f, "01 : 16", 75 },
+        new object[] { "CAREER", 120, 0.5f, "02 : 00", 120 },
+        new object[] { "CAREER", 10, 9.6f, "00 : 01", 1 },     // the seconds left are those the clock shows
+        new object[] { "CAREER", 10, 10.02f, "00 : 00", 0 },
+        new object[] { "CAREER", 100, 40f, "01 : 00", 60 });
+
+    [Theory, MemberData(nameof(Clocks))]
+    public void Clock_text_and_game_time(string mode, int available, float t, string text, int gameTime, string pace)
     {
         using var host = LevelFixture.Host(s =>
         {
@@ -21,6 +23,7 @@ public class LevelControllerTests
             s.SetInt("careerGoalBallance", 1_000_000);
         });
         host.LoadScene(LevelFixture.Scene);
+        FramePace.Apply(host, pace);
         host.StepSeconds(t);
         Assert.Equal(text, LevelFixture.TextOf(host, "Time"));
         Assert.Equal(gameTime, MainGameController.gameTime);
@@ -39,22 +42,24 @@ public class LevelControllerTests
         Assert.Equal("$0", LevelFixture.TextOf(host, "Money"));
     }
 
-    [Fact]
-    public void Spawns_two_seconds_in_then_every_delay_into_free_seats_only()
+    public static IEnumerable<object[]> Paces => FramePace.Cross();
+
+    [Theory, MemberData(nameof(Paces))]
+    public void Spawns_two_seconds_in_then_every_delay_into_free_seats_only(string pace)
     {
         using var host = LevelFixture.Host();
         host.LoadScene(LevelFixture.Scene);
+        FramePace.Apply(host, pace);
         var gc = MainGameController.Instance!;
         int Visitors() => host.FindAllWithTag("customer").Count;
+        // The spawn comes in the frame after the wait is over.
+        double frames = 2 * host.LongestFrame + 1e-3;
 
-        host.StepSeconds(1.98f);
-        Assert.Equal(0, Visitors());
-        host.StepSeconds(0.08f);
-        Assert.Equal(1, Visitors());
-        host.StepSeconds(13.9f);
-        Assert.Equal(1, Visitors());
-        host.StepSeconds(0.2f);
-        Assert.Equal(2, Visitors());
+        Assert.True(host.StepUntil(() => Visitors() == 1, 3));
+        Assert.Equal(2, host.World.GameTime, frames);
+        double first = host.World.GameTime;
+        Assert.True(host.StepUntil(() => Visitors() == 2, 15));
+        Assert.Equal(14, host.World.GameTime - first, frames);
         host.StepSeconds(40f);          // both seats are taken: nothing more, however long
         Assert.Equal(2, Visitors());
 
