@@ -2,6 +2,7 @@ using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Kitchen;
 using Plateful.Game.Level;
+using Plateful.Game.Scenes;
 
 namespace Plateful.Tests.Level;
 
@@ -46,7 +47,13 @@ public sealed class CustomerFixture : IDisposable
     public CustomerFixture Load(Action<SettingsFile>? keys = null, int seed = 1)
     {
         Rand.Seed(seed);
-        Host = new HeadlessHost(s => s.Register(Scene, Build));
+        // The kitchens are registered too: a stored kitchen code plays by its kitchen's rules (its tutorial's lines),
+        // which are known once its file has been read, whichever test ran before.
+        Host = new HeadlessHost(s =>
+        {
+            s.Register(Scene, Build);
+            KitchenScenes.Register(s);
+        });
         keys?.Invoke(Host.World.Store);
         Host.LoadScene(Scene);
         // Delivery flags are class-wide and outlive other tests' scenes.

@@ -163,6 +163,38 @@ public class CustomerTests
         Assert.NotSame(c, next);
     }
 
+    [Theory]
+    [InlineData(1, "handBAni")]
+    [InlineData(2, "handPAni")]
+    [InlineData(3, "handSAni")]
+    [InlineData(4, "handDAni")]
+    [InlineData(5, "handCAni")]
+    public void During_the_tutorial_only_the_first_customer_to_sit_down_shows_the_first_step(int food, string prefix)
+    {
+        using var f = new CustomerFixture { Seats = Array.Empty<float>() }.Load(s => s.SetInt("FoodType", food));
+        var gc = MainGameController.Instance!;
+        var player = f.Hand.GetRequired<AnimationPlayer>();
+        for (int i = 0; i < 4; i++)
+        {
+            var c = f.Spawn();
+            Assert.True(f.Host.StepUntil(() => c.isOnSeat, 5));
+            f.Host.Step();
+            Assert.Equal(1, gc.handIndiCounter);
+            Assert.True(f.Hand.ActiveSelf);
+            Assert.Equal(prefix + "1", player.Current?.Name);
+        }
+        Assert.Equal(food == 1 ? 1 : 0, f.Host.LogLines.Count(l => l.StartsWith("handIndiCounter3==", StringComparison.Ordinal)));
+
+        // Once the kitchen's tutorial is done, nobody sitting down shows the hand.
+        f.World.Store.SetInt(Game.State.Kitchens.ByCode(food)!.TutorialKey, 1);
+        gc.handIndiCounter = 0;
+        f.Hand.SetActive(false);
+        var later = f.Spawn();
+        Assert.True(f.Host.StepUntil(() => later.isOnSeat, 5));
+        Assert.Equal(0, gc.handIndiCounter);
+        Assert.False(f.Hand.ActiveSelf);
+    }
+
     // ---------------------------------------------------------------- noticing deliveries
 
     // The fixture's customer is drawn as a flat square body (1 x 1 about its seat), a bar above it and a square bubble
