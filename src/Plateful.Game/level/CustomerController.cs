@@ -444,7 +444,9 @@ public class CustomerController : Script
         foreach (var icon in helperIngredients) SetRenderer(icon, false);
         mainOrderIsFulfilled = true;
         isCloseEnoughToDelivery = false;
-        playSfx(receivedSomethingGoodSfx);
+        // The item that completes the order is paid for at the end of this frame: the till must ring then, and
+        // it would not while a thank-you still sounds.
+        if (!sideRequestIsFulfilled) playSfx(receivedSomethingGoodSfx);
     }
 
     static void SetRenderer(SceneObject? o, bool on)
@@ -480,7 +482,7 @@ public class CustomerController : Script
         if (_ID == customerSideReq + 1)
         {
             SetRenderer(sideReq, false);
-            playSfx(receivedSomethingGoodSfx);
+            if (!mainOrderIsFulfilled) playSfx(receivedSomethingGoodSfx);
             sideRequestIsFulfilled = true;
             isCloseEnoughToSideRequest = false;
         }

@@ -199,6 +199,45 @@ public class PaymentTests
         return c;
     }
 
+    /// <summary>Each delivery is heard with the line it logs: the customer's sound starts right after it (a line
+    /// and its sound as "line > sound"; a line of the customer's starts with its name). The item that completes
+    /// a two-part order is paid for at once, and the till is what rings.</summary>
+    [Theory]
+    [InlineData("plate, no drink wanted", "Order is correct. >", "FinalMoney: > cash")]
+    [InlineData("plate, then the drink", "Order is correct. > happy", "* received a side-request, ID: >", "FinalMoney: > cash")]
+    [InlineData("drink, then the plate", "* received a side-request, ID: > happy", "Order is correct. >", "FinalMoney: > cash")]
+    [InlineData("candy", "* received a candy! > happy")]
+    [InlineData("wrong plate", "Order is not correct. > wrong")]
+    [InlineData("wrong drink", "* received a side-request, ID: >", "Order is not correct. > wrong")]
+    public void A_delivery_is_heard_with_the_line_it_logs(string delivery, params string[] heardAfter)
+    {
+        using var p = new KitchenPlayer("Game-vx", s => { s.SetInt("FoodType", 1); s.SetInt("BurgerIndi", 1); });
+        var heard = new Soundtrack(p.World);
+        Stations.HurryCustomers(p);
+        bool thirsty = delivery is not ("plate, no drink wanted" or "candy" or "wrong plate");
+        var c = Stations.WaitForSeated(p, 1, x => thirsty ? x.customerSideReq is 0 or 1 : x.customerSideReq == -1)[0];
+        Stations.StopArrivals(p);
+        void Plate() { foreach (var id in c.productIngredientsIDs) p.AddIngredient(id); p.DeliverPlate(c); }
+        switch (delivery)
+        {
+            case "plate, no drink wanted": Plate(); break;
+            case "plate, then the drink": Plate(); p.Host.StepSeconds(1); p.DeliverSideRequest(c); break;
+            case "drink, then the plate": p.DeliverSideRequest(c); p.Host.StepSeconds(1); Plate(); break;
+            case "candy": p.Host.StepSeconds(2); p.GiveCandy(c); break;
+            case "wrong plate": p.AddIngredient(c.productIngredientsIDs[^1]); p.DeliverPlate(c); break;
+            case "wrong drink": p.Drag(p.SideDispenser(c.customerSideReq == 0 ? 2 : 1), c.requestBubble); break;
+        }
+        p.Host.Step();
+        foreach (var pair in heardAfter)
+        {
+            var parts = pair.Split('>', 2);
+            string line = parts[0].Trim().Replace("*", c.customerName) + (parts[0].EndsWith(": ") ? " " : "");
+            var sounds = parts[1].Trim().Length == 0 ? Array.Empty<string>() : new[] { parts[1].Trim() };
+            var got = heard.SoundsAfter(l => l.StartsWith(line, StringComparison.Ordinal), c.Object);
+            Assert.True(sounds.SequenceEqual(got), $"after \"{line}\" the customer sounds [{string.Join(", ", got)}], not [{string.Join(", ", sounds)}]");
+        }
+    }
+
     [Fact]
     public void Plate_first_keeps_the_customer_waiting_for_its_side_request_then_it_pays()
     {

@@ -39,6 +39,15 @@ public class WrongOrderTests
         Assert.Equal(c.Object.Position.X, said.Object.Position.X, 2);
         Assert.True(Seen.Of(text).Y0 > Seen.Face(c.Object).Y0, "the text starts below the customer's face");
         Assert.True(text.Color.R > 0.9f && text.Color.G < 0.5f);
+        // Drawn over this customer, and over any other customer or bubble it crosses.
+        chef.Host.Step();
+        var order = Seen.DrawOrder(chef.World);
+        Assert.True(order.TryGetValue(text, out int drawnAt), "the text is not drawn");
+        Assert.True(drawnAt > order[c.Object.GetRequired<Renderer>()], "the text is drawn behind the customer");
+        foreach (var other in chef.Customers)
+            foreach (var r in new[] { other.Object.GetRequired<Renderer>(), other.requestBubble.GetRequired<Renderer>() })
+                if (order.TryGetValue(r, out int at) && Seen.Painted(r).Overlaps(Seen.Of(text)))
+                    Assert.True(drawnAt > at, $"the text is drawn behind {other.customerName}'s {r.Object.Name}");
         Assert.Contains("wrong", chef.World.Audio.RecentlyPlayed);
         Assert.True(c.isLeaving);
         Assert.Equal(0, MainGameController.totalMoneyMade);
