@@ -8,7 +8,8 @@ namespace Plateful.Engine;
 /// A key holds either an int or a string; writing one type replaces the other.
 /// Every value is read into memory when the store opens (and checked there), so reads never touch the disk.
 /// Every write commits on its own and is synced before the call returns, so nothing needs flushing and a
-/// crash or kill loses at most the write that was in progress. When the file cannot take writes (read-only,
+/// crash or kill loses at most the write that was in progress; writes that belong together (a win's progress,
+/// coins and unlock) go through <see cref="WriteTogether"/>, so a kill leaves all of them or none. When the file cannot take writes (read-only,
 /// locked by another process, disk full, I/O error) the session goes on with its writes held in memory:
 /// <see cref="CanSave"/> turns false and the reason is logged once; no write ever throws for it.
 /// </summary>
@@ -35,6 +36,10 @@ public sealed partial class SettingsFile : IDisposable
     Sql.Statement? writeInt, writeString;
     volatile bool canSave;
     bool disposed;
+    /// <summary>Writes held for the transaction of <see cref="WriteTogether"/>, in the order they were made; null outside one.</summary>
+    List<Pending>? together;
+    /// <summary>What each key written inside that transaction held before it, to put back if the writes throw.</summary>
+    Dictionary<string, Entry?>? togetherBefore;
     /// <summary>The name a replay's copy goes by in its log lines: the recorded store's, so they read the same.</summary>
     string? copyOf;
 
@@ -173,7 +178,9 @@ public sealed partial class SettingsFile : IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
+            Remember(key);
             values[key] = Entry.Of(value);
+            if (together != null) { together.Add(new Pending(key, value, null)); return; }
             if (writeInt == null) return;
             writeInt.Bind(1, key);
             writeInt.Bind(2, value);
@@ -188,12 +195,95 @@ public sealed partial class SettingsFile : IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
+            Remember(key);
             values[key] = Entry.Of(value);
+            if (together != null) { together.Add(new Pending(key, 0, value)); return; }
             if (writeString == null) return;
             writeString.Bind(1, key);
             writeString.Bind(2, value);
             Save(writeString, key);
         }
+    }
+
+    /// <summary>One write held for a transaction: an int, or a string when <see cref="Text"/> is set.</summary>
+    readonly record struct Pending(string Key, int Int, string? Text);
+
+    void Remember(string key)
+    {
+        if (togetherBefore == null || togetherBefore.ContainsKey(key)) return;
+        togetherBefore[key] = values.TryGetValue(key, out var e) ? e : null;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> and saves every write it makes in one transaction, in the order made: after a
+    /// crash or kill at any moment the file holds all of them or none. Reads inside see the new values at once. When
+    /// this returns the whole set is on disk (or, if the file refused it, the session goes on in memory with all of
+    /// it, as for a single write). If <paramref name="writes"/> throws, nothing of it is kept, in memory or on disk.
+    /// A call inside another joins the outer one.
+    /// </summary>
+    public void WriteTogether(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            if (together != null)
+            {
+                writes();
+                return;
+            }
+            together = new List<Pending>();
+            togetherBefore = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+            List<Pending> made;
+            try { writes(); }
+            catch
+            {
+                foreach (var (key, before) in togetherBefore)
+                    if (before is { } e) values[key] = e;
+                    else values.Remove(key);
+                throw;
+            }
+            finally
+            {
+                made = together;
+                together = null;
+                togetherBefore = null;
+            }
+            if (made.Count > 0) SaveTogether(made);
+        }
+    }
+
+    void SaveTogether(List<Pending> made)
+    {
+        if (connection == null || writeInt == null || writeString == null) return;
+        SqliteException? failure = null;
+        bool begun = false;
+        try
+        {
+            Sql.Exec(connection, "BEGIN IMMEDIATE");
+            begun = true;
+            foreach (var p in made)
+            {
+                var write = p.Text == null ? writeInt : writeString;
+                write.Bind(1, p.Key);
+                if (p.Text == null) write.Bind(2, p.Int);
+                else write.Bind(2, p.Text);
+                try { write.Step(); }
+                finally { write.Reset(); }
+            }
+            Sql.Exec(connection, "COMMIT");
+            Commits++;
+            return;
+        }
+        catch (SqliteException e) { failure = e; }
+        if (begun)
+        {
+            try { Sql.Exec(connection, "ROLLBACK"); }
+            catch (SqliteException) { }
+        }
+        var keys = string.Join(", ", made.Select(p => p.Key).Distinct().Select(k => $"\"{k}\""));
+        log.Write($"Settings store \"{Name}\": could not save {keys} together ({Describe(failure)}); none of them reached the file, progress is kept in memory and will not be saved this session");
+        CloseFile();
     }
 
     /// <summary>Runs one write in autocommit mode: it is on disk when this returns, or the session goes on in memory.</summary>
@@ -203,7 +293,11 @@ public sealed partial class SettingsFile : IDisposable
         try { write.Step(); }
         catch (SqliteException e) { failure = e; }
         finally { write.Reset(); }
-        if (failure == null) return;
+        if (failure == null)
+        {
+            Commits++;
+            return;
+        }
 
         // The value is already in memory. A lost write must not pass for a saved one: say so once, and keep
         // later writes off the disk so the file keeps one consistent state.
@@ -216,6 +310,9 @@ public sealed partial class SettingsFile : IDisposable
 
     /// <summary>Where the store writes its lines (a replay records them with the world's).</summary>
     internal GameLog Log => log;
+
+    /// <summary>Transactions that reached the file since it opened (each single write is one; lets tests see what went together).</summary>
+    internal int Commits { get; private set; }
 
     /// <summary>Reads a pragma on the live connection (lets tests check the durability settings).</summary>
     internal string ReadPragma(string name)

@@ -7,6 +7,10 @@ public static class SettingsStore
 
     public static void SetInt(string key, int value) => World.Current.Store.SetInt(key, value);
 
+    /// <summary>Every write <paramref name="writes"/> makes reaches the file together, in one transaction: a kill leaves
+    /// all of them or none (a win's progress, coins and unlock; a purchase's coins and item).</summary>
+    public static void Together(Action writes) => World.Current.Store.WriteTogether(writes);
+
     /// <summary>The stored string, or "" when absent.</summary>
     public static string GetString(string key) => World.Current.Store.GetString(key);
 

@@ -36,7 +36,8 @@ public class MoneyController : TapScreen
         {
             StartRoutine(animateButton(touched));
             availableMoney = Coins.Add(availableMoney, coins);
-            SettingsStore.SetInt(Keys.PlayerMoney, availableMoney);
+            // A pack is one durable step like a purchase (a single key today; more join it here).
+            SettingsStore.Together(() => SettingsStore.SetInt(Keys.PlayerMoney, availableMoney));
             playSfx(coinsCheckout);
             yield return new WaitSeconds(1.5f);
             Scene.Load(Scene.ActiveName);

@@ -64,9 +64,13 @@ public class ShopController : TapScreen
                 }
                 StartRoutine(animateButton(touched));
                 availableMoney -= props.itemPrice;
-                SettingsStore.SetInt(Keys.PlayerMoney, availableMoney);
                 saveName = Keys.ShopItem(props.itemIndex);
-                SettingsStore.SetInt(saveName, 1);
+                // The coins and the item in one step: a kill between them must not take the coins and keep the item.
+                SettingsStore.Together(() =>
+                {
+                    SettingsStore.SetInt(Keys.PlayerMoney, availableMoney);
+                    SettingsStore.SetInt(saveName, 1);
+                });
                 var box = touched.GetComponent<BoxCollider>();
                 if (box != null) box.Enabled = false;
                 playSfx(coinsCheckout);

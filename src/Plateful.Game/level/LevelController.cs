@@ -231,19 +231,13 @@ public abstract class LevelController : Script
             s.gameIsFinished = true;
             // A win moves the progress of the place the level was chosen on: the map's, or the kitchen's.
             var from = Frontend.LevelOrigin.Read();
-            if (Frontend.LevelOrigin.MovesMap(from)) saveCareerProgress();
-            LevelSaves.SetInt(Keys.PlayerMoney, Frontend.Coins.Add(SettingsStore.GetInt(Keys.PlayerMoney), SettingsStore.GetInt(Keys.CareerPrize)));
+            var kitchen = Frontend.LevelOrigin.MovesKitchen(from) ? Kitchens.ByCode(Kitchens.StoredFoodType(1)) : null;
+            // One step on disk: a kill part-way must never keep the prize without the unlock (a replay pays again).
+            SettingsStore.Together(() => SaveWin(from, kitchen));
             Log.Write(WonLine);
             AfterWinLogged();
             ShowEndPanel(0);
             playNormalSfx(winSfx);
-            var kitchen = Frontend.LevelOrigin.MovesKitchen(from) ? Kitchens.ByCode(Kitchens.StoredFoodType(1)) : null;
-            if (kitchen != null)
-            {
-                // An earlier level's win never closes levels that are already open.
-                int open = SettingsStore.GetInt(kitchen.UnlockKey, 1);
-                LevelSaves.SetInt(kitchen.UnlockKey, Math.Max(open, UnlockedAfterWin(kitchen)));
-            }
             nextButton?.SetActive(true);
             yield break;
         }
@@ -261,6 +255,19 @@ public abstract class LevelController : Script
         var r = endGameStatus?.GetComponent<Renderer>();
         if (r != null && endGameTextures != null && picture < endGameTextures.Length)
             r.Material.MainTexture = endGameTextures[picture];
+    }
+
+    /// <summary>What a win stores, in this order: the map's progress, the prize, the kitchen's next level.</summary>
+    void SaveWin(string? from, KitchenInfo? kitchen)
+    {
+        if (Frontend.LevelOrigin.MovesMap(from)) saveCareerProgress();
+        LevelSaves.SetInt(Keys.PlayerMoney, Frontend.Coins.Add(SettingsStore.GetInt(Keys.PlayerMoney), SettingsStore.GetInt(Keys.CareerPrize)));
+        if (kitchen != null)
+        {
+            // An earlier level's win never closes levels that are already open.
+            int open = SettingsStore.GetInt(kitchen.UnlockKey, 1);
+            LevelSaves.SetInt(kitchen.UnlockKey, Math.Max(open, UnlockedAfterWin(kitchen)));
+        }
     }
 
     public void saveCareerProgress()
