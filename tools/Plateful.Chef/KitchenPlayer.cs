@@ -104,6 +104,25 @@ public sealed class KitchenPlayer : IDisposable
 
     public void ThrowPlateAway() => Drag(Plate, Bin);
 
+    /// <summary>The kitchen's tutorial guide (present in every kitchen scene).</summary>
+    public TutorialGuide Guide => Host.World.FindComponent<TutorialGuide>()!;
+
+    /// <summary>Waits for the tutorial hand's next hint (it hides while a machine works) and returns it; none when
+    /// no hint comes in time.</summary>
+    public TutorialGesture? WaitForHint(float maxSeconds = 6)
+    {
+        var hand = MainGameController.Instance?.handIndi;
+        if (hand == null || !Host.StepUntil(() => hand.ActiveSelf && Guide.Shown != null, maxSeconds)) return null;
+        return Guide.Shown;
+    }
+
+    /// <summary>Does what the tutorial hand shows: presses where it presses and lets go where it lets go.</summary>
+    public void FollowHint()
+    {
+        var (press, release) = Guide.ShownPoints;
+        Drag(Host.ScreenPointOf(press), Host.ScreenPointOf(release));
+    }
+
     /// <summary>A candy from the station onto the customer.</summary>
     public void GiveCandy(CustomerController c) => Drag(Host.Find("CandyIcon"), c.Object);
 

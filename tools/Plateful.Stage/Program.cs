@@ -17,9 +17,12 @@ internal static class Program
     const string Usage =
         "usage: Plateful.Stage --out DIR [--scene NAME]... [--size WxH]... [--fullscreen] [--seed N]\n" +
         "       Plateful.Stage --out DIR --career-win-ad\n" +
+        "       Plateful.Stage --out DIR --tutorial [--scene NAME]...\n" +
         "  --out DIR       folder for the PNGs, named SCENE-WxH.png\n" +
         "  --career-win-ad the house network's interstitial after a career win (needs the promotion server),\n" +
         "                  closed by its X and by Escape: career-win-*.png, and a line per problem (exit code 1)\n" +
+        "  --tutorial      each hint of a kitchen's tutorial, followed by the chef: SCENE-tutorial-N-take.png and\n" +
+        "                  -drop.png (the hand on what to take, then where it goes), a line per problem (exit code 1)\n" +
         "  --scene NAME    a kitchen scene (default: all five)\n" +
         "  --size WxH      a window size (default: 1280x720, 700x720 and 1280x500)\n" +
         "  --fullscreen    also a shot in a borderless window the size of the screen\n" +
@@ -32,7 +35,7 @@ internal static class Program
         string? outDir = null;
         var scenes = new List<string>();
         var sizes = new List<(int W, int H)>();
-        bool fullscreen = false, winAd = false;
+        bool fullscreen = false, winAd = false, tutorial = false;
         int seed = 7;
         for (int i = 0; i < args.Length; i++)
         {
@@ -43,6 +46,7 @@ internal static class Program
                 case "--scene": if (Next() is { } s) scenes.Add(s); break;
                 case "--fullscreen": fullscreen = true; break;
                 case "--career-win-ad": winAd = true; break;
+                case "--tutorial": tutorial = true; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) return Bad("--seed needs a number");
                     break;
@@ -70,6 +74,12 @@ internal static class Program
         }
         try
         {
+            if (tutorial)
+            {
+                var problems = scenes.SelectMany(scene => TutorialWalk.Run(scene, outDir, seed)).ToList();
+                foreach (var p in problems) Console.Error.WriteLine("Plateful.Stage: " + p);
+                return problems.Count == 0 ? 0 : 1;
+            }
             if (winAd)
             {
                 var problems = CareerWinAd.Run(outDir);

@@ -46,16 +46,9 @@ public readonly record struct StackRule(float Step, float? Height)
     public float Above(int itemsBelow) => Height ?? Step * itemsBelow;
 }
 
-/// <summary>One tutorial reaction to a kitchen event, only while the kitchen's tutorial is not done: hide the
-/// hand, then show the next step when the steps shown so far lie between From and To.</summary>
-public sealed record TutorialStep(bool Hide, bool Step, int From = 0, int To = int.MaxValue);
-
-public sealed record TutorialRules(
-    TutorialStep? ReadyLanded = null,
-    TutorialStep? RawPlaced = null,
-    TutorialStep? Cooked = null,
-    TutorialStep? CookedLanded = null,
-    string? SeatedLog = null)
+/// <summary>The kitchen's part in its tutorial: the line logged when the first customer sits down (the hand
+/// itself follows the order being built, the same in every kitchen).</summary>
+public sealed record TutorialRules(string? SeatedLog = null)
 {
     public static readonly TutorialRules None = new();
 }

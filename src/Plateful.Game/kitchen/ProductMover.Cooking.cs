@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Plateful.Engine;
-using Plateful.Game.Level;
 
 namespace Plateful.Game.Kitchen;
 
@@ -35,7 +34,6 @@ public partial class ProductMover
             closeOvenDoor();
             WriteLog(rules.LogLines.RawPlaced);
             PutOnProcessor(kind.ItemHeight);
-            Tutorial.React(rules.Tutorial.RawPlaced, Food);
         }
         KitchenInput.SetColor(grill, Color.White);
         StartRoutine(processRawIngredient());
@@ -86,7 +84,6 @@ public partial class ProductMover
         {
             SetOwnLook(1);
             WriteLog(rules.Ingredient(factoryID)?.CookedLog);
-            Tutorial.React(rules.Tutorial.Cooked, food);
         }
         target = serverPlate;
 

@@ -43,7 +43,6 @@ public partial class ProductMover
                 // It becomes the base the toppings that follow take their shape from.
                 if (rules.DecoratesOnBases) Decorations.SetOnPlate(food, factoryID);
                 StackOnPlate(rules.StackFor(factoryID, cooked: true).Above(n), n);
-                Tutorial.React(rules.Tutorial.CookedLanded, food);
                 Object.SetParent(plate);
                 AddToQueue(plate);
                 yield break;

@@ -120,7 +120,6 @@ public partial class ProductMover : Script
         WriteLog(rules.LogLines.ReadyLanded);
         StackOnPlate(rules.StackFor(factoryID, cooked: false).Above(n), n);
         if (looksOnBase.Length > 0 && Decorations.LookFor(this, food) is { } look) SetLook(look);
-        Tutorial.React(rules.Tutorial.ReadyLanded, food);
         AddToQueue(plate);
         isFinished = true;
     }

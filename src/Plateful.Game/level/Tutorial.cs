@@ -1,11 +1,10 @@
 using Plateful.Engine;
-using Plateful.Game.Kitchen;
 using Plateful.Game.State;
 
 namespace Plateful.Game.Level;
 
-/// <summary>The kitchen tutorial hand: which key marks it done, how a step is shown, and how a kitchen's
-/// events move it on (the reactions come from the kitchen's rules).</summary>
+/// <summary>The kitchen tutorial hand: which key marks it done and how a step is shown. What a step points at
+/// comes from the scene's <see cref="TutorialGuide"/>, which follows the order being built.</summary>
 public static class Tutorial
 {
     /// <summary>True when the kitchen's tutorial key is not stored yet. Unknown kitchens have no tutorial.</summary>
@@ -15,16 +14,26 @@ public static class Tutorial
         return k != null && !SettingsStore.HasKey(k.TutorialKey);
     }
 
-    /// <summary>Shows the next step: counter + 1, hand shown, clip = the kitchen's prefix + the new counter.</summary>
+    /// <summary>Shows the next step: counter + 1, hand shown, clip = the kitchen's prefix + the new counter. A hand
+    /// with a guide gets that clip aimed at the next useful gesture first; with nothing useful to show it stays
+    /// hidden and the step is not counted.</summary>
     public static void NextStep(int foodType)
     {
         var k = Kitchens.ByCode(foodType);
         var gc = MainGameController.Instance;
         if (k == null || gc == null) return;
+        var hand = SceneObject.Alive(gc.handIndi) ? gc.handIndi : null;
+        var anim = hand?.GetComponent<AnimationPlayer>();
+        string clip = k.HandClipPrefix + (gc.handIndiCounter + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (anim != null && World.Current.FindComponent<TutorialGuide>() is { } guide && !guide.Prepare(anim, clip))
+        {
+            hand!.SetActive(false);
+            return;
+        }
         gc.handIndiCounter++;
-        if (!SceneObject.Alive(gc.handIndi)) return;
-        gc.handIndi.SetActive(true);
-        gc.handIndi.GetComponent<AnimationPlayer>()?.Play(k.HandClipPrefix + gc.handIndiCounter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (hand == null) return;
+        hand.SetActive(true);
+        anim?.Play(clip);
     }
 
     public static void Hide()
@@ -34,14 +43,4 @@ public static class Tutorial
     }
 
     public static int Counter => MainGameController.Instance?.handIndiCounter ?? 0;
-
-    /// <summary>A kitchen event's reaction, while the kitchen's tutorial is not done: hide the hand, then show the
-    /// next step when the steps shown so far are within the reaction's bounds.</summary>
-    public static void React(TutorialStep? step, int foodType)
-    {
-        if (step == null || !KeyAbsent(foodType)) return;
-        int c = Counter;
-        if (step.Hide) Hide();
-        if (step.Step && c >= step.From && c <= step.To) NextStep(foodType);
-    }
 }

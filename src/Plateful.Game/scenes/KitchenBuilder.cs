@@ -769,41 +769,14 @@ public sealed partial class KitchenBuilder
         return (panel, status, next);
     }
 
-    Vector3 Spot(string where) => where switch
-    {
-        "plate" => plate.Position + new Vector3(0, 0.2f, 0),
-        "processor" => processor.Position + new Vector3(0, 0.3f, 0),
-        "customer" => new Vector3(SeatX[0] + 1.3f, 3.0f, 0),
-        _ when where.StartsWith("dispenser:", StringComparison.Ordinal) &&
-               int.TryParse(where.AsSpan("dispenser:".Length), out var id) && dispensers.TryGetValue(id, out var d) => d.Position,
-        _ => plate.Position,
-    };
-
-    /// <summary>Hand clips made for every kitchen: more steps than any player shows before serving the first order.</summary>
-    public const int TutorialClips = 60;
-
     SceneObject TutorialHand()
     {
         var hand = Picture("TutorialHand", new Vector3(0, 0, -2f), 1.1f, 1.1f, "ui/hand", layer: 1);
         // It points over the very things the player presses; presses go through it.
         hand.GetRequired<Renderer>().Pickable = false;
-        var anim = hand.AddComponent<AnimationPlayer>();
-        var prefix = k.TableRow()!.HandClipPrefix;
-        // Each step repeats a drag gesture: pause on the source, glide to the target, linger, fade. Steps past the
-        // listed gestures (each bake before the first order is served moves the hand on) show the repeat gesture.
-        var offset = new Vector3(0.35f, -0.45f, -2f);
-        var gestures = k.Tutorial.Gestures;
-        int clips = gestures.Count == 0 ? 0 : Math.Max(gestures.Count, TutorialClips);
-        for (int i = 0; i < clips; i++)
-        {
-            var step = i < gestures.Count ? gestures[i] : k.Tutorial.Repeat ?? gestures[^1];
-            var from = Spot(step[0]) with { Z = 0 } + offset;
-            var to = Spot(step.Count > 1 ? step[1] : "plate") with { Z = 0 } + offset;
-            var one = Vector3.One;
-            anim.Clips.Add(new AnimationClip(prefix + (i + 1).ToString(CultureInfo.InvariantCulture), true,
-                new Keyframe(0f, from, one * 1.1f), new Keyframe(0.35f, from, one * 0.9f),
-                new Keyframe(1.35f, to, one * 0.9f), new Keyframe(1.7f, to, one * 1.1f), new Keyframe(2.0f, to, one * 1.1f)));
-        }
+        hand.AddComponent<AnimationPlayer>();
+        // Each step is a drag gesture aimed, when it is shown, at the next useful thing to do for the order being built.
+        w.Create("TutorialGuide").AddComponent<TutorialGuide>();
         hand.SetActive(false);
         return hand;
     }

@@ -89,8 +89,6 @@ public sealed class KitchenData
         Stacking.Ready.Check("\"stacking\" \"ready\"", Problem);
         Stacking.Cooked.Check("\"stacking\" \"cooked\"", Problem);
         CheckScale(CookedCarryScale, "\"cookedCarryScale\"", Problem);
-        foreach (var (name, step) in Tutorial.Steps())
-            if (step != null && step.From > step.To) Problem($"tutorial \"{name}\" steps from {step.From} to {step.To}");
         if (kind != null && !kind.HasDoor && LogLines.DoorClosed != null)
             Problem($"\"logLines\" \"doorClosed\" is written when the door closes, but {A(kind.Name)} has no door");
     }
@@ -191,8 +189,7 @@ public sealed class KitchenData
         Ingredients.Select(i => new IngredientRules(i.Id, i.Raw, i.Stack?.ToRule(), ToVector(i.HandScale), i.LandedLog, i.CookedLog)),
         decoratesOnBases: Ingredients.Any(i => i.OnBase != null),
         cookedCarryScale: ToVector(CookedCarryScale),
-        tutorial: new TutorialRules(Tutorial.ReadyLanded?.ToStep(), Tutorial.RawPlaced?.ToStep(), Tutorial.Cooked?.ToStep(),
-            Tutorial.CookedLanded?.ToStep(), Tutorial.SeatedLog),
+        tutorial: new TutorialRules(Tutorial.SeatedLog),
         logLines: new KitchenLogLines(LogLines.RawPlaced, LogLines.ReadyLanded, LogLines.CookedPutBack, LogLines.BurntPutBack,
             LogLines.DoorClosed, LogLines.CookingStarted, LogLines.CookedLanded));
 
@@ -291,31 +288,11 @@ public sealed class SideRequestData
     public bool Raw { get; set; }
 }
 
-public sealed class StepData
-{
-    public bool Hide { get; set; }
-    public bool Step { get; set; }
-    public int From { get; set; }
-    public int To { get; set; } = int.MaxValue;
-
-    internal TutorialStep ToStep() => new(Hide, Step, From, To);
-}
-
+/// <summary>The tutorial hand finds its own way through every order; a kitchen only names its diagnostic line.</summary>
 public sealed class TutorialData
 {
-    /// <summary>The hand's steps, each a gesture from one place to another ("dispenser:ID", "processor", "plate", "customer").</summary>
-    public List<List<string>> Gestures { get; set; } = new();
-    /// <summary>The gesture of steps past the listed ones; the last listed when not given.</summary>
-    public List<string>? Repeat { get; set; }
-    public StepData? ReadyLanded { get; set; }
-    public StepData? RawPlaced { get; set; }
-    public StepData? Cooked { get; set; }
-    public StepData? CookedLanded { get; set; }
     /// <summary>Logged, followed by the steps shown so far, when the first customer sits down during the tutorial.</summary>
     public string? SeatedLog { get; set; }
-
-    internal IEnumerable<(string, StepData?)> Steps() =>
-        new[] { ("readyLanded", ReadyLanded), ("rawPlaced", RawPlaced), ("cooked", Cooked), ("cookedLanded", CookedLanded) };
 }
 
 public sealed class LogLinesData

@@ -17,7 +17,7 @@ public class LayoutTests
     {
         "Wall", "Window", "Window2", "Worktop", "Counter", "CounterTop", "HudBar", "CoinIcon", "TimeText", "MoneyText-HUD",
         "GoalLabel", "GoalText", "ChefBadge", "Upgrade1", "Upgrade2", "Upgrade3", "PauseBtn", "PausePanel", "EndPanel",
-        "TutorialHand", "Main Camera", "GameController", "PauseManager", "LevelLabel", "LevelNumber",
+        "TutorialHand", "TutorialGuide", "Main Camera", "GameController", "PauseManager", "LevelLabel", "LevelNumber",
     };
 
     /// <summary>Each station (a tray, the processor, the plate, ...) with the painted boxes of the pictures it shows now.</summary>
