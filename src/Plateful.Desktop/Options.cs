@@ -8,7 +8,7 @@ internal sealed class Options
     public const string Usage =
         "usage: Plateful.Desktop [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE.png]\n" +
         "                        [--size WxH] [--fullscreen | --windowed] [--catalogue URL]\n" +
-        "                        [--record FILE | --replay FILE] [--antialiasing on|off|auto]\n" +
+        "                        [--record FILE | --replay FILE] [--antialiasing on|off|auto] [--version]\n" +
         "  --scene NAME       scene to open first (default \"Startup\")\n" +
         "  --data-dir DIR     folder for settings.db and plateful.log\n" +
         "  --frames N         quit after N frames\n" +
@@ -19,6 +19,7 @@ internal sealed class Options
         "  --record FILE      record this run (seed, store, every frame's input) into a replay file\n" +
         "  --replay FILE      play a replay file back on a copy of its store, and say whether the game did the same\n" +
         "  --antialiasing X   4x MSAA on or off from now on, or auto (off on software renderers); remembered\n" +
+        "  --version          print the game's version and quit\n" +
         "Every option with a value also takes the form --option=VALUE.";
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -34,6 +35,7 @@ internal sealed class Options
     /// <summary>True or false to start fullscreen or windowed this run; null follows the remembered choice.</summary>
     public bool? Fullscreen { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>The promotion catalogue's address for this run, or null for the build's.</summary>
     public string? Catalogue { get; private set; }
     /// <summary>Replay file to write, or to play back; at most one of them.</summary>
@@ -72,6 +74,7 @@ internal sealed class Options
             bool ok = name switch
             {
                 "--help" or "-h" => Flag(() => o.Help = true),
+                "--version" => Flag(() => o.Version = true),
                 "--fullscreen" => Flag(() => o.Fullscreen = true),
                 "--windowed" => Flag(() => o.Fullscreen = false),
                 "--scene" => o.SetScene(Value(), out error),
@@ -86,7 +89,7 @@ internal sealed class Options
                 _ => Fail($"unknown option \"{args[i]}\"", out error),
             };
             if (!ok) return null;
-            if (inline != null && name is "--help" or "-h" or "--fullscreen" or "--windowed")
+            if (inline != null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--windowed")
             {
                 error = $"{name} takes no value";
                 return null;

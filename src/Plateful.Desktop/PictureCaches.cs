@@ -7,23 +7,16 @@ namespace Plateful.Desktop;
 /// <summary>
 /// Where painted pictures and the font atlas are kept between runs, and the work that fills them. With a data
 /// folder named for the run (the option or its variable: a test's, a benchmark's, a portable copy's) they go into
-/// its "cache" folder, so such runs share nothing with the player's; otherwise into the user's cache folder
-/// ($XDG_CACHE_HOME/Plateful, else ~/.cache/Plateful), which can be removed at any time.
+/// its "cache" folder, so such runs share nothing with the player's; otherwise into the platform's cache folder
+/// (<see cref="PlatformFolders.Cache()"/>), which can be removed at any time.
 /// </summary>
 internal static class PictureCaches
 {
-    public static string Root(string[] args, string dataDir, string folderName, string dataDirVariable)
+    public static string Root(string[] args, string dataDir)
     {
         bool named = args.Any(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(dataDirVariable));
-        if (named) return Path.Combine(dataDir, "cache");
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folderName, "cache");
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var home = Environment.GetEnvironmentVariable("HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
-            : Path.Combine(string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home, ".cache");
-        return Path.Combine(root, folderName);
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PlatformFolders.DataDirVariable));
+        return named ? Path.Combine(dataDir, "cache") : PlatformFolders.Cache();
     }
 
     /// <summary>Starts reading (or making) the font atlas on a worker thread; it needs no window.</summary>

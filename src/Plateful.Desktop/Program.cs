@@ -13,9 +13,6 @@ internal static class Program
 {
     const float MaxFrameTime = 0.1f;
     const int Failed = 1, BadCommandLine = 2;
-    /// <summary>Where the game keeps its store and log: the folder's name under the user's data folder, and the
-    /// environment variable that points elsewhere.</summary>
-    const string DataFolderName = "Plateful", DataDirVariable = "PLATEFUL_DATA_DIR";
 
     /// <summary>When the game started, for the line that says how long the first frame took.</summary>
     static long startedAt;
@@ -23,6 +20,7 @@ internal static class Program
     static int Main(string[] args)
     {
         startedAt = Stopwatch.GetTimestamp();
+        WindowsConsole.AttachToParent();
         ComposeTable.SkipForWindow();
         var options = Options.Parse(args, out var error);
         if (options == null)
@@ -34,6 +32,11 @@ internal static class Program
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{AppInfo.Name} {AppInfo.Version}");
             return 0;
         }
         // A replay file is read before anything opens, so a broken one is one clear line.
@@ -50,7 +53,7 @@ internal static class Program
         }
 
         string dataDir;
-        try { dataDir = SettingsFile.ResolveDataDirectory(args, DataFolderName, DataDirVariable); }
+        try { dataDir = SettingsFile.ResolveDataDirectory(args, PlatformFolders.DataDirVariable, PlatformFolders.Data()); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("Plateful: " + e.Message);
@@ -66,7 +69,7 @@ internal static class Program
             log.Write($"Log file in \"{dataDir}\" cannot be written ({e.Message}); logging to the console only");
         }
 
-        var caches = PictureCaches.Root(args, dataDir, DataFolderName, DataDirVariable);
+        var caches = PictureCaches.Root(args, dataDir);
         // Work for the first frame that needs no window starts at once, side by side, while the window opens.
         var font = PictureCaches.StartFont(caches, log);
         var art = Task.Run(() => PictureCaches.UseForArt(caches, log));
@@ -181,6 +184,7 @@ internal static class Program
                 : $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
 
             var input = new DesktopInput();
+            var icon = new WindowIcon();
 
             int fps = 0;
             bool first = true, shotTaken = false, shotSaved = false;
@@ -199,6 +203,7 @@ internal static class Program
                 world.ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (!session.Frame(world, input, dt)) break;
                 audio?.Update();
+                icon.Apply(log);
 
                 frame++;
                 bool last = options.Frames > 0 && frame >= options.Frames;
@@ -211,6 +216,7 @@ internal static class Program
                 {
                     log.Write($"First frame shown after {Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds:F0} ms");
                     PictureCaches.PaintAhead();
+                    icon.Start();
                 }
                 if (last) break;
             }
@@ -240,7 +246,7 @@ internal static class Program
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(options.Width, options.Height, "Plateful");
+        Raylib.InitWindow(options.Width, options.Height, AppInfo.Name);
         return Raylib.IsWindowReady();
     }
 

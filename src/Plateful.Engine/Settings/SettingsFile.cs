@@ -364,14 +364,14 @@ public sealed partial class SettingsFile : IDisposable
     /// <summary>
     /// The folder for the store: "--data-dir DIR" (or "--data-dir=DIR") on the command line, else the
     /// application's environment variable (<paramref name="environmentVariable"/>), else
-    /// $XDG_DATA_HOME/<paramref name="folderName"/>, else ~/.local/share/<paramref name="folderName"/>. The folder
-    /// is created when possible; if that fails, <see cref="Open"/> reports it and falls back.
+    /// <paramref name="defaultFolder"/>, the platform's own place that the application decides. The folder is
+    /// created when possible; if that fails, <see cref="Open"/> reports it and falls back.
     /// </summary>
-    public static string ResolveDataDirectory(string[] args, string folderName, string environmentVariable)
+    public static string ResolveDataDirectory(string[] args, string environmentVariable, string defaultFolder)
     {
         ArgumentNullException.ThrowIfNull(args);
-        ArgumentException.ThrowIfNullOrEmpty(folderName);
         ArgumentException.ThrowIfNullOrEmpty(environmentVariable);
+        ArgumentException.ThrowIfNullOrEmpty(defaultFolder);
         string? dir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -391,24 +391,13 @@ public sealed partial class SettingsFile : IDisposable
         if (dir == null)
         {
             var env = Environment.GetEnvironmentVariable(environmentVariable);
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(env)) dir = env;
-            // XDG base directories must be absolute; a relative value is to be ignored.
-            else if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) dir = System.IO.Path.Combine(xdg, folderName);
-            else dir = System.IO.Path.Combine(HomeDirectory(), ".local", "share", folderName);
+            dir = !string.IsNullOrEmpty(env) ? env : defaultFolder;
         }
 
         dir = System.IO.Path.GetFullPath(dir);
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return dir;
-    }
-
-    static string HomeDirectory()
-    {
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (!string.IsNullOrEmpty(home)) return home;
-        return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
     }
 
     static string Invariant(long n) => n.ToString(CultureInfo.InvariantCulture);

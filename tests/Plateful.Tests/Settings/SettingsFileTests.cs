@@ -351,31 +351,26 @@ public sealed class SettingsFileTests : IDisposable
     // ---------------------------------------------------------------- location
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "{tmp}/cli" }, "{tmp}/env", "{tmp}/xdg", "{tmp}/cli")]
-    [InlineData(new[] { "--fullscreen", "--data-dir={tmp}/cli" }, "{tmp}/env", null, "{tmp}/cli")]
-    [InlineData(new[] { "--fullscreen" }, "{tmp}/env", "{tmp}/xdg", "{tmp}/env")]
-    [InlineData(new string[0], "", "{tmp}/xdg", "{tmp}/xdg/Plateful")]
-    [InlineData(new string[0], null, null, "{tmp}/home/.local/share/Plateful")]
-    [InlineData(new string[0], null, "relative/xdg", "{tmp}/home/.local/share/Plateful")]
-    public void DataDirectoryResolvesInOrderAndIsCreated(string[] args, string? env, string? xdg, string expected)
+    [InlineData(new[] { "--data-dir", "{tmp}/cli" }, "{tmp}/env", "{tmp}/cli")]
+    [InlineData(new[] { "--fullscreen", "--data-dir={tmp}/cli" }, "{tmp}/env", "{tmp}/cli")]
+    [InlineData(new[] { "--fullscreen" }, "{tmp}/env", "{tmp}/env")]
+    [InlineData(new string[0], "", "{tmp}/platform/Plateful")]
+    [InlineData(new string[0], null, "{tmp}/platform/Plateful")]
+    public void DataDirectoryResolvesInOrderAndIsCreated(string[] args, string? env, string expected)
     {
         string Fill(string s) => s.Replace("{tmp}", dir.Path);
-        var saved = (Environment.GetEnvironmentVariable("PLATEFUL_DATA_DIR"), Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"));
+        var saved = Environment.GetEnvironmentVariable("PLATEFUL_DATA_DIR");
         try
         {
             Environment.SetEnvironmentVariable("PLATEFUL_DATA_DIR", env == null ? null : Fill(env));
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg == null ? null : Fill(xdg));
-            Environment.SetEnvironmentVariable("HOME", dir.File("home"));
 
-            var got = SettingsFile.ResolveDataDirectory(args.Select(Fill).ToArray(), "Plateful", "PLATEFUL_DATA_DIR");
+            var got = SettingsFile.ResolveDataDirectory(args.Select(Fill).ToArray(), "PLATEFUL_DATA_DIR", Fill("{tmp}/platform/Plateful"));
             Assert.Equal(Path.GetFullPath(Fill(expected)), got);
             Assert.True(Directory.Exists(got));
         }
         finally
         {
-            Environment.SetEnvironmentVariable("PLATEFUL_DATA_DIR", saved.Item1);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Item2);
-            Environment.SetEnvironmentVariable("HOME", saved.Item3);
+            Environment.SetEnvironmentVariable("PLATEFUL_DATA_DIR", saved);
         }
     }
 
@@ -384,6 +379,6 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("--data-dir=")]
     public void DataDirOptionWithoutFolderIsAnError(string arg)
     {
-        Assert.Throws<ArgumentException>(() => SettingsFile.ResolveDataDirectory(new[] { arg }, "Plateful", "PLATEFUL_DATA_DIR"));
+        Assert.Throws<ArgumentException>(() => SettingsFile.ResolveDataDirectory(new[] { arg }, "PLATEFUL_DATA_DIR", dir.File("platform")));
     }
 }
