@@ -16,9 +16,9 @@ internal static class PlatformFolders
 {
     public const string FolderName = AppInfo.Name, DataDirVariable = "PLATEFUL_DATA_DIR";
 
-    public enum Desktop { Unix, Windows, MacOS }
+    public enum Platform { Unix, Windows, MacOS }
 
-    public static Desktop Current => OperatingSystem.IsWindows() ? Desktop.Windows : OperatingSystem.IsMacOS() ? Desktop.MacOS : Desktop.Unix;
+    public static Platform Current => OperatingSystem.IsWindows() ? Platform.Windows : OperatingSystem.IsMacOS() ? Platform.MacOS : Platform.Unix;
 
     /// <summary>The data folder when none is named for the run.</summary>
     public static string Data() => Data(Current, Environment.GetEnvironmentVariable);
@@ -26,17 +26,17 @@ internal static class PlatformFolders
     /// <summary>The cache folder when no data folder is named for the run.</summary>
     public static string Cache() => Cache(Current, Environment.GetEnvironmentVariable);
 
-    public static string Data(Desktop desktop, Func<string, string?> variable) => desktop switch
+    public static string Data(Platform platform, Func<string, string?> variable) => platform switch
     {
-        Desktop.Windows => Path.Combine(LocalAppData(variable), FolderName),
-        Desktop.MacOS => Path.Combine(Home(variable), "Library", "Application Support", FolderName),
+        Platform.Windows => Path.Combine(LocalAppData(variable), FolderName),
+        Platform.MacOS => Path.Combine(Home(variable), "Library", "Application Support", FolderName),
         _ => Path.Combine(Xdg(variable, "XDG_DATA_HOME") ?? Path.Combine(Home(variable), ".local", "share"), FolderName),
     };
 
-    public static string Cache(Desktop desktop, Func<string, string?> variable) => desktop switch
+    public static string Cache(Platform platform, Func<string, string?> variable) => platform switch
     {
-        Desktop.Windows => Path.Combine(LocalAppData(variable), FolderName, "cache"),
-        Desktop.MacOS => Path.Combine(Home(variable), "Library", "Caches", FolderName),
+        Platform.Windows => Path.Combine(LocalAppData(variable), FolderName, "cache"),
+        Platform.MacOS => Path.Combine(Home(variable), "Library", "Caches", FolderName),
         _ => Path.Combine(Xdg(variable, "XDG_CACHE_HOME") ?? Path.Combine(Home(variable), ".cache"), FolderName),
     };
 

@@ -185,6 +185,7 @@ internal static class Program
 
             var input = new DesktopInput();
             var icon = new WindowIcon();
+            string? shownScene = null;
 
             int fps = 0;
             bool first = true, shotTaken = false, shotSaved = false;
@@ -202,6 +203,13 @@ internal static class Program
                 world.MakeCurrent();
                 world.ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (!session.Frame(world, input, dt)) break;
+                if (!ReferenceEquals(world.Scenes.ActiveSceneName, shownScene))
+                {
+                    // Which screen the player was on, for a log sent with a bug report; the file only, so the
+                    // game's own lines (which a replay compares) stay as they are.
+                    shownScene = world.Scenes.ActiveSceneName;
+                    log.WriteFileOnly($"Scene \"{shownScene}\"");
+                }
                 audio?.Update();
                 icon.Apply(log);
 

@@ -78,18 +78,20 @@ public sealed class GameRun : IDisposable
     int searched;
 
     /// <param name="display">The DISPLAY to give the game; null runs it with none.</param>
-    /// <param name="program">Another program of the build folder to run instead of the game (the window probe).</param>
+    /// <param name="program">Another program to run instead of the game: one of the build folder (the window
+    /// probe), or a program that is not a .NET assembly (a released game's launcher), which runs as it is.</param>
     public GameRun(string? display, IEnumerable<string> args, Action<ProcessStartInfo>? environment = null, string? program = null)
     {
         var game = program ?? GamePath();
-        var psi = new ProcessStartInfo(Plateful.StoreWriter.BadStores.DotnetHost())
+        bool assembly = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(assembly ? Plateful.StoreWriter.BadStores.DotnetHost() : game)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Path.GetDirectoryName(game)!,
         };
-        psi.ArgumentList.Add(game);
+        if (assembly) psi.ArgumentList.Add(game);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
@@ -255,6 +257,61 @@ public sealed class XClient : IDisposable
         XSync(display, 0);
     }
 
+    /// <summary>Asks the window to close, as a window manager does when its close button is clicked.</summary>
+    public void Close(IntPtr window)
+    {
+        var message = new XClientMessageEvent
+        {
+            Type = ClientMessage,
+            Window = window,
+            MessageType = XInternAtom(display, "WM_PROTOCOLS", 0),
+            Format = 32,
+            Data0 = XInternAtom(display, "WM_DELETE_WINDOW", 0),
+        };
+        XSendEvent(display, window, 0, 0, ref message);
+        XSync(display, 0);
+    }
+
+    /// <summary>A window property of 32-bit items (a CARDINAL list such as _NET_WM_ICON), or null when unset.</summary>
+    public long[]? Cardinals(IntPtr window, string property) =>
+        Property(window, property, out var items, out int format) && format == 32 ? (long[])items : null;
+
+    /// <summary>A window property of text (WM_NAME, _NET_WM_NAME), or null when unset.</summary>
+    public string? Text(IntPtr window, string property) =>
+        Property(window, property, out var items, out int format) && format == 8 ? System.Text.Encoding.UTF8.GetString((byte[])items) : null;
+
+    bool Property(IntPtr window, string property, out Array items, out int format)
+    {
+        items = Array.Empty<byte>();
+        int status = XGetWindowProperty(display, window, XInternAtom(display, property, 0), 0, int.MaxValue / 4, 0, IntPtr.Zero,
+            out _, out format, out var count, out _, out var data);
+        if (status != 0 || data == IntPtr.Zero) return false;
+        try
+        {
+            // Xlib hands 32-bit items over as C longs.
+            if (format == 32) { var a = new long[count]; Marshal.Copy(data, a, 0, (int)count); items = a; }
+            else if (format == 8) { var a = new byte[count]; Marshal.Copy(data, a, 0, (int)count); items = a; }
+            else return false;
+            return true;
+        }
+        finally { XFree(data); }
+    }
+
+    const int ClientMessage = 33;
+
+    [StructLayout(LayoutKind.Sequential, Size = 192)] // the size of Xlib's XEvent union
+    struct XClientMessageEvent
+    {
+        public int Type;
+        public ulong Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public IntPtr Window;
+        public IntPtr MessageType;
+        public int Format;
+        public IntPtr Data0, Data1, Data2, Data3, Data4;
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     [DllImport(X11)] static extern IntPtr XOpenDisplay(string name);
@@ -266,6 +323,12 @@ public sealed class XClient : IDisposable
     [DllImport(X11)] static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
     [DllImport(X11)]
     static extern int XTranslateCoordinates(IntPtr display, IntPtr src, IntPtr dest, int x, int y, out int destX, out int destY, out IntPtr child);
+    [DllImport(X11)] static extern IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+    [DllImport(X11)] static extern int XSendEvent(IntPtr display, IntPtr window, int propagate, long mask, ref XClientMessageEvent e);
+    [DllImport(X11)]
+    static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, int delete, IntPtr type,
+        out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+    [DllImport(X11)] static extern int XFree(IntPtr data);
     [DllImport(XTest)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
     [DllImport(XTest)] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [DllImport(XTest)] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
