@@ -28,6 +28,15 @@ public static class ProbeScenes
         scenes.Register("ui-clip", UiClip);
         scenes.Register("frame", Frame);
         scenes.Register("layers", Layers);
+        // A change of scene in the first frame: "frame" then comes up out of the dark.
+        scenes.Register("fade", w => w.Create("Changer").AddComponent<LoadOnStart>(l => l.Scene = "frame"));
+    }
+
+    sealed class LoadOnStart : Script
+    {
+        public string Scene = "";
+
+        protected override void Start() => Plateful.Engine.Scene.Load(Scene);
     }
 
     /// <summary>

@@ -104,6 +104,9 @@ internal sealed class SceneRenderer : IDisposable
             SetClip(window, window);
         }
         DrawUi(list.Controls, window);
+        // A new scene comes up out of the dark over its first fifth of a second.
+        if (list.Fade > 0)
+            Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(window.W), (int)MathF.Ceiling(window.H), new RlColor(0, 0, 0, (int)MathF.Round(list.Fade * 255)));
     }
 
     readonly List<EngineTexture> unready = new();

@@ -454,4 +454,29 @@ public sealed partial class World
     }
 
     internal void ResetSceneClock() => SceneLoadTime = GameTime;
+
+    // ---------------------------------------------------------------- scene fade
+
+    /// <summary>How long a new scene takes to come up out of the dark after a scene change.</summary>
+    public const float SceneFadeSeconds = 0.2f;
+
+    double fadeFrom = double.NegativeInfinity;
+
+    /// <summary>Starts the fade-in of a scene that replaced another one (not the run's first scene, nor a scene
+    /// loaded again to refresh itself). It only darkens the picture: input goes to the new scene at once.</summary>
+    internal void StartSceneFade() => fadeFrom = UnscaledTime;
+
+    /// <summary>How much of the dark still covers the picture, from 1 (the frame the scene came) to 0; eases out.
+    /// Real time, so a paused scene still comes up.</summary>
+    public float SceneFade
+    {
+        get
+        {
+            float t = (float)((UnscaledTime - fadeFrom) / SceneFadeSeconds);
+            // Summed frame times land a hair short of the end; that is the end.
+            if (t >= 1 - 1e-4f || float.IsNaN(t)) return 0;
+            float left = 1 - Math.Max(t, 0);
+            return left * left;
+        }
+    }
 }

@@ -86,6 +86,9 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, count);
 
+    /// <summary>The dark over the whole window while a new scene fades in, 0 to 1; drawn last.</summary>
+    public float Fade { get; private set; }
+
     /// <summary>The screen controls in drawing order, after the 3D pass.</summary>
     public ReadOnlySpan<UIDrawItem> Controls => world == null ? default : world.Ui.DrawList;
 
@@ -97,6 +100,7 @@ public sealed class DrawList
         count = 0;
         Window = new PixelRect(0, 0, w.ScreenSize.X, w.ScreenSize.Y);
         Picture = w.Picture;
+        Fade = w.SceneFade;
         w.Ui.Layout();
         var cam = Camera = Camera.MainOf(w);
         if (cam == null) return;

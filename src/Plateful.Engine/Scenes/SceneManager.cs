@@ -51,6 +51,8 @@ public sealed class SceneManager
         if (pending == null) return false;
         var name = pending;
         pending = null;
+        // A change of screen fades in; the first scene and a screen reloading itself (a purchase) cut.
+        if (ActiveSceneName.Length > 0 && name != ActiveSceneName) world.StartSceneFade();
         world.RemoveAllForLoad();
         ActiveSceneName = name;
         Loads++;

@@ -132,6 +132,14 @@ public class selectionCake : LevelSelectionScreen
     protected override int FoodType => Kitchens.Cake;
 }
 
+/// <summary>The level selection of a kitchen beyond the five, which a kitchen file adds under a code of its own.</summary>
+public class selectionKitchen : LevelSelectionScreen
+{
+    public int foodType;
+
+    protected override int FoodType => foodType;
+}
+
 /// <summary>The level-selection screen of a kitchen, by its code.</summary>
 public static class LevelSelectionScreens
 {
@@ -142,6 +150,7 @@ public static class LevelSelectionScreens
         Kitchens.Grill => o.AddComponent<selectionGrill>(),
         Kitchens.FryFood => o.AddComponent<selectionFryFood>(),
         Kitchens.Cake => o.AddComponent<selectionCake>(),
+        _ when Kitchens.ByCode(foodType) != null => o.AddComponent<selectionKitchen>(x => x.foodType = foodType),
         _ => throw new ArgumentOutOfRangeException(nameof(foodType), foodType, "no such kitchen"),
     };
 }

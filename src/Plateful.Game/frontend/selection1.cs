@@ -31,6 +31,25 @@ public class selection1 : Script
     public void selectionFryFood() => Choose(Kitchens.FryFood, ref isFirstTimeFryFood);
     public void selectionCake() => Choose(Kitchens.Cake, ref isFirstTimeCake);
 
+    /// <summary>Chooses any kitchen of the table by its code: the five through their own operations, a kitchen a
+    /// kitchen file adds as the four beyond the burger are chosen.</summary>
+    public void selectionKitchen(int foodType)
+    {
+        switch (foodType)
+        {
+            case Kitchens.Burger: selectionBurger(); break;
+            case Kitchens.Pizza: selectionPizza(); break;
+            case Kitchens.Grill: selectionGrill(); break;
+            case Kitchens.FryFood: selectionFryFood(); break;
+            case Kitchens.Cake: selectionCake(); break;
+            default:
+                if (Kitchens.ByCode(foodType) == null) { Log.Write($"Kitchen selection: no kitchen {foodType}; nothing chosen"); return; }
+                int firstVisit = 0;
+                Choose(foodType, ref firstVisit);
+                break;
+        }
+    }
+
     /// <summary>Chooses the kitchen; <paramref name="firstVisit"/> is that kitchen's field for its first-visit value.</summary>
     void Choose(int code, ref int firstVisit)
     {

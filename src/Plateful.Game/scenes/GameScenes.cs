@@ -5,10 +5,14 @@ namespace Plateful.Game;
 /// <summary>Every scene of the game, registered by name.</summary>
 public static class GameScenes
 {
-    public static void Register(SceneManager scenes)
+    public static void Register(SceneManager scenes) => Register(scenes, null);
+
+    /// <param name="kitchenFolder">Where the kitchen files are read from (tests); the shipped folder when null.</param>
+    public static void Register(SceneManager scenes, string? kitchenFolder)
     {
+        // The kitchens first: a kitchen file may add a kitchen to the table, and the menus offer every kitchen in it.
+        Scenes.KitchenScenes.Register(scenes, kitchenFolder);
         Scenes.Frontend.FrontendScenes.Register(scenes);
-        Scenes.KitchenScenes.Register(scenes);
         Scenes.Ads.AdScenes.Register(scenes);
         // Every scene opens at the player's UI size; the options change it at once through UiScale.Set.
         scenes.Loaded += _ => State.UiScale.Apply(World.Current);

@@ -125,7 +125,7 @@ public static class LevelTables
                 : null;
             int kitchen = 0;
             bool careerMap = false;
-            problem ??= !Int(root, "kitchen", out kitchen) || Kitchens.ByCode(kitchen) == null ? "names no kitchen 1 to 5"
+            problem ??= !Int(root, "kitchen", out kitchen) || Kitchens.ByCode(kitchen) == null ? "names no kitchen of the kitchen table"
                 : !Bool(root, "careerMap", false, out careerMap) ? "has a careerMap that is not true or false"
                 : careerMap && kitchen != Kitchens.Burger ? "is a career map outside the burger kitchen, where the map's levels are played"
                 : !root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array ? "has no list of levels"
@@ -142,6 +142,10 @@ public static class LevelTables
                 if (level != null) levels.Add(level);
                 else Log.Write($"Level tables: {file}, level {place.ToString(CultureInfo.InvariantCulture)} {why}; left out");
             }
+            if (!careerMap && levels.Count > Plateful.Game.Frontend.LevelSelectionScreen.MaxUnlock)
+                Log.Write($"Level tables: {file} has {levels.Count.ToString(CultureInfo.InvariantCulture)} levels; the level selection shows the first " +
+                          $"{Plateful.Game.Frontend.LevelSelectionScreen.MaxUnlock.ToString(CultureInfo.InvariantCulture)}, and levels " +
+                          $"{(Plateful.Game.Frontend.LevelSelectionScreen.MaxUnlock + 1).ToString(CultureInfo.InvariantCulture)} to {levels.Count.ToString(CultureInfo.InvariantCulture)} are left out");
             return new LevelTable(Path.GetFileNameWithoutExtension(path), kitchen, careerMap, levels);
         }
     }

@@ -44,6 +44,15 @@ public static class Kitchens
 
     public static bool IsBuiltIn(int foodType) => foodType is >= Burger and <= Cake;
 
+    /// <summary>Every kitchen of the table: the five, then those the kitchen files add, in the order of their codes.</summary>
+    public static IReadOnlyList<KitchenInfo> Every
+    {
+        get
+        {
+            lock (added) return All.Concat(added.Values.OrderBy(k => k.FoodType)).ToList();
+        }
+    }
+
     /// <summary>The kitchen with that code, or null for any other value.</summary>
     public static KitchenInfo? ByCode(int foodType)
     {

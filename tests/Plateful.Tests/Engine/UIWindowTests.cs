@@ -38,6 +38,18 @@ public sealed class UIWindowTests(XServer x) : IDisposable
     internal static bool Near(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 0.06f && MathF.Abs(a.G - b.G) < 0.06f && MathF.Abs(a.B - b.B) < 0.06f;
 
+    /// <summary>A scene that replaced another one comes up out of the dark in the real window, and within a fifth of
+    /// a second is drawn as it is.</summary>
+    [Fact]
+    public void A_new_scene_fades_in_from_dark_and_then_shows_as_it_is()
+    {
+        var centre = new Vector2(640, 360);
+        var early = PixelAt(Probe("fade", 1280, 720), centre);
+        Assert.True(early.R < ProbeScenes.Background.R * 0.8f && early.B < ProbeScenes.Background.B * 0.8f, $"not darkened: {early}");
+        var later = PixelAt(Probe("fade", 1280, 720, "--frames", "15"), centre);
+        Assert.True(Near(later, ProbeScenes.Background), $"still dark after the fade: {later}");
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]

@@ -127,3 +127,32 @@ public sealed class LevelOriginTests
         Assert.Equal(5, s.Store.GetInt("FoodType"));
     }
 }
+
+/// <summary>A change of screen fades in over a fifth of a second and never holds the player's input back.</summary>
+public sealed class SceneFadeTests
+{
+    [Fact]
+    public void A_new_screen_fades_in_while_taking_presses_at_once_and_a_screen_refreshing_itself_cuts()
+    {
+        using var s = new Screens("menu");
+        Assert.Equal(0f, s.World.SceneFade);   // the first screen of the run just appears
+        s.Press("PlayButton");
+        Assert.Equal("selection1", s.Scene);
+        Assert.True(s.World.SceneFade > 0.9f);
+        Assert.True(s.World.BuildDrawList().Fade > 0.9f);
+        // Pressed while it still fades in: taken at once.
+        s.Press("Kitchen-selectionPizza");
+        Assert.Equal("selectionPizza", s.Scene);
+        s.Host.StepSeconds(Plateful.Engine.World.SceneFadeSeconds);
+        Assert.Equal(0f, s.World.SceneFade);
+
+        // The shop loads itself again after a purchase: no fade for that.
+        s.Store.SetInt("PlayerMoney", 1000);
+        s.Open("Shop-vx");
+        s.Host.StepSeconds(0.3f);
+        s.Touch("shopItem-1");
+        s.Host.StepSeconds(1.05f);
+        Assert.Equal(1, s.Store.GetInt("shopItem-1"));
+        Assert.Equal(0f, s.World.SceneFade);
+    }
+}

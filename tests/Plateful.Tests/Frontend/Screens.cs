@@ -14,12 +14,13 @@ sealed class Screens : IDisposable
 {
     readonly TempDir dir = new();
 
-    public Screens(string? scene = null, Action<SettingsFile>? keys = null)
+    /// <param name="kitchenFolder">Where the kitchen files come from; the shipped ones when null.</param>
+    public Screens(string? scene = null, Action<SettingsFile>? keys = null, string? kitchenFolder = null)
     {
         StorePath = dir.File("settings.db");
         var store = SettingsFile.Open(StorePath, new GameLog());
         keys?.Invoke(store);
-        Host = new HeadlessHost(GameScenes.Register, store);
+        Host = new HeadlessHost(s => GameScenes.Register(s, kitchenFolder), store);
         if (scene != null) Open(scene);
     }
 

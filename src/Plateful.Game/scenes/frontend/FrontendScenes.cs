@@ -29,8 +29,9 @@ public static partial class FrontendScenes
         scenes.Register("menu", w => MainMenu(new ScreenBuilder(w), "menu"));
         scenes.Register("MainScene", w => MainMenu(new ScreenBuilder(w), "MainScene"));
         scenes.Register("selection1", w => KitchenSelection(new ScreenBuilder(w)));
-        foreach (var k in Kitchens.All)
-            scenes.Register(k.SelectionScene, w => LevelSelection(new ScreenBuilder(w), k));
+        // Every kitchen of the table whose game scene exists: the five, and any a kitchen file adds.
+        foreach (var k in Kitchens.Every)
+            if (scenes.IsRegistered(k.GameScene)) scenes.Register(k.SelectionScene, w => LevelSelection(new ScreenBuilder(w), k));
         scenes.Register("Menu-vx", w => MoneyMenu(new ScreenBuilder(w)));
         scenes.Register("LevelSelection-vx", w => CareerMap(new ScreenBuilder(w)));
         scenes.Register("Shop-vx", w => Shop(new ScreenBuilder(w)));
@@ -101,6 +102,9 @@ public static partial class FrontendScenes
 
     // ---------------------------------------------------------------- kitchen selection
 
+    /// <summary>Kitchen cards on one page of kitchen selection: five fit the reference screen side by side.</summary>
+    public const int KitchensPerPage = 5;
+
     static void KitchenSelection(ScreenBuilder s)
     {
         s.Camera();
@@ -112,16 +116,35 @@ public static partial class FrontendScenes
         s.UiImage("TitleBoard", top, new Vector2(0, 70), new Vector2(700, 96), null, new Color(0.23f, 0.14f, 0.08f, 0.75f), corner: 30);
         s.UiText("Title", top, new Vector2(0, 68), new Vector2(660, 80), "Choose your kitchen", 56, ScreenBuilder.Paper);
 
-        Action[] choose = { sel.selectionBurger, sel.selectionPizza, sel.selectionGrill, sel.selectionFryFood, sel.selectionCake };
+        // Every kitchen of the table that can be played, five to a page.
+        var kitchens = Kitchens.Every.Where(k => s.W.Scenes.IsRegistered(k.GameScene) && s.W.Scenes.IsRegistered(k.SelectionScene)).ToList();
         var centre = new Vector2(0.5f, 0.5f);
         const float cardW = 220, cardH = 290, gap = 18;
-        for (int i = 0; i < Kitchens.All.Length; i++)
+        int pageCount = Math.Max(1, (kitchens.Count + KitchensPerPage - 1) / KitchensPerPage);
+        var pages = new List<SceneObject>();
+        for (int page = 0; page < pageCount; page++)
         {
-            var k = Kitchens.All[i];
-            float x = (i - 2) * (cardW + gap);
-            var card = s.UiButton("Kitchen-" + k.SelectionScene, centre, new Vector2(x, 20), new Vector2(cardW, cardH), "menu/card", null, choose[i]);
-            s.UiImage("Picture", centre, new Vector2(0, -40), new Vector2(176, 176), null, parent: card).Sprite = KitchenPictures.Showcase(k.FoodType);
-            s.UiText("Name", centre, new Vector2(0, 90), new Vector2(cardW - 36, 64), KitchenPictures.Title(k.FoodType), 34, ScreenBuilder.Ink, card);
+            var holder = s.W.Create("KitchenPage" + (page + 1).ToString(CultureInfo.InvariantCulture));
+            var onPage = kitchens.Skip(page * KitchensPerPage).Take(KitchensPerPage).ToList();
+            for (int i = 0; i < onPage.Count; i++)
+            {
+                var k = onPage[i];
+                float x = (i - (onPage.Count - 1) / 2f) * (cardW + gap);
+                var card = s.UiButton("Kitchen-" + k.SelectionScene, centre, new Vector2(x, 20), new Vector2(cardW, cardH), "menu/card", null,
+                    () => sel.selectionKitchen(k.FoodType), parent: holder);
+                s.UiImage("Picture", centre, new Vector2(0, -40), new Vector2(176, 176), null, parent: card).Sprite = KitchenPictures.Showcase(k.FoodType);
+                s.UiText("Name", centre, new Vector2(0, 90), new Vector2(cardW - 36, 64), KitchenPictures.Title(k.FoodType), 34, ScreenBuilder.Ink, card);
+            }
+            holder.SetActive(page == 0);
+            pages.Add(holder);
+        }
+        if (pageCount > 1)
+        {
+            var pager = s.W.Create("KitchenPager").AddComponent<KitchenPager>(p => p.pages = pages);
+            pager.counter = s.UiText("KitchenPageNumber", centre, new Vector2(0, 200), new Vector2(200, 40), "", 30, ScreenBuilder.Ink);
+            s.UiIconButton("KitchensPrev", centre, new Vector2(-610, 20), 64, "menu/arrow_prev", null, () => pager.Turn(-1));
+            s.UiIconButton("KitchensNext", centre, new Vector2(610, 20), 64, "menu/arrow_next", null, () => pager.Turn(+1));
+            pager.Show(0);
         }
         s.UiIconButton("BackArrow", new Vector2(0, 0), new Vector2(72, 70), 92, "menu/round_back", null, sel.GoToMain);
         s.UiButton("MoreGames", new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(320, 84), "menu/pill_blue", "More games", sel.MoreGame, 36);
@@ -186,6 +209,25 @@ public static partial class FrontendScenes
         s.UiIconButton("BackArrow", new Vector2(0, 0), new Vector2(72, 62), 92, "menu/round_back", null, screen.GoToMenu);
         s.BackKey("selection1");
         Ads(s, k.SelectionScene, s.Loader());
+    }
+}
+
+/// <summary>The pages of kitchen selection when the kitchen table has more kitchens than one page holds: the arrows
+/// turn the page (and stop at the ends), the counter says which page is shown.</summary>
+public sealed class KitchenPager : Script
+{
+    public List<SceneObject> pages = new();
+    public UIText? counter;
+    public int shown;
+
+    public void Turn(int by) => Show(Math.Clamp(shown + by, 0, pages.Count - 1));
+
+    public void Show(int page)
+    {
+        shown = page;
+        for (int i = 0; i < pages.Count; i++) pages[i].SetActive(i == page);
+        if (counter != null)
+            counter.Text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.Count.ToString(CultureInfo.InvariantCulture);
     }
 }
 

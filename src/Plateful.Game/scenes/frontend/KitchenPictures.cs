@@ -24,7 +24,4 @@ public static class KitchenPictures
         var arts = dish.Ingredients.Select(id => d.Ingredients.FirstOrDefault(i => i.Id == id)?.Art).OfType<string>().ToList();
         return ArtLibrary.ComposeProduct(d.Art, arts);
     }
-
-    /// <summary>The pictures of the burger kitchen's upgrades, in shop order: those the game scenes show.</summary>
-    public static IReadOnlyList<string> Upgrades(int foodType) => Data(foodType)?.Upgrades ?? new List<string>();
 }
