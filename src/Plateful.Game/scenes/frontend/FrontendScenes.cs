@@ -119,8 +119,10 @@ public static partial class FrontendScenes
         // Every kitchen of the table that can be played, five to a page.
         var kitchens = Kitchens.Every.Where(k => s.W.Scenes.IsRegistered(k.GameScene) && s.W.Scenes.IsRegistered(k.SelectionScene)).ToList();
         var centre = new Vector2(0.5f, 0.5f);
-        const float cardW = 220, cardH = 290, gap = 18;
+        const float cardH = 290;
         int pageCount = Math.Max(1, (kitchens.Count + KitchensPerPage - 1) / KitchensPerPage);
+        // With pages, the cards close up a little to leave the arrows room at the sides.
+        float cardW = pageCount > 1 ? 206 : 220, gap = pageCount > 1 ? 12 : 18;
         var pages = new List<SceneObject>();
         for (int page = 0; page < pageCount; page++)
         {
@@ -142,8 +144,8 @@ public static partial class FrontendScenes
         {
             var pager = s.W.Create("KitchenPager").AddComponent<KitchenPager>(p => p.pages = pages);
             pager.counter = s.UiText("KitchenPageNumber", centre, new Vector2(0, 200), new Vector2(200, 40), "", 30, ScreenBuilder.Ink);
-            s.UiIconButton("KitchensPrev", centre, new Vector2(-610, 20), 64, "menu/arrow_prev", null, () => pager.Turn(-1));
-            s.UiIconButton("KitchensNext", centre, new Vector2(610, 20), 64, "menu/arrow_next", null, () => pager.Turn(+1));
+            pager.prev = s.UiIconButton("KitchensPrev", centre, new Vector2(-604, 20), 60, "menu/arrow_prev", null, () => pager.Turn(-1)).GetComponent<UIImage>();
+            pager.next = s.UiIconButton("KitchensNext", centre, new Vector2(604, 20), 60, "menu/arrow_next", null, () => pager.Turn(+1)).GetComponent<UIImage>();
             pager.Show(0);
         }
         s.UiIconButton("BackArrow", new Vector2(0, 0), new Vector2(72, 70), 92, "menu/round_back", null, sel.GoToMain);
@@ -218,7 +220,10 @@ public sealed class KitchenPager : Script
 {
     public List<SceneObject> pages = new();
     public UIText? counter;
+    public UIImage? prev, next;
     public int shown;
+
+    static readonly Color Lit = Color.White, Dimmed = new(1, 1, 1, 0.35f);
 
     public void Turn(int by) => Show(Math.Clamp(shown + by, 0, pages.Count - 1));
 
@@ -228,6 +233,9 @@ public sealed class KitchenPager : Script
         for (int i = 0; i < pages.Count; i++) pages[i].SetActive(i == page);
         if (counter != null)
             counter.Text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.Count.ToString(CultureInfo.InvariantCulture);
+        // An arrow that can turn no further is dimmed, as the career map's are.
+        if (prev != null) prev.Tint = page > 0 ? Lit : Dimmed;
+        if (next != null) next.Tint = page < pages.Count - 1 ? Lit : Dimmed;
     }
 }
 

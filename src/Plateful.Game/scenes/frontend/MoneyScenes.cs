@@ -109,8 +109,8 @@ public static partial class FrontendScenes
             var tag = s.Text("PriceTag", at + new Vector3(0.3f, -2.2f, -0.2f), "", 0.55f, ScreenBuilder.Ink, tagBoard, outline: false);
             // Where the price was, once bought: a tick and the word, inside the card.
             var owned = s.Obj(ShopItemProperties.OwnedMark, at + new Vector3(0, -2.2f, -0.2f), item);
-            s.Picture("OwnedTick", owned.Position + new Vector3(-0.95f, 0, 0), 0.8f, 0.8f, "ui/check", parent: owned);
-            s.Text("OwnedText", owned.Position + new Vector3(0.35f, 0, -0.05f), "Owned", 0.6f, ShopItemProperties.OwnedInk, owned, outline: false);
+            s.Picture("OwnedTick", owned.Position + new Vector3(-1.1f, 0, 0), 0.75f, 0.75f, "ui/check", parent: owned);
+            s.Text("OwnedText", owned.Position + new Vector3(0.4f, 0, -0.05f), "Owned", 0.6f, ShopItemProperties.OwnedInk, owned, outline: false);
             owned.SetActive(false);
             // Said for a moment when the player touches an item the coins do not reach.
             var dear = s.Text(ShopItemProperties.TooDearMark, at + new Vector3(0, 2.3f, -0.3f), "Not enough coins", 0.42f, ShopItemProperties.TooDearInk, item);
