@@ -108,15 +108,10 @@ public sealed class GraphWalkTest
         Assert.Equal(price + timeBonus + upgrade.Bonus, MainGameController.totalMoneyMade - before);
     }
 
-    /// <summary>A game scene opens with a full-window ad (a win shows one too); the player closes it with its cross.</summary>
+    /// <summary>The ad over a game scene closed by its cross gives the time back.</summary>
     static void CloseAd(Screens s)
     {
-        s.Host.Step(2);
-        var close = s.World.FindByName("Close")?.GetComponent<UIButton>();
-        if (close == null) return;
-        s.Host.Tap(s.CentreOf(close));
-        s.Host.Step();
-        Assert.Null(s.World.FindByName("Close"));
+        s.CloseAd();
         Assert.Equal(1f, s.World.TimeScale);
     }
 }

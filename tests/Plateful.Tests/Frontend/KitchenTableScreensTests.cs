@@ -74,12 +74,11 @@ public sealed class KitchenTableScreensTests : IDisposable
         Assert.Equal("selectionPatisserie", s.Scene);
         s.Press("0");
         Assert.True(s.StepUntilScene("Game-vxPatisserie", 1));
-        s.Host.Step(3);
-        if (s.World.FindByName("Close")?.GetComponent<UIButton>() is { } close) s.Host.Tap(s.CentreOf(close));
+        s.CloseAd();
         Assert.Equal(130, MainGameController.requiredBalance);
         MainGameController.totalMoneyMade = MainGameController.requiredBalance;
-        s.Host.Step(3);
-        if (s.World.FindByName("Close")?.GetComponent<UIButton>() is { } close2) s.Host.Tap(s.CentreOf(close2));
+        s.Host.Step();
+        s.CloseAd();
         Assert.Equal(2, s.Store.GetInt("levelWinPatisserie"));
         s.Touch("End-Next");
         Assert.Equal("selectionPatisserie", s.Scene);

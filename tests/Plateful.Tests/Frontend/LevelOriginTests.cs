@@ -48,14 +48,7 @@ public sealed class LevelOriginTests
         CloseAd(s);
     }
 
-    static void CloseAd(Screens s)
-    {
-        s.Host.Step(2);
-        var close = s.World.FindByName("Close")?.GetComponent<UIButton>();
-        if (close == null) return;
-        s.Host.Tap(s.CentreOf(close));
-        s.Host.Step();
-    }
+    static void CloseAd(Screens s) => s.CloseAd();
 
     static void Win(Screens s)
     {

@@ -57,6 +57,18 @@ sealed class Screens : IDisposable
 
     public bool StepUntilScene(string scene, float seconds = 5) => Host.StepUntil(() => Scene == scene, seconds);
 
+    /// <summary>A game scene opens with a full-window ad (a win and a pause show one too); the player closes it
+    /// with its cross. Nothing happens when none is up.</summary>
+    public void CloseAd()
+    {
+        Host.Step(2);
+        var close = World.FindByName("Close")?.GetComponent<UIButton>();
+        if (close == null) return;
+        Host.Tap(CentreOf(close));
+        Host.Step();
+        Assert.Null(World.FindByName("Close"));
+    }
+
     public IReadOnlyList<string> Played => World.Audio.RecentlyPlayed;
 
     /// <summary>The stored keys in the order they were first written (the file's row order).</summary>

@@ -40,8 +40,7 @@ public sealed class UpgradeTableTests
         s.World.Store.SetString("gameMode", "FREEPLAY");
         s.World.Store.SetInt("FoodType", 1);
         s.Open("Game-vx");
-        s.Host.Step(2);
-        if (s.World.FindByName("Close")?.GetComponent<UIButton>() is { } close) s.Host.Tap(s.CentreOf(close));
+        s.CloseAd();
         var chef = new KitchenPlayer(s.Host);
         var customer = chef.WaitForSeatedCustomer();
         Assert.NotNull(customer);
