@@ -142,8 +142,9 @@ public sealed class GameRun : IDisposable
         return "";
     }
 
-    /// <summary>Asks the game to quit as Ctrl+C would.</summary>
-    public void Interrupt() => Assert.Equal(0, kill(process.Id, 2));
+    /// <summary>Asks the game to quit, as Ctrl+C or the system would: by SIGTERM, which the game takes as Ctrl+C. (A
+    /// suite started from a background job has SIGINT ignored, and so would its games.)</summary>
+    public void Interrupt() => Assert.Equal(0, kill(process.Id, 15));
 
     public int WaitForExit()
     {
