@@ -18,11 +18,13 @@ internal static class Program
         "usage: Plateful.Stage --out DIR [--scene NAME]... [--size WxH]... [--fullscreen] [--seed N]\n" +
         "       Plateful.Stage --out DIR --career-win-ad\n" +
         "       Plateful.Stage --out DIR --tutorial [--scene NAME]...\n" +
+        "       Plateful.Stage --out DIR --end-panels\n" +
         "  --out DIR       folder for the PNGs, named SCENE-WxH.png\n" +
         "  --career-win-ad the house network's interstitial after a career win (needs the promotion server),\n" +
         "                  closed by its X and by Escape: career-win-*.png, and a line per problem (exit code 1)\n" +
         "  --tutorial      each hint of a kitchen's tutorial, followed by the chef: SCENE-tutorial-N-take.png and\n" +
         "                  -drop.png (the hand on what to take, then where it goes), a line per problem (exit code 1)\n" +
+        "  --end-panels    the end panel after a win and after a loss: end-won.png, end-lost.png\n" +
         "  --scene NAME    a kitchen scene (default: all five)\n" +
         "  --size WxH      a window size (default: 1280x720, 700x720 and 1280x500)\n" +
         "  --fullscreen    also a shot in a borderless window the size of the screen\n" +
@@ -35,7 +37,7 @@ internal static class Program
         string? outDir = null;
         var scenes = new List<string>();
         var sizes = new List<(int W, int H)>();
-        bool fullscreen = false, winAd = false, tutorial = false;
+        bool fullscreen = false, winAd = false, tutorial = false, endPanels = false;
         int seed = 7;
         for (int i = 0; i < args.Length; i++)
         {
@@ -47,6 +49,7 @@ internal static class Program
                 case "--fullscreen": fullscreen = true; break;
                 case "--career-win-ad": winAd = true; break;
                 case "--tutorial": tutorial = true; break;
+                case "--end-panels": endPanels = true; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) return Bad("--seed needs a number");
                     break;
@@ -85,6 +88,11 @@ internal static class Program
                 var problems = CareerWinAd.Run(outDir);
                 foreach (var p in problems) Console.Error.WriteLine("Plateful.Stage: " + p);
                 return problems.Count == 0 ? 0 : 1;
+            }
+            if (endPanels)
+            {
+                EndPanels.Run(outDir);
+                return 0;
             }
             foreach (var scene in scenes)
             {

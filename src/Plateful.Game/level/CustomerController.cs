@@ -76,6 +76,9 @@ public class CustomerController : Script
 
     protected override void Awake()
     {
+        // A career level may make everyone more or less patient than they are.
+        if (SettingsStore.GetString(Keys.GameMode) == Keys.Career && SettingsStore.GetInt(Keys.CareerPatience, 100) is int pct and not 100)
+            customerPatience = customerPatience * Math.Clamp(pct, Scenes.LevelTables.MinPatience, Scenes.LevelTables.MaxPatience) / 100f;
         requestBubble?.SetActive(false);
         patienceBarFG?.SetActive(false);
         patienceBarBG?.SetActive(false);

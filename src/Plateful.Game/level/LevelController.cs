@@ -38,6 +38,8 @@ public abstract class LevelController : Script
     public int delay;
     public bool canCreateNewCustomer;
     public List<int> freeSeatIndex = new();
+    /// <summary>How the level ended, once it has: what the end panel tells.</summary>
+    public LevelResult? result;
 
     /// <summary>The class-wide level state this controller runs on.</summary>
     protected abstract LevelState S { get; }
@@ -89,6 +91,9 @@ public abstract class LevelController : Script
             s.requiredBalance = SettingsStore.GetInt(Keys.CareerGoalBallance);
             availableTime = SettingsStore.GetInt(Keys.CareerAvailableTime);
             s.canUseCandy = SettingsStore.GetInt(Keys.CanUseCandy) == 1;
+            // The level's own pace, when it has one: later levels send customers sooner.
+            int arrival = SettingsStore.GetInt(Keys.CareerArrival);
+            if (arrival > 0) delay = Math.Clamp(arrival, Scenes.LevelTables.MinArrival, Scenes.LevelTables.MaxArrival);
         }
         else
         {
@@ -216,6 +221,9 @@ public abstract class LevelController : Script
         {
             Log.Write(LostLine);
             s.gameIsFinished = true;
+            var place = LevelRecords.Current();
+            result = new LevelResult(false, s.totalMoneyMade, s.requiredBalance, 0, 0,
+                place is { } p ? LevelRecords.Best(p.Table, p.Number).Stars : 0, false, 0);
             ShowEndPanel(1);
             playNormalSfx(timeEndSfx);
             yield return new WaitSeconds(2f);
@@ -232,12 +240,16 @@ public abstract class LevelController : Script
             // A win moves the progress of the place the level was chosen on: the map's, or the kitchen's.
             var from = Frontend.LevelOrigin.Read();
             var kitchen = Frontend.LevelOrigin.MovesKitchen(from) ? Kitchens.ByCode(Kitchens.StoredFoodType(1)) : null;
+            int prize = SettingsStore.GetInt(Keys.CareerPrize);
+            // Stars by the time left when the goal was met; the level's best is kept with the rest of the win.
+            int left = Math.Max(0, s.gameTime), stars = LevelRecords.StarsFor(left), before = 0;
             // One step on disk: a kill part-way must never keep the prize without the unlock (a replay pays again).
-            SettingsStore.Together(() => SaveWin(from, kitchen));
+            SettingsStore.Together(() => before = SaveWin(from, kitchen, prize, stars, s.totalMoneyMade, left));
             Log.Write(WonLine);
             AfterWinLogged();
             ShowEndPanel(0);
             playNormalSfx(winSfx);
+            result = new LevelResult(true, s.totalMoneyMade, s.requiredBalance, left, stars, Math.Max(stars, before), stars > before, Math.Max(0, prize));
             nextButton?.SetActive(true);
             yield break;
         }
@@ -257,17 +269,19 @@ public abstract class LevelController : Script
             r.Material.MainTexture = endGameTextures[picture];
     }
 
-    /// <summary>What a win stores, in this order: the map's progress, the prize, the kitchen's next level.</summary>
-    void SaveWin(string? from, KitchenInfo? kitchen)
+    /// <summary>What a win stores, in this order: the map's progress, the prize, the kitchen's next level, then the
+    /// level's best. Returns the level's best stars before this win.</summary>
+    int SaveWin(string? from, KitchenInfo? kitchen, int prize, int stars, int takings, int timeLeft)
     {
         if (Frontend.LevelOrigin.MovesMap(from)) saveCareerProgress();
-        LevelSaves.SetInt(Keys.PlayerMoney, Frontend.Coins.Add(SettingsStore.GetInt(Keys.PlayerMoney), SettingsStore.GetInt(Keys.CareerPrize)));
+        LevelSaves.SetInt(Keys.PlayerMoney, Frontend.Coins.Add(SettingsStore.GetInt(Keys.PlayerMoney), prize));
         if (kitchen != null)
         {
             // An earlier level's win never closes levels that are already open.
             int open = SettingsStore.GetInt(kitchen.UnlockKey, 1);
             LevelSaves.SetInt(kitchen.UnlockKey, Math.Max(open, UnlockedAfterWin(kitchen)));
         }
+        return LevelRecords.Current() is { } place ? LevelRecords.RecordWin(place, stars, takings, timeLeft) : 0;
     }
 
     public void saveCareerProgress()

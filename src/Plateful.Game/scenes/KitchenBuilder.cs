@@ -758,7 +758,8 @@ public sealed partial class KitchenBuilder
         var panel = Picture("EndPanel", at, 22f, 12f, null, new Color(0, 0, 0, 0.55f), layer: PanelLayer);
         Collider(panel, 22f, 12f);
         Picture("EndBoard", at + new Vector3(0, 0, -0.05f), 8.4f, 6.2f, "ui/panel", parent: panel, layer: PanelLayer);
-        var status = Picture("EndStatus", at + new Vector3(0, 1.25f, -0.1f), 6.0f, 3.0f, "ui/won", parent: panel, layer: PanelLayer);
+        var status = Picture("EndStatus", at + new Vector3(0, 1.95f, -0.1f), 4.4f, 2.2f, "ui/won", parent: panel, layer: PanelLayer);
+        EndWords(panel, at);
         // Three in a row inside the board's frame.
         const float step = 2.45f, width = 2.2f;
         PanelButton("End-Restart", at + new Vector3(-step, -1.9f, -0.15f), "Restart", panel, width);
@@ -767,6 +768,31 @@ public sealed partial class KitchenBuilder
         panel.AddComponent<EndButtonsLook>(l => { l.restart = panel.Find("End-Restart"); l.menu = panel.Find("End-Menu"); l.next = next; });
         panel.SetActive(false);
         return (panel, status, next);
+    }
+
+    /// <summary>What the end panel says under its picture: the stars, the takings against the goal, the time or the
+    /// shortfall, the coins earned and the level's best.</summary>
+    void EndWords(SceneObject panel, Vector3 at)
+    {
+        var words = panel.AddComponent<EndPanelWords>();
+        const float starSize = 0.78f, starStep = 0.92f, z = -0.12f;
+        words.stars = new Renderer[3];
+        for (int i = 0; i < 3; i++)
+            words.stars[i] = Picture("EndStar" + (i + 1).ToString(CultureInfo.InvariantCulture), at + new Vector3((i - 1) * starStep, 0.5f, z),
+                starSize, starSize, "ui/star_empty", parent: panel, layer: PanelLayer).GetRequired<Renderer>();
+        words.starLook = ArtLibrary.Get("ui/star");
+        words.emptyStarLook = ArtLibrary.Get("ui/star_empty");
+        var ink = PanelInk;
+        words.takings = Text("EndTakings", at + new Vector3(0, -0.22f, z), "", 0.36f, ink, panel, layer: PanelLayer, outline: false);
+        words.detail = Text("EndDetail", at + new Vector3(0, -0.72f, z), "", 0.3f, ink, panel, layer: PanelLayer, outline: false);
+        words.best = Text("EndBest", at + new Vector3(2.0f, 0.5f, z), "", 0.26f, new Color(0.55f, 0.25f, 0.05f), panel, layer: PanelLayer, outline: false);
+        words.best.Anchor = TextAnchor.MiddleLeft;
+        foreach (var t in new[] { words.takings, words.detail, words.best })
+            t.Object.AddComponent<Frontend.TextWidthLimit>(l => { l.BaseSize = t.Size; l.MaxWidth = t == words.best ? 1.85f : 7.4f; });
+        words.coins = Obj("EndCoins", at + new Vector3(-3.1f, 0.5f, z), panel);
+        Picture("EndCoinIcon", words.coins.Position, 0.6f, 0.6f, "ui/coin", parent: words.coins, layer: PanelLayer);
+        words.coinText = Text("EndCoinText", words.coins.Position + new Vector3(0.4f, 0, 0), "", 0.34f, new Color(0.55f, 0.25f, 0.05f), words.coins,
+            TextAnchor.MiddleLeft, PanelLayer, outline: false);
     }
 
     SceneObject TutorialHand()

@@ -6,9 +6,19 @@ using Plateful.Game.State;
 namespace Plateful.Game.Scenes;
 
 /// <summary>One career level as the level buttons hand it to the game scene.</summary>
-public sealed record CareerLevel(int LevelId, int Prize, int Goal, int Time, bool CanUseCandy, IReadOnlyList<int> Products)
+/// <param name="Arrival">Seconds between customers; 0 keeps the kitchen's own pace.</param>
+/// <param name="Patience">The customers' patience in percent of their own.</param>
+/// <param name="Stars">Seconds left on the clock when the goal is met for two and for three stars (one is the win).</param>
+/// <param name="Table">The level file it comes from (its name without ".json") and <paramref name="Number"/> its place
+/// there, 1-based: where the level's best result is kept.</param>
+public sealed record CareerLevel(int LevelId, int Prize, int Goal, int Time, bool CanUseCandy, IReadOnlyList<int> Products,
+    int Arrival = 0, int Patience = 100, (int Two, int Three) Stars = default, string Table = "", int Number = 0)
 {
-    /// <summary>Writes the career set-up that the game scene reads, in the order the level buttons write it.</summary>
+    /// <summary>The stars a win earns with this many seconds left on the clock.</summary>
+    public int StarsFor(int timeLeft) => timeLeft >= Stars.Three ? 3 : timeLeft >= Stars.Two ? 2 : 1;
+
+    /// <summary>Writes the career set-up that the game scene reads, in the order the level buttons write it, then the
+    /// level's pace, star marks and place (every one of them, so nothing of the previous level is left standing).</summary>
     public void WriteSetup()
     {
         SettingsStore.SetString(Keys.GameMode, Keys.Career);
@@ -19,6 +29,12 @@ public sealed record CareerLevel(int LevelId, int Prize, int Goal, int Time, boo
         SettingsStore.SetInt(Keys.AvailableProducts, Products.Count);
         for (int i = 0; i < Products.Count; i++) SettingsStore.SetInt(Keys.CareerProduct(i), Products[i]);
         SettingsStore.SetInt(Keys.CanUseCandy, CanUseCandy ? 1 : 0);
+        SettingsStore.SetInt(Keys.CareerArrival, Arrival);
+        SettingsStore.SetInt(Keys.CareerPatience, Patience);
+        SettingsStore.SetInt(Keys.CareerStarTwo, Stars.Two);
+        SettingsStore.SetInt(Keys.CareerStarThree, Stars.Three);
+        SettingsStore.SetString(Keys.CareerTable, Table);
+        SettingsStore.SetInt(Keys.CareerNumber, Number);
     }
 }
 
@@ -105,7 +121,8 @@ public static class LevelTables
 
     static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     static readonly string[] FileFields = { "kitchen", "careerMap", "levels" };
-    static readonly string[] LevelFields = { "id", "goal", "time", "prize", "candy", "products" };
+    static readonly string[] LevelFields = { "id", "goal", "time", "prize", "candy", "products", "arrival", "patience", "stars" };
+    public const int MinArrival = 3, MaxArrival = 60, MinPatience = 50, MaxPatience = 300;
 
     static LevelTable? ReadFile(string path, Dictionary<int, int> productCounts)
     {
@@ -139,7 +156,8 @@ public static class LevelTables
             {
                 place++;
                 var level = ReadLevel(entry, place, careerMap, products, out var why);
-                if (level != null) levels.Add(level);
+                // Its number is its button's: the map's place, a kitchen's count among the levels kept.
+                if (level != null) levels.Add(level with { Table = Path.GetFileNameWithoutExtension(path), Number = careerMap ? place : levels.Count + 1 });
                 else Log.Write($"Level tables: {file}, level {place.ToString(CultureInfo.InvariantCulture)} {why}; left out");
             }
             if (!careerMap && levels.Count > Plateful.Game.Frontend.LevelSelectionScreen.MaxUnlock)
@@ -155,9 +173,9 @@ public static class LevelTables
         problem = "";
         if (e.ValueKind != JsonValueKind.Object) { problem = "is not an object"; return null; }
         if (UnknownField(e, LevelFields) is { } f) { problem = $"has an unknown field \"{f}\""; return null; }
-        int id = 0, goal = 0, time = 0, prize = 0;
+        int id = 0, goal = 0, time = 0, prize = 0, arrival = 0, patience = 100;
         bool candy = true;
-        List<int>? products = null;
+        List<int>? products = null, stars = null;
         string? why =
             e.TryGetProperty("id", out _) && !Int(e, "id", out id) ? "has an id that is not a whole number"
             : id < 0 ? "has an id below 0"
@@ -168,10 +186,18 @@ public static class LevelTables
             : (products = IntList(e, "products")) is not { Count: > 0 } ? "has no list of product numbers"
             : products.Any(p => p < 1) ? "names a product below 1"
             : productCount is { } max && products.Any(p => p > max) ? $"names a product above {max}, the kitchen's last"
+            : e.TryGetProperty("arrival", out _) && (!Int(e, "arrival", out arrival) || arrival is < MinArrival or > MaxArrival)
+                ? $"has an arrival that is not {MinArrival} to {MaxArrival} seconds"
+            : e.TryGetProperty("patience", out _) && (!Int(e, "patience", out patience) || patience is < MinPatience or > MaxPatience)
+                ? $"has a patience that is not {MinPatience} to {MaxPatience} percent"
+            : e.TryGetProperty("stars", out _) && ((stars = IntList(e, "stars")) is not { Count: 2 } || stars[0] < 1 || stars[1] <= stars[0] || stars[1] >= time)
+                ? "has stars that are not two marks of seconds left, the second above the first and below the time"
             : null;
         if (why != null) { problem = why; return null; }
         if (!e.TryGetProperty("id", out _)) id = careerMap ? place : 0;
-        return new CareerLevel(id, prize, goal, time, candy, products!.ToArray());
+        // Without marks of its own, a level gives two stars for a fifth of its time left and three for two fifths.
+        var marks = stars is { } s ? (s[0], s[1]) : (Math.Max(1, time / 5), Math.Max(2, time * 2 / 5));
+        return new CareerLevel(id, prize, goal, time, candy, products!.ToArray(), arrival, patience, marks);
     }
 
     static string? UnknownField(JsonElement o, string[] known)

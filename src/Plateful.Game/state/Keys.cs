@@ -17,6 +17,17 @@ public static class Keys
     public const string AvailableProducts = "availableProducts";
     public const string CareerProductPrefix = "careerProduct_";
     public const string CanUseCandy = "canUseCandy";
+    /// <summary>Seconds between customers for the level; 0 or absent keeps the kitchen's own pace.</summary>
+    public const string CareerArrival = "careerArrival";
+    /// <summary>The customers' patience for the level in percent of their own; absent is 100.</summary>
+    public const string CareerPatience = "careerPatience";
+    /// <summary>Seconds left on the clock when the goal is met that earn two and three stars.</summary>
+    public const string CareerStarTwo = "careerStarTwo", CareerStarThree = "careerStarThree";
+    /// <summary>Where the level comes from: its level file's name and its 1-based place there.</summary>
+    public const string CareerTable = "careerTable", CareerNumber = "careerNumber";
+
+    // a level's best result: written on every win that betters it, read by the level buttons, the map and the end panel
+    public const string BestStarsPrefix = "bestStars-", BestTakingsPrefix = "bestTakings-", BestTimeLeftPrefix = "bestTimeLeft-";
 
     // career progress, coins and shop
     public const string UserLevelAdvance = "userLevelAdvance";
@@ -66,6 +77,11 @@ public static class Keys
 
     /// <summary>"careerProduct_" + i, with i in decimal without leading zeros.</summary>
     public static string CareerProduct(int i) => CareerProductPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"bestStars-" + table + "-" + n (the stars of the level's best win, 1 to 3; absent: never won), and so on.</summary>
+    public static string BestStars(string table, int n) => BestStarsPrefix + table + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string BestTakings(string table, int n) => BestTakingsPrefix + table + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string BestTimeLeft(string table, int n) => BestTimeLeftPrefix + table + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>"shopItem-" + n, with n in decimal without leading zeros.</summary>
     public static string ShopItem(int n) => ShopItemPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -65,6 +65,12 @@ public sealed class LevelTableTests : IDisposable
     [InlineData("""{ "goal": 100, "time": 120, "prize": 50, "products": [2, 6] }""", "names a product above 5, the kitchen's last")]
     [InlineData("""{ "goal": 100, "time": 120, "prize": 50, "prise": 500, "products": [1] }""", "has an unknown field \"prise\"")]
     [InlineData("""{ "id": -1, "goal": 100, "time": 120, "prize": 50, "products": [1] }""", "has an id below 0")]
+    [InlineData("""{ "goal": 100, "time": 120, "prize": 50, "products": [1], "arrival": 1 }""", "has an arrival that is not 3 to 60 seconds")]
+    [InlineData("""{ "goal": 100, "time": 120, "prize": 50, "products": [1], "arrival": "soon" }""", "has an arrival that is not 3 to 60 seconds")]
+    [InlineData("""{ "goal": 100, "time": 120, "prize": 50, "products": [1], "patience": 20 }""", "has a patience that is not 50 to 300 percent")]
+    [InlineData("""{ "goal": 100, "time": 120, "prize": 50, "products": [1], "stars": [60, 30] }""", "has stars that are not two marks of seconds left, the second above the first and below the time")]
+    [InlineData("""{ "goal": 100, "time": 120, "prize": 50, "products": [1], "stars": [30, 120] }""", "has stars that are not two marks of seconds left, the second above the first and below the time")]
+    [InlineData("""{ "goal": 100, "time": 120, "prize": 50, "products": [1], "stars": [30] }""", "has stars that are not two marks of seconds left, the second above the first and below the time")]
     public void A_broken_level_is_logged_and_left_out_and_its_neighbours_stay(string entry, string problem)
     {
         Write("burger.json", $$"""{ "kitchen": 1, "levels": [ {{Good}}, {{entry}}, {{Good}} ] }""");
@@ -119,6 +125,20 @@ public sealed class LevelTableTests : IDisposable
         Assert.Equal((0, 50, 100, 120, true), (kitchen[0].LevelId, kitchen[0].Prize, kitchen[0].Goal, kitchen[0].Time, kitchen[0].CanUseCandy));
         Assert.Equal((7, false), (kitchen[1].LevelId, kitchen[1].CanUseCandy));
         Assert.Equal(new[] { 2, 2, 3 }, kitchen[1].Products);
+        // Where each level's best is kept: the map's by place, a kitchen's by button.
+        Assert.Equal(new[] { ("career-map", 1), ("career-map", 3) }, LevelTables.CareerMap.Select(l => (l.Table, l.Number)));
+        Assert.Equal(new[] { ("burger", 1), ("burger", 2) }, kitchen.Select(l => (l.Table, l.Number)));
+    }
+
+    [Fact]
+    public void A_level_reads_its_pace_and_star_marks_and_without_them_keeps_the_kitchens_pace()
+    {
+        Write("burger.json", $$"""{ "kitchen": 1, "levels": [ {{Good}}, { "goal": 100, "time": 200, "prize": 50, "products": [1], "arrival": 9, "patience": 130, "stars": [40, 90] } ] }""");
+        LevelTables.Reload(dir.Path);
+        var (plain, paced) = (LevelTables.ForKitchen(Kitchens.Burger)[0], LevelTables.ForKitchen(Kitchens.Burger)[1]);
+        Assert.Equal((0, 100, (24, 48)), (plain.Arrival, plain.Patience, plain.Stars));
+        Assert.Equal((9, 130, (40, 90)), (paced.Arrival, paced.Patience, paced.Stars));
+        Assert.Equal(new[] { 1, 1, 2, 2, 3 }, new[] { 0, 39, 40, 89, 90 }.Select(paced.StarsFor));
     }
 
     [Fact]

@@ -21,6 +21,7 @@ internal static class UiArt
         ArtLibrary.Add("ui/lost", 512, 256, Lost);
         ArtLibrary.Add("ui/coin", 128, 128, p => Coin(p, 64, 64, 54));
         ArtLibrary.Add("ui/star", 64, 64, p => Star(p, 32, 33, 29));
+        ArtLibrary.Add("ui/star_empty", 64, 64, p => EmptyStar(p, 32, 33, 29));
         ArtLibrary.Add("ui/light_idle", 64, 64, p => Bulb(p, Hex("#c9ced6"), glow: false));
         ArtLibrary.Add("ui/light_ready", 64, 64, p => Bulb(p, Hex("#4fe36a"), glow: true));
         ArtLibrary.Add("ui/light_burnt", 64, 64, p => Bulb(p, Hex("#ff4a3a"), glow: true));
@@ -279,6 +280,14 @@ internal static class UiArt
         p.Fill(star, Paint.Vertical(cy - r, gold.Lighter(0.4f), cy + r, gold.Darker(0.12f)));
         p.Stroke(star, r * 0.14f, Paint.Vertical(cy - r, gold.Lighter(0.4f), cy + r, gold.Darker(0.12f)));
         p.Gloss(Shape.Ellipse(cx - r * 0.2f, cy - r * 0.25f, r * 0.2f, r * 0.12f, -30), 0.6f);
+    }
+
+    /// <summary>A star not earned: its place, hollow and grey, so a player sees how many there are to win.</summary>
+    internal static void EmptyStar(Painter p, float cx, float cy, float r)
+    {
+        var star = Shape.Star(cx, cy, r, r * 0.48f);
+        p.Stroke(star, r * 0.3f, Hex("#6b5a4a").A(0.85f));
+        p.Fill(star, Hex("#d9cfc2").A(0.9f));
     }
 
     static void Bulb(Painter p, Color c, bool glow)

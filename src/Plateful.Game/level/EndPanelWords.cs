@@ -1,0 +1,49 @@
+using System.Globalization;
+using Plateful.Engine;
+
+namespace Plateful.Game.Level;
+
+/// <summary>
+/// The end panel's words, written once when the level's result is known: the stars earned, the takings against the
+/// goal, how much time was left (or how much was missing), the coins earned and the level's best.
+/// </summary>
+public class EndPanelWords : Script
+{
+    public Renderer[] stars = Array.Empty<Renderer>();
+    public Texture? starLook, emptyStarLook;
+    public TextMesh? takings, detail, best, coinText;
+    public SceneObject? coins;
+    LevelResult? shown;
+
+    protected override void LateUpdate()
+    {
+        var result = MainGameController.Instance?.result;
+        if (result == null || ReferenceEquals(result, shown)) return;
+        shown = result;
+        Write(result);
+    }
+
+    void Write(LevelResult r)
+    {
+        for (int i = 0; i < stars.Length; i++)
+            stars[i].Material.MainTexture = i < r.Stars ? starLook : emptyStarLook;
+        Set(takings, $"Takings {LevelController.Money(r.Takings)} of {LevelController.Money(r.Goal)}");
+        Set(detail, r.Won
+            ? "Goal met with " + Clock(r.TimeLeft) + " left"
+            : "Time's up: " + LevelController.Money(Math.Max(0, r.Goal - r.Takings)) + " short");
+        Set(best, r.NewBest ? "New best!" : r.BestStars > 0 ? "Best: " + Stars(r.BestStars) : "Not won yet");
+        coins?.SetActive(r.Won);
+        Set(coinText, "+" + r.Coins.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static string Stars(int n) => n == 1 ? "1 star" : n.ToString(CultureInfo.InvariantCulture) + " stars";
+
+    /// <summary>Time as the level's clock shows it.</summary>
+    public static string Clock(int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60);
+
+    static void Set(TextMesh? t, string text)
+    {
+        if (t != null) t.Text = text;
+    }
+}
