@@ -147,9 +147,10 @@ public class ArtTests
     public void Plate_pictures_are_kept_for_the_latest_stacks_only()
     {
         // Every stack a careless player builds is a picture of its own; a long session must not keep them all.
-        string[] Stack(int n) => new[] { "pizza/base_baked" }.Concat(Enumerable.Repeat("pizza/pepperoni", n % 7)).Concat(Enumerable.Repeat("pizza/cheese", n / 7)).ToArray();
-        // A first stack no kitchen test builds (they run alongside and would keep it among the latest).
-        var odd = Enumerable.Repeat("pizza/cheese", 5).ToArray();
+        // Stacks no kitchen test builds (cheese with nothing under it): tests running alongside must neither keep the
+        // first among the latest nor have built some of the later ones already.
+        string[] Stack(int n) => new[] { "pizza/cheese" }.Concat(Enumerable.Repeat("pizza/pepperoni", n % 7)).Concat(Enumerable.Repeat("pizza/cheese", n / 7)).ToArray();
+        var odd = Stack(0);
         var first = ArtLibrary.ComposeOnPlate("pizza", odd).Picture;
         Assert.Same(first, ArtLibrary.ComposeOnPlate("pizza", odd).Picture);
         for (int n = 1; n <= ArtLibrary.KeptPlatePictures; n++) ArtLibrary.ComposeOnPlate("pizza", Stack(n));

@@ -98,7 +98,9 @@ public sealed class LevelSelectionTests
         Assert.Equal(level.CanUseCandy ? 1 : 0, s.Store.GetInt("canUseCandy", -1));
 
         var setup = new[] { "gameMode", "careerLevelID", "careerPrize", "careerGoalBallance", "careerAvailableTime", "availableProducts" }
-            .Concat(Enumerable.Range(0, level.Products.Count).Select(i => "careerProduct_" + i)).Append("canUseCandy");
+            .Concat(Enumerable.Range(0, level.Products.Count).Select(i => "careerProduct_" + i)).Append("canUseCandy")
+            // The level's pace, star marks and place, after the keys every level button writes.
+            .Concat(new[] { "careerArrival", "careerPatience", "careerStarTwo", "careerStarThree", "careerTable", "careerNumber" });
         // After the set-up, the place the level was chosen on, for the win and the end panel.
         Assert.Equal(new[] { k.UnlockKey, levelNoKey }.Concat(setup).Append("levelFrom"), s.KeysInWriteOrder());
         Assert.Equal(k.SelectionScene, s.Store.GetString("levelFrom"));
