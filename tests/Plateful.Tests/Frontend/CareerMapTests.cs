@@ -68,6 +68,62 @@ public sealed class CareerMapTests
         AssertArrowsFor(s, reachable);
     }
 
+    static int Clicks(Screens s) => s.Played.Count(c => c == "click");
+
+    /// <summary>Touches the object and watches it for a while: how far it grew at most, and whether it came back.</summary>
+    static (float Widest, bool Back) Touched(Screens s, string name, int frames = 40)
+    {
+        var o = s.Find(name);
+        var rest = o.LocalScale;
+        s.Touch(o);
+        float widest = o.LocalScale.X / rest.X;
+        for (int i = 0; i < frames && !o.IsRemoved; i++)
+        {
+            s.Host.Step();
+            widest = MathF.Max(widest, o.LocalScale.X / rest.X);
+        }
+        return (widest, o.LocalScale == rest);
+    }
+
+    [Theory]
+    [InlineData(1, "ArrowPrev", 1)]
+    [InlineData(1, "ArrowNext", 2)]
+    [InlineData(2, "ArrowPrev", 1)]
+    [InlineData(2, "ArrowNext", 3)]
+    [InlineData(3, "ArrowPrev", 2)]
+    [InlineData(3, "ArrowNext", 3)]
+    public void On_every_page_each_arrow_pages_with_a_click_and_a_press_or_at_the_end_does_nothing(int page, string arrow, int after)
+    {
+        using var s = new Screens("LevelSelection-vx", st => st.SetInt("userLevelAdvance", (page - 1) * 8));
+        var map = s.Script<CareerMapManager>();
+        Assert.True(s.Host.StepUntil(() => map.canTap && map.currentHolderIndex == page, 1f));
+        s.Host.Step();
+        int clicks = Clicks(s);
+
+        var (widest, back) = Touched(s, arrow);
+        bool pages = after != page;
+        Assert.True(s.Host.StepUntil(() => map.canTap, 1f));
+        Assert.Equal(after, map.currentHolderIndex);
+        Assert.Equal(-(after - 1) * map.transitionAmount, HolderX(s), 3);
+        Assert.Equal(pages ? 1 : 0, Clicks(s) - clicks);
+        Assert.True(pages ? widest > 1.05f : widest == 1f, $"the arrow grew to {widest:0.000} of its size");
+        Assert.True(back, "the arrow did not come back to its size");
+        AssertArrowsFor(s, after);
+    }
+
+    [Theory]
+    [InlineData("Level-3", "Game-vx")]
+    [InlineData("BackButton", "Menu-vx")]
+    public void A_level_item_and_the_back_object_answer_a_touch_with_a_click_and_a_press(string touched, string next)
+    {
+        using var s = new Screens("LevelSelection-vx");
+        int clicks = Clicks(s);
+        var (widest, _) = Touched(s, touched, 10);
+        Assert.Equal(1, Clicks(s) - clicks);
+        Assert.True(widest > 1.05f, $"{touched} grew to {widest:0.000} of its size");
+        Assert.True(s.StepUntilScene(next, 1.5f));
+    }
+
     [Fact]
     public void The_arrows_page_one_page_at_a_time_and_do_nothing_past_the_ends()
     {
