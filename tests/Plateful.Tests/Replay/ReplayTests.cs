@@ -51,6 +51,17 @@ public sealed class Fetcher : Script
     }
 }
 
+/// <summary>Reads a number in its second frame, as the game reads a stored value.</summary>
+public sealed class StoreReader : Script
+{
+    public string key = "";
+
+    protected override void Update()
+    {
+        if (Time.FrameCount == 2) Plateful.Engine.Log.Write($"{key} reads {SettingsStore.GetInt(key, -1)}");
+    }
+}
+
 public sealed class ReplayTests : IDisposable
 {
     readonly TempDir dir = new();
@@ -138,6 +149,44 @@ public sealed class ReplayTests : IDisposable
         Assert.Null(ending.Divergence);
         Assert.False(ending.Matches);
         Assert.Contains("ended differently", ending.Verdict);
+    }
+
+    /// <summary>The store's own lines name its file; the replay's copy goes by the same name, so they match.</summary>
+    [Fact]
+    public void A_replays_copy_of_the_store_goes_by_the_recorded_files_name()
+    {
+        string path = dir.File("named.replay"), storePath = dir.File("settings.db");
+        var recordedLines = new List<string>();
+        using (var store = SettingsFile.Open(storePath, new GameLog()))
+        {
+            store.SetString("coins", "many");     // a damaged value: reading it as a number says so, naming the file
+            using var host = new HeadlessHost(s => s.Register("read", w => w.Create("reader").AddComponent<StoreReader>(r => r.key = "coins")), store);
+            host.Log.LineWritten += recordedLines.Add;
+            store.Log.LineWritten += recordedLines.Add;
+            host.StartRecording(path);
+            host.LoadScene("read");
+            host.Step(4);
+            host.FinishRecording();
+        }
+        string named = $"Settings store \"{Path.GetFullPath(storePath)}\": \"coins\" holds a string where a number is read; it reads as the default";
+        Assert.Equal(new[] { named, "coins reads -1" }, recordedLines);
+
+        var recording = Recording.Read(path);
+        Assert.Equal(Path.GetFullPath(storePath), recording.StoreName);
+        var log = new GameLog();
+        using var copy = recording.CreateStore(log);
+        Assert.Equal(recording.StoreName, copy.Name);
+        Assert.Null(copy.Path);
+        var world = new World(copy, log);
+        world.Scenes.Register("read", w => w.Create("reader").AddComponent<StoreReader>(r => r.key = "coins"));
+        var replay = new Replayer(world, recording);
+        replay.PlayToEnd();
+        var result = replay.Finish();
+        Assert.True(result.Matches, result.Verdict);
+        Assert.Equal(recordedLines, log.Lines);
+        // The player's own file is left as it was.
+        using var own = SettingsFile.Open(storePath, new GameLog());
+        Assert.Equal("many", own.GetString("coins"));
     }
 
     [Fact]

@@ -141,6 +141,46 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => s.GetInt("k"));
     }
 
+    static readonly Dictionary<string, Action<SettingsFile>> Calls = new()
+    {
+        ["GetInt"] = s => s.GetInt("PlayerMoney", 7),
+        ["GetString"] = s => s.GetString("gameMode"),
+        ["HasKey"] = s => s.HasKey("PlayerMoney"),
+        ["HoldsText"] = s => s.HoldsText("gameMode"),
+        ["ReadAll"] = s => s.ReadAll(),
+        ["SetInt"] = s => s.SetInt("PlayerMoney", 999),
+        ["SetString"] = s => s.SetString("gameMode", "FREEPLAY"),
+        ["WriteTogether"] = s => s.WriteTogether(() => s.SetInt("PlayerMoney", 999)),
+    };
+
+    public static TheoryData<bool, string> ClosedStoreCalls()
+    {
+        var data = new TheoryData<bool, string>();
+        foreach (bool onDisk in new[] { false, true })
+            foreach (var name in Calls.Keys) data.Add(onDisk, name);
+        return data;
+    }
+
+    /// <summary>Once closed, the store answers nothing from what it last held and takes no write it could not save:
+    /// each call says it is closed, and the file keeps what was saved before.</summary>
+    [Theory]
+    [MemberData(nameof(ClosedStoreCalls))]
+    public void AClosedStoreNeitherAnswersFromStaleValuesNorTakesWrites(bool onDisk, string call)
+    {
+        var s = Store(onDisk);
+        s.SetInt("PlayerMoney", 250);
+        s.SetString("gameMode", "CAREER");
+        s.Dispose();
+        var e = Assert.Throws<ObjectDisposedException>(() => Calls[call](s));
+        Assert.Contains(nameof(SettingsFile), e.Message);
+        Assert.Throws<ObjectDisposedException>(() => s.GetInt("PlayerMoney"));
+        Assert.Empty(log.Lines);
+        if (!onDisk) return;
+        using var again = SettingsFile.Open(DbPath, log);
+        Assert.Equal((250, "CAREER"), (again.GetInt("PlayerMoney"), again.GetString("gameMode")));
+        Assert.Equal(2, again.ReadAll().Count);
+    }
+
     // ---------------------------------------------------------------- durability
 
     [Fact]
