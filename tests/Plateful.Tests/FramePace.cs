@@ -29,8 +29,8 @@ public static class FramePace
     }
 
     /// <summary>Each row of a table once at every pace, the pace as the last column.</summary>
-    public static IEnumerable<object[]> Cross(params object[][] rows) =>
-        from row in rows.DefaultIfEmpty(Array.Empty<object>())
+    public static IEnumerable<object?[]> Cross(params object?[][] rows) =>
+        from row in rows.DefaultIfEmpty(Array.Empty<object?>())
         from pace in All
         select row.Append(pace).ToArray();
 }

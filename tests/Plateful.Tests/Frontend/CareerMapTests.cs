@@ -18,25 +18,21 @@ public sealed class CareerMapTests
         Assert.Equal(page == 3, Dim(s, "ArrowNext"));
     }
 
-    [Theory]
-    [InlineData(null, 1)]
-    [InlineData(7, 1)]
-    [InlineData(8, 2)]
-    [InlineData(10, 2)]
-    [InlineData(15, 2)]
-    [InlineData(16, 3)]
-    [InlineData(23, 3)]
-    [InlineData(24, 1)]
-    [InlineData(30, 1)]
-    [InlineData(-5, 1)]
-    public void The_map_opens_on_the_page_of_the_career_progress(int? progress, int page)
+    public static IEnumerable<object?[]> Openings => FramePace.Cross(
+        new object?[] { null, 1 }, new object[] { 7, 1 }, new object[] { 8, 2 }, new object[] { 10, 2 }, new object[] { 15, 2 },
+        new object[] { 16, 3 }, new object[] { 23, 3 }, new object[] { 24, 1 }, new object[] { 30, 1 }, new object[] { -5, 1 });
+
+    [Theory, MemberData(nameof(Openings))]
+    public void The_map_opens_on_the_page_of_the_career_progress(int? progress, int page, string pace)
     {
-        using var s = new Screens("LevelSelection-vx", st => { if (progress is { } p) st.SetInt("userLevelAdvance", p); });
+        using var s = new Screens(null, st => { if (progress is { } p) st.SetInt("userLevelAdvance", p); });
+        FramePace.Apply(s.Host, pace);
+        s.Open("LevelSelection-vx");
         var map = s.Script<CareerMapManager>();
         Assert.Equal(progress ?? 0, CareerMapManager.userLevelAdvance);
         Assert.Equal(page, map.currentHolderIndex);
         // The opening slide is fast: a tenth of a second.
-        s.Host.Step(6);
+        s.Host.StepSeconds(0.1f + s.Host.LongestFrame);
         Assert.Equal(-(page - 1) * map.transitionAmount, HolderX(s), 3);
         Assert.Equal(HolderX(s), map.masterHolderX, 3);
         Assert.True(map.canTap);

@@ -23,7 +23,7 @@ public class CookingTests
 
     static Material Light(KitchenPlayer p) => Stations.MaterialOf(p.Grill.lightGO);
 
-    public static IEnumerable<object[]> Paces => FramePace.Cross();
+    public static IEnumerable<object?[]> Paces => FramePace.Cross();
 
     [Theory, MemberData(nameof(Paces))]
     public void Placed_at_zero_cooked_at_three_burnt_at_eight_with_the_light_following(string pace)

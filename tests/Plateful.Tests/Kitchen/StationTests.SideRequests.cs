@@ -67,7 +67,7 @@ public class SideRequestTests
         Assert.DoesNotContain(p.Host.LogLines, l => l.StartsWith(first.customerName + " received", StringComparison.Ordinal));
     }
 
-    public static IEnumerable<object[]> Paces => FramePace.Cross();
+    public static IEnumerable<object?[]> Paces => FramePace.Cross();
 
     [Theory, MemberData(nameof(Paces))]
     public void A_coffee_brews_five_seconds_then_shows_its_finished_look_while_the_machine_stays_occupied(string pace)

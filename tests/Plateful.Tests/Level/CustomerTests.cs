@@ -89,7 +89,7 @@ public class CustomerTests
 
     // ---------------------------------------------------------------- walk, patience, mood, leaving
 
-    public static IEnumerable<object[]> Paces => FramePace.Cross();
+    public static IEnumerable<object?[]> Paces => FramePace.Cross();
 
     [Theory, MemberData(nameof(Paces))]
     public void Walks_to_its_seat_and_only_then_starts_its_patience(string pace)

@@ -51,7 +51,7 @@ public class FloatingTextTests
         Assert.DoesNotContain(host.World.Objects, o => o.Name.StartsWith("MoneyText", StringComparison.Ordinal));
     }
 
-    public static IEnumerable<object[]> Paces => FramePace.Cross();
+    public static IEnumerable<object?[]> Paces => FramePace.Cross();
 
     /// <summary>At 50 fps it grows in 23 frames; at the monitor's rate it grows and rises as far in the same time.</summary>
     [Theory, MemberData(nameof(Paces))]

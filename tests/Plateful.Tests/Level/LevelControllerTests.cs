@@ -6,7 +6,7 @@ namespace Plateful.Tests.Level;
 
 public class LevelControllerTests
 {
-    public static IEnumerable<object[]> Clocks => FramePace.Cross(
+    public static IEnumerable<object?[]> Clocks => FramePace.Cross(
         new object[] { "FREEPLAY", 0, 75.3f, "01 : 16", 75 },
         new object[] { "CAREER", 120, 0.5f, "02 : 00", 120 },
         new object[] { "CAREER", 10, 9.6f, "00 : 01", 1 },     // the seconds left are those the clock shows
@@ -42,7 +42,7 @@ public class LevelControllerTests
         Assert.Equal("$0", LevelFixture.TextOf(host, "Money"));
     }
 
-    public static IEnumerable<object[]> Paces => FramePace.Cross();
+    public static IEnumerable<object?[]> Paces => FramePace.Cross();
 
     [Theory, MemberData(nameof(Paces))]
     public void Spawns_two_seconds_in_then_every_delay_into_free_seats_only(string pace)

@@ -7,7 +7,7 @@ namespace Plateful.Tests.Looks;
 /// whatever the frame rate, and is gone when patience is.</summary>
 public class PatienceBarTests
 {
-    public static IEnumerable<object[]> Paces => FramePace.Cross();
+    public static IEnumerable<object?[]> Paces => FramePace.Cross();
 
     /// <summary>The bar's two ends along its length, and its length.</summary>
     static (float Low, float High, float Length) Ends(Box b, bool upright) =>
