@@ -25,6 +25,7 @@ internal static class Program
         "  --tutorial      each hint of a kitchen's tutorial, followed by the chef: SCENE-tutorial-N-take.png and\n" +
         "                  -drop.png (the hand on what to take, then where it goes), a line per problem (exit code 1)\n" +
         "  --end-panels    the end panel after a win and after a loss: end-won.png, end-lost.png\n" +
+        "  --paused        also the same moment under the pause panel: SCENE-paused-WxH.png\n" +
         "  --scene NAME    a kitchen scene (default: all five)\n" +
         "  --size WxH      a window size (default: 1280x720, 700x720 and 1280x500)\n" +
         "  --fullscreen    also a shot in a borderless window the size of the screen\n" +
@@ -37,7 +38,7 @@ internal static class Program
         string? outDir = null;
         var scenes = new List<string>();
         var sizes = new List<(int W, int H)>();
-        bool fullscreen = false, winAd = false, tutorial = false, endPanels = false;
+        bool fullscreen = false, winAd = false, tutorial = false, endPanels = false, paused = false;
         int seed = 7;
         for (int i = 0; i < args.Length; i++)
         {
@@ -50,6 +51,7 @@ internal static class Program
                 case "--career-win-ad": winAd = true; break;
                 case "--tutorial": tutorial = true; break;
                 case "--end-panels": endPanels = true; break;
+                case "--paused": paused = true; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) return Bad("--seed needs a number");
                     break;
@@ -110,6 +112,13 @@ internal static class Program
                     Raylib.ToggleBorderlessWindowed();
                     Shoot(chef.World, renderer, Path.Combine(outDir, $"{scene}-fullscreen.png"));
                     Raylib.ToggleBorderlessWindowed();
+                }
+                if (!paused) continue;
+                chef.Host.PressKey(Plateful.Engine.Key.P);
+                foreach (var (w, h) in sizes)
+                {
+                    Raylib.SetWindowSize(w, h);
+                    Shoot(chef.World, renderer, Path.Combine(outDir, $"{scene}-paused-{w}x{h}.png"));
                 }
             }
             return 0;

@@ -217,6 +217,8 @@ public class CustomerController : Script
             }
             helperIngredients.Add(icon);
         }
+        // Toppings that take the shape of the base beneath them show it: the cream on this order's cake.
+        BubbleIcon.LayAsOnPlate(helperIngredients);
     }
 
     IEnumerator goToSeat()

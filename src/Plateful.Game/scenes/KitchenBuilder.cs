@@ -385,30 +385,57 @@ public sealed partial class KitchenBuilder
         return patience.Select((p, i) => CustomerTemplate("p" + (i + 1).ToString(CultureInfo.InvariantCulture), p, wardrobe, icons, wrongOrder)).ToArray();
     }
 
-    /// <summary>Bubble icons: what each tray shows, cropped to what is painted and as large as its slot allows.</summary>
+    /// <summary>Bubble icons: each ingredient as it will lie on the plate (cooked, or on the base of the order), cropped
+    /// to what is painted and as large as its slot allows. Toppings drawn alike in several colours carry their tray's mark.</summary>
     SceneObject[] IconTemplates() => k.Ingredients.OrderBy(i => i.Id).Select(data =>
     {
         var t = new SceneObject(data.Name);
         var r = t.AddComponent<Renderer>();
         r.Mesh = Mesh.Plane;
-        var art = ArtLibrary.IconPrefix + (data.DispenserArt ?? data.Art);
+        var (art, scale) = IconLook(data.Raw ? data.Cooked! : data.OnBase != null ? FinalLook(data, 0) : data.Art);
         r.Material = Mat(art);
+        t.LocalScale = scale;
         t.AddComponent<ProductMover>();
-        // The icon is square with its picture fitted inside: wide pictures fill the slot's width, tall ones its height.
-        var (x0, y0, x1, y1) = ArtLibrary.PaintedBox(ArtLibrary.Get(art));
-        float aspect = (x1 - x0) / MathF.Max(y1 - y0, 1e-3f);
-        float h = IconSlotHeight * 0.86f;
-        float side = aspect >= 1 ? MathF.Min(IconSlotWidth, h * aspect) : MathF.Min(h, IconSlotWidth / aspect);
-        float square = side / MathF.Max(x1 - x0, y1 - y0);
-        t.LocalScale = new Vector3(square / 10f, 0.01f, square / 10f);
+        t.AddComponent<BubbleIcon>(b =>
+        {
+            b.id = data.Id;
+            b.isBase = data.Raw;
+            if (data.OnBase == null) return;
+            int n = data.OnBase.Keys.Max() + 1;
+            b.looksOnBase = new Material?[n];
+            b.scalesOnBase = new Vector3[n];
+            foreach (var (baseId, look) in data.OnBase)
+            {
+                var (onBase, s) = IconLook(look);
+                b.looksOnBase[baseId] = Mat(onBase);
+                b.scalesOnBase[baseId] = s;
+            }
+        });
         return t;
     }).ToArray();
 
-    /// <summary>Room for the ingredient icons in a bubble: a column this wide and tall, beside the product.</summary>
-    const float IconColumnWidth = 1.0f, IconColumnHeight = 2.1f;
+    /// <summary>The icon picture of a look (its marked form when it has one) and the scale that fits it to a slot.</summary>
+    (string Art, Vector3 Scale) IconLook(string look)
+    {
+        var art = ArtLibrary.IconPrefix + (ArtLibrary.Has(ArtLibrary.MarkedPrefix + look) ? ArtLibrary.MarkedPrefix + look : look);
+        // The icon is square with its picture fitted inside: wide pictures fill the slot's width, tall ones its height.
+        var (x0, y0, x1, y1) = ArtLibrary.PaintedBox(ArtLibrary.Get(art));
+        float aspect = (x1 - x0) / MathF.Max(y1 - y0, 1e-3f);
+        float h = IconSlotHeight;
+        float side = aspect >= 1 ? MathF.Min(IconSlotWidth, h * aspect) : MathF.Min(h, IconSlotWidth / aspect);
+        float square = side / MathF.Max(x1 - x0, y1 - y0);
+        return (art, new Vector3(square / 10f, 0.01f, square / 10f));
+    }
+
+    const float BubbleHeight = 3.35f;
+
+    /// <summary>Room for the ingredient icons in a bubble: a column this wide and tall, beside the product; at
+    /// 1280x720 a unit is 64 pixels, so a six-item order still gets icons over 24 pixels.</summary>
+    const float IconColumnWidth = 1.1f, IconColumnHeight = 2.46f;
     static float IconSlotWidth => IconColumnWidth;
     /// <summary>Each icon's share of the column: the kitchen's longest order fills it.</summary>
-    float IconSlotHeight => MathF.Min(0.55f, IconColumnHeight / Math.Max(1, k.Products.Max(p => p.Ingredients.Count))) - 0.03f;
+    float IconPitch => MathF.Min(0.62f, IconColumnHeight / Math.Max(1, k.Products.Max(p => p.Ingredients.Count)));
+    float IconSlotHeight => IconPitch - 0.03f;
 
     SceneObject CustomerTemplate(string person, float patience, Wardrobe wardrobe, SceneObject[] icons, SceneObject wrongOrder)
     {
@@ -437,16 +464,18 @@ public sealed partial class KitchenBuilder
         const float bubbleX = 0.6f;
         var bubble = Part("RequestBubble", new Vector3(1.75f, 3.2f, -0.5f), root);
         bubble.LocalScale = new Vector3(bubbleX, 1, 1);
-        AddPicture(bubble, 3.2f / bubbleX, 3.0f, "ui/bubble");
+        // Tall enough for a six-item order's icons, its top still under the top bar.
+        AddPicture(bubble, 3.2f / bubbleX, BubbleHeight, "ui/bubble");
         // The product on the left (raised when a drink stands under it), the ingredients on the right.
         var dummy = Part("PositionDummy", new Vector3(1.15f, 3.5f, -0.55f), root);
         dummy.SetParent(bubble);
-        // Icons rise from the bottom in the order they go onto the plate.
+        // Icons rise from the bottom in the order they go onto the plate, from just above the foot of the bubble's
+        // body (the painted body ends 242 of the picture's 300 rows down).
         var iconDummies = new SceneObject[6];
-        float slot = IconSlotHeight + 0.03f;
+        float slot = IconPitch, foot = 3.2f + BubbleHeight / 2 - BubbleHeight * 242f / 300f + 0.05f;
         for (int i = 0; i < iconDummies.Length; i++)
         {
-            iconDummies[i] = Part("IconDummy" + i.ToString(CultureInfo.InvariantCulture), new Vector3(2.5f, 2.42f + slot * (i + 0.5f), -0.56f - i * 0.01f), root);
+            iconDummies[i] = Part("IconDummy" + i.ToString(CultureInfo.InvariantCulture), new Vector3(2.45f, foot + slot * (i + 0.5f), -0.56f - i * 0.01f), root);
             iconDummies[i].SetParent(bubble);
         }
 
@@ -739,11 +768,24 @@ public sealed partial class KitchenBuilder
         return b;
     }
 
+    /// <summary>Where the pause panel's shade ends: the top of the counter. The customers and every bubble stand above
+    /// it, so a paused player can read every order.</summary>
+    public const float PauseShadeTop = 0.39f;
+
     SceneObject PausePanel()
     {
-        var at = new Vector3(0, 1.2f, PanelZ);
-        var panel = Picture("PausePanel", at, 22f, 12f, null, new Color(0, 0, 0, 0.55f), layer: PanelLayer);
-        Collider(panel, 22f, 12f);
+        // The board (and in free play the shift card beside it) over the kitchen below the counter, shaded; the
+        // customers and their bubbles stay in view above, only lightly shaded, so the pause is for reading orders too.
+        const float bottom = CameraY - CameraSize - 0.1f, top = CameraY + CameraSize + 0.1f;
+        // The board sits a little higher than the shade's middle, still clear of the bubbles.
+        var at = new Vector3(0, -1.45f, PanelZ);
+        var panel = Obj("PausePanel", at);
+        Picture("PauseDim", new Vector3(0, (bottom + PauseShadeTop) / 2, PanelZ), 22f, PauseShadeTop - bottom, null, new Color(0, 0, 0, 0.55f),
+            parent: panel, layer: PanelLayer);
+        // Presses anywhere land on the panel, not on the kitchen beneath.
+        Collider(panel, 22f, top - bottom, CameraY - at.Y);
+        Picture("PauseShade", new Vector3(0, (PauseShadeTop + top) / 2, PanelZ), 22f, top - PauseShadeTop, null, new Color(0, 0, 0, 0.18f),
+            parent: panel, layer: PanelLayer);
         Picture("PauseBoard", at + new Vector3(0, 0, -0.05f), 6.5f, 5.2f, "ui/panel", parent: panel, layer: PanelLayer);
         Text("PauseTitle", at + new Vector3(0, 1.65f, -0.1f), "Paused", 0.6f, PanelInk, panel, layer: PanelLayer, outline: false);
         PanelButton("Btn-Resume", at + new Vector3(0, 0.65f, -0.15f), "Resume", panel);

@@ -14,16 +14,17 @@ public class BubbleTests
 {
     public static TheoryData<string> Kitchens => CounterTests.Kitchens;
 
-    /// <summary>The pictures an ingredient goes by: its tray's, its own, and its cooked one.</summary>
-    static string[] PicturesOf(IngredientData i) => new[] { i.DispenserArt, i.Art, i.Cooked }.OfType<string>().ToArray();
+    /// <summary>The pictures an ingredient goes by: its tray's, its own, its cooked one and its looks on the bases.</summary>
+    static string[] PicturesOf(IngredientData i) =>
+        new[] { i.DispenserArt, i.Art, i.Cooked }.OfType<string>().Concat(i.OnBase?.Values ?? Enumerable.Empty<string>()).ToArray();
 
     static Vector2 Centre(Box b) => new((b.X0 + b.X1) / 2, (b.Y0 + b.Y1) / 2);
 
-    [Theory, MemberData(nameof(Kitchens))]
-    public void Every_product_shows_each_ingredient_drawn_in_its_bubble_in_plate_order(string scene)
+    /// <summary>Seats one customer for each product of the kitchen in turn (a career level offering that product
+    /// alone) and hands it, seated and drawn, to <paramref name="look"/>; returns what it found wrong.</summary>
+    static List<string> EveryProduct(string scene, Action<KitchenPlayer, ProductData, CustomerController, List<string>> look)
     {
         int food = Plateful.Game.State.Kitchens.ByGameScene(scene)!.FoodType;
-        // A career level offering one product at a time: each customer orders the product stored last.
         using var p = Stations.Open(scene, food, keys: s =>
         {
             s.SetString(Keys.GameMode, Keys.Career);
@@ -35,7 +36,6 @@ public class BubbleTests
         var data = KitchenScenes.Loaded[scene];
         var gc = MainGameController.Instance!;
         var problems = new List<string>();
-
         for (int n = 1; n <= data.Products.Count; n++)
         {
             var product = data.Products[n - 1];
@@ -45,7 +45,21 @@ public class BubbleTests
             Assert.True(p.Host.StepUntil(() => c.isOnSeat, 10), $"{product.Name}: the customer did not sit down");
             p.Host.Step();
             Assert.Equal(product.Ingredients, c.productIngredientsIDs);
+            look(p, product, c, problems);
+            p.World.Remove(c.Object);
+            p.Host.Step();
+        }
+        return problems;
+    }
 
+    static SceneObject? Icon(CustomerController c, int i) => c.helperIngredients.SingleOrDefault(o => o.Name == "helperIngredient #" + i);
+
+    [Theory, MemberData(nameof(Kitchens))]
+    public void Every_product_shows_each_ingredient_drawn_in_its_bubble_in_plate_order(string scene)
+    {
+        var data = KitchenScenes.Loaded[scene];
+        var problems = EveryProduct(scene, (p, product, c, problems) =>
+        {
             var order = Seen.DrawOrder(p.World);
             var bubble = c.requestBubble.GetRequired<Renderer>();
             Assert.True(order.ContainsKey(bubble), $"{product.Name}: the bubble is not drawn");
@@ -55,7 +69,7 @@ public class BubbleTests
             {
                 int id = product.Ingredients[i];
                 var ingredient = data.IngredientById(id)!;
-                var icon = c.helperIngredients.SingleOrDefault(o => o.Name == "helperIngredient #" + i);
+                var icon = Icon(c, i);
                 string what = $"{product.Name}, ingredient {i + 1} ({ingredient.Name})";
                 if (icon == null) { problems.Add($"{what}: no icon"); continue; }
                 var r = icon.GetRequired<Renderer>();
@@ -75,9 +89,82 @@ public class BubbleTests
             for (int i = 2; i < drawn.Count; i++)
                 if (Vector2.Dot(drawn[i] - drawn[i - 1], drawn[1] - drawn[0]) <= 0)
                     problems.Add($"{product.Name}: icon {i + 1} does not follow icon {i}");
+        });
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 
-            p.World.Remove(c.Object);
-            p.Host.Step();
+    /// <summary>The look an ingredient has on the plate in this order: cooked when raw, and a topping that takes the
+    /// shape of its base on the latest base put down before it.</summary>
+    static string LookOnPlate(KitchenData data, IReadOnlyList<int> order, int i)
+    {
+        var ing = data.IngredientById(order[i])!;
+        if (ing.Raw) return ing.Cooked!;
+        if (ing.OnBase == null) return ing.Art;
+        int under = order.Take(i).LastOrDefault(id => data.IngredientById(id)!.Raw);
+        return ing.OnBase.TryGetValue(under, out var look) ? look : ing.OnBase[ing.WithoutBase ?? ing.OnBase.Keys.Min()];
+    }
+
+    [Theory, MemberData(nameof(Kitchens))]
+    public void Each_icon_shows_the_ingredient_as_it_will_lie_on_the_plate(string scene)
+    {
+        var data = KitchenScenes.Loaded[scene];
+        var problems = EveryProduct(scene, (p, product, c, problems) =>
+        {
+            for (int i = 0; i < product.Ingredients.Count; i++)
+            {
+                var name = Icon(c, i)?.GetRequired<Renderer>().Material.Name ?? "nothing";
+                var look = LookOnPlate(data, product.Ingredients, i);
+                if (!name.EndsWith(look, StringComparison.Ordinal))
+                    problems.Add($"{product.Name}, ingredient {i + 1}: the bubble shows {name}, the plate {look}");
+            }
+        });
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Smallest icon a player can read at a glance, at 1280x720: the larger side of what it paints.</summary>
+    const float LeastIconPixels = 24f;
+
+    [Theory, MemberData(nameof(Kitchens))]
+    public void No_icon_is_drawn_under_24_pixels_at_1280x720(string scene)
+    {
+        var problems = EveryProduct(scene, (p, product, c, problems) =>
+        {
+            p.World.ScreenSize = new Vector2(1280, 720);
+            float perUnit = 720f / (2 * Camera.Main!.OrthographicSize);
+            for (int i = 0; i < product.Ingredients.Count; i++)
+            {
+                if (Icon(c, i) is not { } icon) continue;
+                var box = Seen.Painted(icon.GetRequired<Renderer>());
+                float w = box.W * perUnit, h = box.H * perUnit;
+                if (MathF.Max(w, h) < LeastIconPixels || MathF.Min(w, h) < LeastIconPixels / 2)
+                    problems.Add($"{product.Name}, ingredient {i + 1} ({icon.GetRequired<Renderer>().Material.Name}): {w:0} x {h:0} px");
+            }
+        });
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory, MemberData(nameof(Kitchens))]
+    public void The_pause_panel_leaves_every_bubble_readable(string scene)
+    {
+        using var chef = BusyKitchen.Open(scene);
+        BusyKitchen.FillTheCounter(chef);
+        chef.Host.PressKey(Key.P);
+        var panel = chef.Host.Find("PausePanel");
+        Assert.True(panel.ActiveSelf);
+        // What covers: the board, the shift card and their parts, and the shade over the kitchen; a shade as light
+        // as the one over the customers leaves a bubble as legible as before.
+        var covers = panel.SelfAndDescendants().Where(o => o.ActiveInHierarchy)
+            .Select(o => o.GetComponent<Renderer>()).OfType<Renderer>()
+            .Where(r => r.Enabled && (r.Material.MainTexture != null || r.Material.Color.A >= 0.3f)).ToList();
+        var seated = chef.Customers.Where(c => c.isOnSeat && !c.isLeaving).ToList();
+        Assert.Equal(4, seated.Count);
+        var problems = new List<string>();
+        foreach (var c in seated)
+        {
+            var bubble = Seen.Painted(c.requestBubble.GetRequired<Renderer>());
+            foreach (var r in covers)
+                if (Seen.Painted(r) is var box && box.Overlaps(bubble))
+                    problems.Add($"seat {c.mySeat + 1}: {r.Object.Name} {box} covers the bubble {bubble}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

@@ -62,6 +62,10 @@ public static class ArtLibrary
 
     const int IconSize = 128;
 
+    /// <summary>Prefix of a topping's look with its tray's mark painted on ("marked/cake/cream5_on2"), for bubbles:
+    /// toppings drawn alike in several colours are told apart by the mark as on the trays.</summary>
+    public const string MarkedPrefix = "marked/";
+
     /// <summary>The assemblies whose code paints the pictures: the art here and the engine's painter.</summary>
     public static IEnumerable<System.Reflection.Assembly> PaintingCode => new[] { typeof(ArtLibrary).Assembly, typeof(Painter).Assembly };
 

@@ -87,6 +87,12 @@ internal static class CakeArt
             {
                 var g = Cakes[k - 1];
                 ArtLibrary.Add($"cake/cream{c}_on{k}", W, H, p => Cream(p, g, colour));
+                var mark = CreamMarks[c - 5];
+                ArtLibrary.Add($"{ArtLibrary.MarkedPrefix}cake/cream{c}_on{k}", W, H, p =>
+                {
+                    Cream(p, g, colour);
+                    Marks.Symbol(p, g.Top.Centre.X, g.Top.Centre.Y, 27, mark);
+                });
             }
         }
         for (int k = 1; k <= 4; k++)

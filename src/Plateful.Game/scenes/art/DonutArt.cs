@@ -38,6 +38,10 @@ internal static class DonutArt
             var c = Glazes[i].Colour;
             ArtLibrary.Add($"donut/glaze{i + 3}_ring", W, H, p => Glaze(p, c, ring: true));
             ArtLibrary.Add($"donut/glaze{i + 3}_round", W, H, p => Glaze(p, c, ring: false));
+            // The mark on the glaze in front of the hole, or in the middle of a round one.
+            var mark = GlazeMarks[i];
+            ArtLibrary.Add($"{ArtLibrary.MarkedPrefix}donut/glaze{i + 3}_ring", W, H, p => { Glaze(p, c, ring: true); Marks.Symbol(p, Cx, Cy + 33, 20, mark); });
+            ArtLibrary.Add($"{ArtLibrary.MarkedPrefix}donut/glaze{i + 3}_round", W, H, p => { Glaze(p, c, ring: false); Marks.Symbol(p, Cx, Cy, 27, mark); });
         }
         ArtLibrary.Add("donut/drizzle8", W, H, p => Drizzle(p, Hex("#5a2e18")));
         ArtLibrary.Add("donut/drizzle9", W, H, p => Drizzle(p, Hex("#fffdf8")));

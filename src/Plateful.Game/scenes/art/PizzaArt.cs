@@ -89,14 +89,20 @@ internal static class PizzaArt
         }
     }
 
+    /// <summary>Shredded mozzarella: a loose heap of short strands, so its outline tells it from the smooth
+    /// sauce and the round base at any size, not only by its colour.</summary>
     static void Cheese(Painter p)
     {
-        var cheese = Blob(Cx, Cy, SauceRx - 3, SauceRy - 2, 0.05f, 8, 0.7f, 8);
-        var c = Hex("#fff0ae");
-        p.Fill(cheese, Paint.Radial(V(Cx - 10, Cy - 8), SauceRx, SauceRy, 0, (0f, Hex("#fffbe6")), (1f, c)));
-        p.Speckle(cheese.Scale(0.85f), 12, 6, 2f, 4f, Hex("#f2c35a").A(0.8f), Hex("#e6a642").A(0.7f));
-        p.Stroke(cheese, 3f, OutlineOf(Hex("#e0b84a")));
-        p.Gloss(Shape.Ellipse(Cx - 14, Cy - 16, 12, 3, -8), 0.5f);
+        var heap = Shape.Ellipse(Cx, Cy, SauceRx - 6, SauceRy - 5);
+        var line = OutlineOf(Hex("#e0b84a"));
+        p.Speckle(heap, 34, 26, 7f, (q, at, r) =>
+        {
+            float a = (float)(r.NextDouble() * MathF.PI);
+            float len = 9 + (float)r.NextDouble() * 7;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a) * 0.8f) * len;
+            q.Line(at - d, at + d, 7.5f, line);
+            q.Line(at - d, at + d, 4.5f, r.Next(3) == 0 ? Hex("#ffe9a0") : Hex("#fff8dc"));
+        });
     }
 
     static void Scatter(Painter p, int count, int seed, float spacing, Action<Painter, Vector2, Random> piece) =>
