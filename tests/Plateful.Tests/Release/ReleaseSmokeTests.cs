@@ -176,6 +176,43 @@ public sealed class ReleaseSmokeTests(XServer x, ReleaseBuild build, ITestOutput
     }
 
     [Fact]
+    public void Every_scene_of_the_download_opens_and_runs_without_a_fault_with_its_promotions_served()
+    {
+        // With the promotion server on loopback, so the download's own HTTP, XML and picture code runs too.
+        var home = build.NewHome();
+        using var server = Plateful.PromoServer.PromotionServer.Start();
+        using var headless = new Screens();
+        var problems = new List<string>();
+        bool adShown = false;
+        foreach (var scene in headless.World.Scenes.Names.Order(StringComparer.Ordinal))
+        {
+            var (program, args) = build.Hidden(Path.Combine(build.Folder, "plateful"), "--scene", scene,
+                "--frames", scene == "Startup" ? "150" : "40", "--catalogue", server.CatalogueUrl);
+            var run = ReleaseBuild.Run(program, args, home, 120, psi => build.PlayerEnvironment(psi, home, x.Name));
+            var faults = run.Output.Split('\n').Where(l => l.Contains("Exception", StringComparison.Ordinal)
+                || l.Contains("failed to build", StringComparison.Ordinal) || l.Contains("unknown picture", StringComparison.Ordinal)).ToList();
+            if (run.Exit != 0 || faults.Count > 0) problems.Add($"{scene}: exit {run.Exit}; {string.Join(" | ", faults.Take(3))}");
+            if (scene == "Startup") adShown = run.Output.Contains("Banner ad loaded.", StringComparison.Ordinal);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(adShown, "start-up did not load the house banner from the promotion server");
+    }
+
+    [Fact]
+    public void A_run_recorded_with_the_download_replays_line_for_line()
+    {
+        var home = build.NewHome();
+        var recording = Path.Combine(home, "kitchen.replay");
+        var (program, args) = build.Hidden(Path.Combine(build.Folder, "plateful"), "--scene", "Game-vx", "--frames", "150", "--record", recording);
+        var record = ReleaseBuild.Run(program, args, home, 120, psi => build.PlayerEnvironment(psi, home, x.Name));
+        Assert.True(record.Exit == 0, "recording failed:\n" + record.Output);
+        (program, args) = build.Hidden(Path.Combine(build.Folder, "plateful"), "--replay", recording);
+        var replay = ReleaseBuild.Run(program, args, home, 120, psi => build.PlayerEnvironment(psi, home, x.Name));
+        Assert.True(replay.Exit == 0, "the replay did not match:\n" + replay.Output);
+        Assert.Contains("The replay matches the recording: 150 frames", replay.Output);
+    }
+
+    [Fact]
     public void Version_and_help_answer_from_the_unpacked_folder()
     {
         var home = build.NewHome();
