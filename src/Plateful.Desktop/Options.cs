@@ -20,7 +20,7 @@ internal sealed class Options
         "  --replay FILE      play a replay file back on a copy of its store, and say whether the game did the same\n" +
         "  --antialiasing X   4x MSAA on or off from now on, or auto (off on software renderers); remembered\n" +
         "  --version          print the game's version and quit\n" +
-        "Every option with a value also takes the form --option=VALUE.";
+        "Every option with a value also takes the form --option=VALUE. Exit code 3: another game holds the data folder.";
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     const int MinSide = 64, MaxSide = 16384;

@@ -12,7 +12,7 @@ namespace Plateful.Desktop;
 internal static class Program
 {
     const float MaxFrameTime = 0.1f;
-    const int Failed = 1, BadCommandLine = 2;
+    const int Failed = 1, BadCommandLine = 2, FolderInUse = 3;
 
     /// <summary>When the game started, for the line that says how long the first frame took.</summary>
     static long startedAt;
@@ -61,6 +61,16 @@ internal static class Program
             return BadCommandLine;
         }
 
+        // One game per data folder, decided before anything is written there (the log file included): a second
+        // game says so and leaves, rather than each overwriting the other's progress from its own copy.
+        var folderLock = DataFolderLock.Take(dataDir);
+        if (folderLock.HeldElsewhere)
+        {
+            Console.Error.WriteLine("Plateful: " + folderLock.HeldMessage);
+            AlreadyRunningWindow.Show(options, folderLock.Folder);
+            return FolderInUse;
+        }
+
         // A long session must not keep every log line in memory: the file and console are enough.
         var log = new GameLog { Console = true, Capture = false };
         try { log.OpenFile(Path.Combine(dataDir, "plateful.log")); }
@@ -75,15 +85,16 @@ internal static class Program
         var art = Task.Run(() => PictureCaches.UseForArt(caches, log));
         Plateful.Game.Scenes.KitchenScenes.ReadAhead();
 
-        try { return Run(options, session, dataDir, caches, log, font, art); }
+        try { return Run(options, session, dataDir, folderLock, caches, log, font, art); }
         finally
         {
             session.Dispose();
             log.Close();
+            folderLock.Dispose();
         }
     }
 
-    static int Run(Options options, ReplaySession session, string dataDir, string caches, GameLog log, Task<GlyphAtlas?> font, Task art)
+    static int Run(Options options, ReplaySession session, string dataDir, DataFolderLock folderLock, string caches, GameLog log, Task<GlyphAtlas?> font, Task art)
     {
         if (options.Catalogue != null)
             Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Current.With("catalogueUrl", options.Catalogue);
@@ -96,7 +107,7 @@ internal static class Program
         var ready = Task.Run(() =>
         {
             SettingsFile opened;
-            try { opened = session.OpenStore(Path.Combine(dataDir, "settings.db"), log); }
+            try { opened = session.OpenStore(Path.Combine(dataDir, "settings.db"), log, folderLock); }
             catch (Exception e)
             {
                 storeOpened.SetException(e);
@@ -273,7 +284,7 @@ internal static class Program
 
     /// <summary>Saves what has been drawn this frame as a PNG; called before the buffers are swapped.
     /// Written beside the target first, so a failed write never leaves half a picture under the real name.</summary>
-    static unsafe bool Capture(string path, GameLog log)
+    internal static unsafe bool Capture(string path, GameLog log)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -38,7 +38,8 @@ internal sealed class ReplaySession : IDisposable
     public bool Replaying => recording != null;
 
     /// <summary>A replay plays on a copy of the store it was recorded with and leaves the player's own alone.</summary>
-    public SettingsFile OpenStore(string path, GameLog log) => recording?.CreateStore(log) ?? SettingsFile.Open(path, log);
+    public SettingsFile OpenStore(string path, GameLog log, DataFolderLock folderLock) =>
+        recording?.CreateStore(log) ?? SettingsFile.Open(path, log, folderLock);
 
     /// <summary>Loads the first scene: the asked one, or in a replay the recorded one. Call it after everything
     /// that writes the store before play (the recording copies the store as it is now).</summary>

@@ -2,10 +2,11 @@ namespace Plateful.Engine;
 
 /// <summary>
 /// The engine log: plain lines to the console, to a log file and to any capture (tests assert exact lines).
-/// The console and the capture see every line as written. The file is for the player to send us after a long
-/// session, so it stays small: each line carries its time, a run of repeats (a line written every frame, or
-/// a few such lines taking turns) is kept once with a count, and past <see cref="MaxFileBytes"/> the file is renamed to
-/// "NAME.1", replacing the older one, and a new file starts.
+/// The console and the capture see every line as written, each on one line (control characters escaped) and cut at
+/// <see cref="MaxLineChars"/>. The file is for the player to send us after a long session, so it stays small: each
+/// line carries the time it was written, a run of repeats (a line written every frame, a few lines taking turns in
+/// any pattern) is kept once with a count, and past <see cref="MaxFileBytes"/> the file is renamed to "NAME.1",
+/// replacing the older one, and a new file starts.
 /// </summary>
 public sealed class GameLog
 {
@@ -43,8 +44,46 @@ public sealed class GameLog
         }
     }
 
+    /// <summary>Longest line kept, and longest detail (a stack trace): a value logged whole (a 10 MB stored text) must
+    /// not fill the file.</summary>
+    public const int MaxLineChars = 2000, MaxDetailChars = 16_000;
+
+    /// <summary>Longest value <see cref="Value"/> leaves whole.</summary>
+    public const int MaxValueChars = 200;
+
+    /// <summary>
+    /// A value for a log line (a stored text, a key name, a name from a file or the network): control characters
+    /// written as escapes, so it can never start a line of its own, and cut to <see cref="MaxValueChars"/>.
+    /// </summary>
+    public static string Value(string? value) => Escape(value ?? "", MaxValueChars, keepNewlines: false);
+
+    /// <summary>The text with control characters escaped (newlines kept when asked) and, past <paramref name="max"/>
+    /// characters, cut with a note of how much is left out.</summary>
+    static string Escape(string text, int max, bool keepNewlines)
+    {
+        int i = 0;
+        while (i < text.Length && !NeedsEscape(text[i], keepNewlines)) i++;
+        if (i == text.Length && text.Length <= max) return text;
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 16);
+        sb.Append(text, 0, Math.Min(i, max));
+        i = Math.Min(i, max);
+        for (; i < text.Length && sb.Length < max; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c, keepNewlines)) sb.Append(c);
+            else sb.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) });
+        }
+        if (i < text.Length)
+            sb.Append("… (").Append((text.Length - i).ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" more characters)");
+        return sb.ToString();
+    }
+
+    static bool NeedsEscape(char c, bool keepNewlines) =>
+        c < ' ' ? !(keepNewlines && c is '\n' or '\r') : c is '\u007f' or '\u0085' or '\u2028' or '\u2029' || c is >= '\u0080' and < '\u00a0';
+
     public void Write(string line)
     {
+        line = Escape(line ?? "", MaxLineChars, keepNewlines: false);
         string? trouble;
         lock (gate)
         {
@@ -59,6 +98,7 @@ public sealed class GameLog
     /// <summary>Detail that belongs in the file (stack traces) but not on the console.</summary>
     public void WriteFileOnly(string text)
     {
+        text = Escape(text ?? "", MaxDetailChars, keepNewlines: true);
         string? trouble;
         lock (gate) trouble = ToFile(f => f.Detail(text));
         if (trouble != null) Write(trouble);
@@ -101,27 +141,16 @@ public sealed class GameLog
     {
         const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
 
-        /// <summary>
-        /// Longest cycle of messages that collapses: a fault with its stack trace every frame is two, and two
-        /// per-frame lines of different scripts interleave.
-        /// </summary>
-        const int LongestCycle = 8;
-
         readonly GameLog owner;
+        readonly RepeatCollapser collapser;
         FileStream? stream;
         long size;
-
-        // The last messages written (lines and details alike), newest last.
-        readonly List<string> recent = new(LongestCycle);
-        // A run repeating the last `period` messages: whole repeats counted, a repeat under way held back.
-        int period, cycles;
-        readonly List<string> partial = new();
-        DateTime lastRepeat;
 
         public LogFile(string path, GameLog owner)
         {
             Path = path;
             this.owner = owner;
+            collapser = new RepeatCollapser(Write);
             OpenStream();
             if (size >= owner.MaxFileBytes) Rotate();
         }
@@ -134,65 +163,9 @@ public sealed class GameLog
             size = stream.Length;
         }
 
-        public void Line(string line) => Message(line);
+        public void Line(string line) => collapser.Add(line, owner.Clock());
 
-        public void Detail(string text) => Message(text);
-
-        void Message(string text)
-        {
-            if (period > 0)
-            {
-                if (text == recent[recent.Count - period + partial.Count])
-                {
-                    lastRepeat = owner.Clock();
-                    partial.Add(text);
-                    if (partial.Count == period)
-                    {
-                        cycles++;
-                        partial.Clear();
-                    }
-                    return;
-                }
-                EndRun();
-            }
-            // The shortest cycle that this message would repeat.
-            for (int p = 1; p <= recent.Count; p++)
-            {
-                if (recent[^p] != text) continue;
-                period = p;
-                lastRepeat = owner.Clock();
-                partial.Add(text);
-                if (p == 1)
-                {
-                    cycles = 1;
-                    partial.Clear();
-                }
-                return;
-            }
-            Emit(text);
-        }
-
-        /// <summary>Writes the count of a run and any repeat it broke off in the middle.</summary>
-        void EndRun()
-        {
-            if (period == 0) return;
-            if (cycles > 0)
-            {
-                var what = period == 1 ? "the message above" : $"the {period} messages above";
-                Write($"({what} repeated {cycles} more time{(cycles == 1 ? "" : "s")})", lastRepeat);
-            }
-            var broken = partial.ToArray();
-            period = cycles = 0;
-            partial.Clear();
-            foreach (var text in broken) Emit(text, lastRepeat);
-        }
-
-        void Emit(string text, DateTime? at = null)
-        {
-            Write(text, at ?? owner.Clock());
-            if (recent.Count == LongestCycle) recent.RemoveAt(0);
-            recent.Add(text);
-        }
+        public void Detail(string text) => collapser.Add(text, owner.Clock());
 
         void Write(string text, DateTime at)
         {
@@ -217,7 +190,7 @@ public sealed class GameLog
         public void Dispose()
         {
             if (stream == null) return;
-            EndRun();
+            collapser.Flush();
             stream.Dispose();
             stream = null;
         }
@@ -229,6 +202,132 @@ public sealed class GameLog
             catch (IOException) { }
             stream = null;
         }
+    }
+}
+
+/// <summary>
+/// Writes a stream of messages with runs of repeats kept once with a count: a block of up to
+/// <see cref="LongestCycle"/> messages said again and again, whatever repeats inside it (a line every frame; a few
+/// lines taking turns, A,A,B,B; the offline retries' rounds), is written once and then
+/// "(the N messages above repeated K more times)". A message is held back only while it may be the start of such a
+/// repeat; one that turns out not to be is written with the time it was said, as is every line. A count is stamped
+/// with the time of the last repeat it counts, and a run that goes on for long writes its count every
+/// <see cref="CountEvery"/>, so a killed game loses at most that much of it.
+/// </summary>
+internal sealed class RepeatCollapser
+{
+    /// <summary>Longest block that collapses: the offline retries' round of lines, a fault with its stack trace.</summary>
+    public const int LongestCycle = 32;
+    public static readonly TimeSpan CountEvery = TimeSpan.FromMinutes(30);
+
+    readonly Action<string, DateTime> write;
+    // The last messages dealt with (written, or counted in a run), newest last; at most LongestCycle.
+    readonly List<string> history = new(LongestCycle + 1);
+    // Messages held back: the part of a repeat under way, or the start of what may become one.
+    readonly List<(string Text, DateTime At)> held = new();
+    // A run repeating the last `period` messages of the history: whole repeats counted since the count was last written.
+    int period, cycles;
+    DateTime lastRepeat, countWritten;
+
+    public RepeatCollapser(Action<string, DateTime> write) => this.write = write;
+
+    public void Add(string text, DateTime at)
+    {
+        if (period > 0)
+        {
+            if (text == history[history.Count - period + held.Count])
+            {
+                held.Add((text, at));
+                if (held.Count == period)
+                {
+                    foreach (var h in held) Remember(h.Text);
+                    held.Clear();
+                    cycles++;
+                    lastRepeat = at;
+                    if (at - countWritten >= CountEvery) WriteCount();
+                }
+                return;
+            }
+            // The run is over: its count, then what it broke off in the middle, looked at afresh.
+            WriteCount();
+            period = 0;
+            var broken = held.ToArray();
+            held.Clear();
+            foreach (var (t, a) in broken) Add(t, a);
+        }
+        Fresh(text, at);
+    }
+
+    /// <summary>A message outside any run: held while some block of the history could be repeating, else written.</summary>
+    void Fresh(string text, DateTime at)
+    {
+        held.Add((text, at));
+        int alive = 0;
+        for (int p = held.Count; p <= history.Count; p++)
+        {
+            if (!Repeats(p)) continue;
+            if (p == held.Count)
+            {
+                // A whole repeat of the last p messages: a run starts.
+                foreach (var h in held) Remember(h.Text);
+                held.Clear();
+                period = p;
+                cycles = 1;
+                lastRepeat = at;
+                countWritten = at;
+                return;
+            }
+            alive++;
+        }
+        if (alive > 0) return;
+        // Not the start of a repeat after all: the oldest held message is written, the rest looked at again.
+        var first = held[0];
+        var rest = held.Skip(1).ToArray();
+        held.Clear();
+        Emit(first.Text, first.At);
+        foreach (var (t, a) in rest) Add(t, a);
+    }
+
+    /// <summary>Whether the held messages repeat the history's block of length p from its start.</summary>
+    bool Repeats(int p)
+    {
+        int start = history.Count - p;
+        for (int i = 0; i < held.Count; i++)
+            if (held[i].Text != history[start + i]) return false;
+        return true;
+    }
+
+    void Emit(string text, DateTime at)
+    {
+        write(text, at);
+        Remember(text);
+    }
+
+    void Remember(string text)
+    {
+        history.Add(text);
+        if (history.Count > LongestCycle) history.RemoveAt(0);
+    }
+
+    void WriteCount()
+    {
+        if (cycles == 0) return;
+        var what = period == 1 ? "the message above" : $"the {period} messages above";
+        write($"({what} repeated {cycles} more time{(cycles == 1 ? "" : "s")})", lastRepeat);
+        cycles = 0;
+        countWritten = lastRepeat;
+    }
+
+    /// <summary>Writes the count of a run under way and every message held back (the log is closing).</summary>
+    public void Flush()
+    {
+        if (period > 0)
+        {
+            WriteCount();
+            period = 0;
+        }
+        foreach (var (t, a) in held) Emit(t, a);
+        held.Clear();
     }
 }
 

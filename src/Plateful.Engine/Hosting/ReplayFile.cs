@@ -192,11 +192,13 @@ public sealed class Recording
         }
 
         long endFrames = r.U64("the end record");
-        r.U64("the end record");
+        long endLines = r.U64("the end record");
         string summary = r.Text("the end record");
         r.CheckCrc(0, "the file", inside: "the end record");
         if (!r.AtEnd) throw new ReplayFileException("is corrupt: there is data after its end record");
         if (endFrames != frames) throw new ReplayFileException($"is corrupt: its end record counts {endFrames} frames, the file holds {frames}");
+        long lines = entries.Count(e => e.Kind == ReplayEntryKind.Line);
+        if (endLines != lines) throw new ReplayFileException($"is corrupt: its end record counts {endLines} lines, the file holds {lines}");
         return new Recording(host, seed, store, entries, frames, summary, reachable, storeName);
     }
 

@@ -41,10 +41,33 @@ public sealed partial class SettingsFile
     /// Opens or creates the store at <paramref name="path"/>. Never throws for what it finds there: the
     /// outcome is logged once, and <see cref="CanSave"/> tells whether writes will reach the file.
     /// </summary>
-    public static SettingsFile Open(string path, GameLog log)
+    public static SettingsFile Open(string path, GameLog log) => Open(path, log, null);
+
+    /// <summary>
+    /// Opens the store as <see cref="Open(string, GameLog)"/> does, holding the data folder's lock while it is open:
+    /// <paramref name="folderLock"/> when the caller took it already (the game takes it before its log file opens),
+    /// else the store takes it. When another process holds the folder the store reads the file and writes nothing.
+    /// </summary>
+    public static SettingsFile Open(string path, GameLog log, DataFolderLock? folderLock)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
+        SettingsFile store;
+        try { store = OpenLocked(path, log, ref folderLock); }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
+        if (folderLock is { Held: true }) store.folderLock = folderLock;
+        else folderLock?.Dispose();
+        if (folderLock is { Held: false, HeldElsewhere: false, Problem: { } problem } && store.CanSave)
+            log.Write($"Settings store \"{store.Name}\": its folder's lock cannot be taken ({problem}); a second game on this folder would not be stopped");
+        return store;
+    }
+
+    static SettingsFile OpenLocked(string path, GameLog log, ref DataFolderLock? folderLock)
+    {
         string full;
         try { full = System.IO.Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
@@ -66,7 +89,35 @@ public sealed partial class SettingsFile
             fresh = "its folder did not exist";
         }
 
+        folderLock ??= DataFolderLock.Take(folder);
+        if (folderLock.HeldElsewhere)
+        {
+            // Another game writes this file from its own copy of the values: read them, write nothing.
+            var seen = new List<string>();
+            Dictionary<string, Entry>? read = null;
+            if (PathKind.Of(full) == PathKind.Kind.Regular && ReadSaved(full, seen, out read, out _) != ReadOutcome.Read) read = null;
+            log.Write($"Settings store \"{full}\" is in use by another Plateful game (its data folder is locked); {(read != null ? ReadNotSaved : NotSaved)}");
+            return new SettingsFile(log, full, read ?? NewTable(), null);
+        }
+
+        if (LinkTarget(full) is { } target && PathKind.Of(full) == PathKind.Kind.Missing)
+        {
+            // Following it would create the store wherever the link points, outside the data folder.
+            log.Write($"Settings store \"{full}\" is a link to \"{GameLog.Value(target)}\", which does not exist; left it alone, {NotSaved}");
+            return OpenInMemory(log);
+        }
+
         var kind = PathKind.Of(full);
+        if (kind is PathKind.Kind.Regular && OddCompanion(full) is { } odd)
+        {
+            // SQLite would block on a FIFO, read zeros from a device or write through a link: the file is read as it
+            // stands, without its companions, and nothing is written.
+            var seen = new List<string>();
+            var read = ReadUnlocked(full, seen);
+            log.Write($"Settings store \"{full}\": {odd}; left it alone, {(read != null ? ReadNotSaved : NotSaved)}");
+            ReportProblems(log, full, seen);
+            return new SettingsFile(log, full, read ?? NewTable(), null);
+        }
         if (kind is not (PathKind.Kind.Missing or PathKind.Kind.Regular))
         {
             // Never opened: a FIFO would block the first read for ever, and a folder or device is the user's own.
@@ -106,6 +157,29 @@ public sealed partial class SettingsFile
 
         if (fresh != null) log.Write($"Settings store \"{full}\": no saved progress ({fresh}); starting a new store");
         return OpenForWriting(full, saved, problems, log);
+    }
+
+    /// <summary>Where a symbolic link at the path points, or null when the path is no link.</summary>
+    static string? LinkTarget(string path)
+    {
+        try { return new FileInfo(path).LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>The first of the journal companions SQLite keeps beside the file that is not a plain file of its own
+    /// (a link, a FIFO, a device, a folder), said as the cause; null when they are all plain or absent.</summary>
+    static string? OddCompanion(string full)
+    {
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+        {
+            var path = full + suffix;
+            if (LinkTarget(path) is { } target)
+                return $"its companion file \"{path}\" is a link (to \"{GameLog.Value(target)}\"), which SQLite would write through";
+            var kind = PathKind.Of(path);
+            if (kind is not (PathKind.Kind.Missing or PathKind.Kind.Regular))
+                return $"its companion file \"{path}\" is not a regular file (it is {PathKind.Describe(kind)})";
+        }
+        return null;
     }
 
     static long FileLength(string path)
@@ -362,7 +436,7 @@ public sealed partial class SettingsFile
             }
             else if (intType == Sql.NullType && textType == Sql.TextType) e = Entry.Of(s.Text(2));
             else e = Entry.Unusable(Problem(intType, textType));
-            if (e.Problem != null) problems.Add($"\"{key}\" holds {e.Problem}");
+            if (e.Problem != null) problems.Add($"\"{GameLog.Value(key)}\" holds {e.Problem}");
             table[key] = e;
         }
         return table;

@@ -34,6 +34,8 @@ public sealed partial class SettingsFile : IDisposable
     readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
     SqliteConnection? connection;
     Sql.Statement? writeInt, writeString;
+    /// <summary>The data folder's lock, held while the store is open.</summary>
+    DataFolderLock? folderLock;
     volatile bool canSave;
     bool disposed;
     /// <summary>Writes held for the transaction of <see cref="WriteTogether"/>, in the order they were made; null outside one.</summary>
@@ -147,7 +149,7 @@ public sealed partial class SettingsFile : IDisposable
     // Each key has one type in this game, so a read of the other type means the file was edited or damaged.
     void ReportMismatch(string key, string what, string reads)
     {
-        if (reportedMismatches.Add(key)) log.Write($"Settings store \"{Name}\": \"{key}\" holds {what}; it reads as {reads}");
+        if (reportedMismatches.Add(key)) log.Write($"Settings store \"{Name}\": \"{GameLog.Value(key)}\" holds {what}; it reads as {reads}");
     }
 
     /// <summary>Every key with its value, in key order; a value no reader can use has neither (replays start from such a copy).</summary>
@@ -345,6 +347,8 @@ public sealed partial class SettingsFile : IDisposable
             if (disposed) return;
             disposed = true;
             CloseFile();
+            folderLock?.Dispose();
+            folderLock = null;
         }
     }
 

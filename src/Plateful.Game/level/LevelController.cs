@@ -98,7 +98,7 @@ public abstract class LevelController : Script
         else
         {
             // Goal, clock and candy keep what they held: the level never runs its clock. Say why, once.
-            Log.Write($"Stored \"{Keys.GameMode}\" \"{s.gameMode}\" is neither \"{Keys.Career}\" nor \"{Keys.FreePlay}\": the clock stands still and the level never ends");
+            Log.Write($"Stored \"{Keys.GameMode}\" \"{GameLog.Value(s.gameMode)}\" is neither \"{Keys.Career}\" nor \"{Keys.FreePlay}\": the clock stands still and the level never ends");
         }
     }
 

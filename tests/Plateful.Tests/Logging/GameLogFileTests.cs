@@ -51,6 +51,12 @@ public sealed class GameLogFileTests : IDisposable
     [InlineData("A B C A B C A B C A B C", "A;B;C;(the 3 messages above repeated 3 more times)")]
     [InlineData("A A |", "A;(the message above repeated 1 more time)")]
     [InlineData("A B A |", "A;B;A")]
+    // Repeats inside a repeating block: the block collapses whatever its inner pattern.
+    [InlineData("A A B B A A B B A A B B C",
+        "A;(the message above repeated 1 more time);B;(the message above repeated 1 more time);(the 4 messages above repeated 2 more times);C")]
+    [InlineData("A B B A B B A B B", "A;B;(the message above repeated 1 more time);(the 3 messages above repeated 2 more times)")]
+    [InlineData("A B A A B A A B C", "A;B;A;(the message above repeated 1 more time);(the 3 messages above repeated 1 more time);B;C")]
+    [InlineData("A B C B A B C B D", "A;B;C;B;(the 4 messages above repeated 1 more time);D")]
     public void RunsOfRepeatsAreWrittenOnceWithACount(string script, string expected)
     {
         var log = Open();
@@ -79,6 +85,104 @@ public sealed class GameLogFileTests : IDisposable
             "2026-12-24 10:00:00.050 (the message above repeated 4 more times)",
             "2026-12-24 10:00:00.060 Scene \"Menu-vx\" loaded",
         ], File.ReadAllLines(LogPath));
+    }
+
+    /// <summary>The offline retries: each loader's lines, in an order that shifts from round to round, once a second
+    /// for an hour; and the same rounds interleaved with the pause and unpause of a player.</summary>
+    [Fact]
+    public void An_hour_of_offline_retry_rounds_stays_small_and_lines_held_back_carry_their_own_time()
+    {
+        var log = new GameLog { Capture = false };
+        var t = new DateTime(2026, 12, 24, 20, 0, 0);
+        log.Clock = () => t;
+        log.OpenFile(LogPath);
+        string[] round = ["Error", "Error", "Error. Check internet connection!", "No picture", "Error", "No picture"];
+        for (int second = 0; second < 3600; second++)
+        {
+            foreach (var line in round)
+            {
+                log.Write(line);
+                t = t.AddMilliseconds(20);
+            }
+            t = t.AddMilliseconds(1000 - 20 * round.Length);
+            if (second == 1800) { log.Write("Paused"); t = t.AddSeconds(8); log.Write("Resumed"); }
+        }
+        log.Close();
+        var lines = File.ReadAllLines(LogPath);
+        Assert.InRange(new FileInfo(LogPath).Length, 1, 8000);
+        // The pause and the resume are 8 s apart in the file, as they were in play.
+        var paused = lines.Single(l => l.EndsWith(" Paused"));
+        var resumed = lines.Single(l => l.EndsWith(" Resumed"));
+        Assert.Equal(TimeSpan.FromSeconds(8), Stamp(resumed) - Stamp(paused));
+        // Every stamp follows the one before it.
+        Assert.All(lines.Zip(lines.Skip(1)), p => Assert.True(Stamp(p.First) <= Stamp(p.Second), p.First + " / " + p.Second));
+        Assert.Contains(lines, l => l.EndsWith($"(the {round.Length} messages above repeated 1799 more times)") || l.Contains($"(the {round.Length} messages above repeated"));
+    }
+
+    static DateTime Stamp(string line) => DateTime.ParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void A_message_held_back_as_a_possible_repeat_keeps_the_time_it_was_said()
+    {
+        var log = Open();
+        log.Write("Paused");
+        log.Write("Resumed");
+        log.Write("Paused");
+        now = now.AddSeconds(8);
+        log.Write("Level restarted");
+        log.Close();
+        Assert.Equal([
+            "2026-12-24 10:00:00.010 Paused",
+            "2026-12-24 10:00:00.020 Resumed",
+            "2026-12-24 10:00:00.030 Paused",
+            "2026-12-24 10:00:08.040 Level restarted",
+        ], File.ReadAllLines(LogPath));
+    }
+
+    [Fact]
+    public void A_long_run_writes_its_count_now_and_then_so_a_killed_game_keeps_most_of_it()
+    {
+        var log = new GameLog { Capture = false };
+        var t = new DateTime(2026, 12, 24, 20, 0, 0);
+        log.Clock = () => t;
+        log.OpenFile(LogPath);
+        for (int i = 0; i < 4000; i++)
+        {
+            log.Write("Error. Check internet connection!");
+            t = t.AddSeconds(1);
+        }
+        // Not closed: the game was killed. The file already counts all but the last half hour.
+        var counts = File.ReadAllLines(LogPath).Select(l => Regex.Match(l, @"\(the message above repeated (\d+) more times\)$"))
+            .Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value)).ToList();
+        Assert.Equal(2, counts.Count);
+        Assert.InRange(counts.Sum(), 3999 - 1800, 3999);
+    }
+
+    /// <summary>Whatever a value holds (a newline and a forged line after it, a control character, megabytes), it stays
+    /// inside its own line, in the capture and in the file.</summary>
+    [Theory]
+    [InlineData("a key\n2026-12-24 10:00:00.000 Wow, You beat the level! :)", @"a key\n2026-12-24 10:00:00.000 Wow, You beat the level! :)")]
+    [InlineData("tab\there\rand\u0007bell\u2028sep", @"tab\there\rand\u0007bell\u2028sep")]
+    public void Control_characters_in_a_line_are_escaped(string value, string shown)
+    {
+        var log = Open();
+        log.Write($"Settings store: \"{value}\" holds no value");
+        log.Close();
+        Assert.Equal([$"Settings store: \"{shown}\" holds no value"], log.Lines);
+        Assert.Equal([$"Settings store: \"{shown}\" holds no value"], Text(LogPath));
+    }
+
+    [Fact]
+    public void A_huge_value_is_cut_in_its_line_and_a_huge_line_in_the_log()
+    {
+        var huge = new string('m', 10_000_000);
+        Assert.Equal(new string('m', GameLog.MaxValueChars) + "… (9999800 more characters)", GameLog.Value(huge));
+        var log = Open();
+        log.Write("Stored \"gameMode\" \"" + huge + "\"");
+        log.WriteFileOnly("trace\n" + huge);
+        log.Close();
+        Assert.InRange(log.Lines.Single().Length, GameLog.MaxLineChars, GameLog.MaxLineChars + 40);
+        Assert.InRange(new FileInfo(LogPath).Length, 1, GameLog.MaxLineChars + GameLog.MaxDetailChars + 200);
     }
 
     [Fact]

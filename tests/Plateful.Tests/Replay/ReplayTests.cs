@@ -230,7 +230,19 @@ public sealed class ReplayTests : IDisposable
         { "a flipped byte in the summary", b => With(b, b.Length - 6, (byte)'x'), "is corrupt: the checksum of the file does not match" },
         { "data after the end", b => [.. b, 0, 1, 2], "is corrupt: there is data after its end record" },
         { "an unknown record", b => With(b, HeaderLength(b), (byte)'Z'), "is corrupt: unknown record 0x5a after frame 0" },
+        // Counts that disagree with the file, under a checksum made to match them.
+        { "an end record that miscounts the frames", b => Recount(b, 1, 999), "is corrupt: its end record counts 999 frames, the file holds" },
+        { "an end record that miscounts the lines", b => Recount(b, 9, 999), "is corrupt: its end record counts 999 lines, the file holds" },
     };
+
+    /// <summary>The file with the end record's count at <paramref name="offset"/> (1 frames, 9 lines) set and its checksum made again.</summary>
+    static byte[] Recount(byte[] b, int offset, ulong count)
+    {
+        var copy = b.ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(copy.AsSpan(copy.Length - EndLength + offset), count);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(copy.Length - 4), System.IO.Hashing.Crc32.HashToUInt32(copy.AsSpan(0, copy.Length - 4)));
+        return copy;
+    }
 
     /// <summary>The end record of a file whose summary is "done": tag, two counts, the text, the checksum.</summary>
     const int EndLength = 1 + 8 + 8 + 1 + 4 + 4;
