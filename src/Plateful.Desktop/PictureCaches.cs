@@ -5,19 +5,15 @@ using Plateful.Game.Scenes.Art;
 namespace Plateful.Desktop;
 
 /// <summary>
-/// Where painted pictures and the font atlas are kept between runs, and the work that fills them. With a data
-/// folder named for the run (the option or its variable: a test's, a benchmark's, a portable copy's) they go into
-/// its "cache" folder, so such runs share nothing with the player's; otherwise into the platform's cache folder
-/// (<see cref="PlatformFolders.Cache()"/>), which can be removed at any time.
+/// Where painted pictures and the font atlas are kept between runs, and the work that fills them. They live in the
+/// platform's cache folder (<see cref="PlatformFolders.Cache()"/>), never in the data folder, whose room belongs to
+/// saved progress (a data folder on a small disk filled with pictures lost a win); $PLATEFUL_CACHE_DIR names
+/// another for a run (tests, benchmarks). The folder can be removed at any time.
 /// </summary>
 internal static class PictureCaches
 {
-    public static string Root(string[] args, string dataDir)
-    {
-        bool named = args.Any(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PlatformFolders.DataDirVariable));
-        return named ? Path.Combine(dataDir, "cache") : PlatformFolders.Cache();
-    }
+    public static string Root() =>
+        Environment.GetEnvironmentVariable(PlatformFolders.CacheDirVariable) is { Length: > 0 } named ? Path.GetFullPath(named) : PlatformFolders.Cache();
 
     /// <summary>Starts reading (or making) the font atlas on a worker thread; it needs no window.</summary>
     public static Task<GlyphAtlas?> StartFont(string root, GameLog log) => Task.Run(() =>

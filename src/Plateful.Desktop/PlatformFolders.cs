@@ -10,11 +10,12 @@ namespace Plateful.Desktop;
 /// <item>Windows: %LOCALAPPDATA%\Plateful for both, the cache in its "cache" folder.</item>
 /// <item>macOS: ~/Library/Application Support/Plateful and ~/Library/Caches/Plateful.</item>
 /// </list>
-/// "--data-dir" and $PLATEFUL_DATA_DIR name another data folder; the settings code reads them.
+/// "--data-dir" and $PLATEFUL_DATA_DIR name another data folder; the settings code reads them. $PLATEFUL_CACHE_DIR
+/// names another cache folder; a data folder named for a run never holds the cache, as its room is the store's.
 /// </summary>
 internal static class PlatformFolders
 {
-    public const string FolderName = AppInfo.Name, DataDirVariable = "PLATEFUL_DATA_DIR";
+    public const string FolderName = AppInfo.Name, DataDirVariable = "PLATEFUL_DATA_DIR", CacheDirVariable = "PLATEFUL_CACHE_DIR";
 
     public enum Platform { Unix, Windows, MacOS }
 
@@ -23,7 +24,7 @@ internal static class PlatformFolders
     /// <summary>The data folder when none is named for the run.</summary>
     public static string Data() => Data(Current, Environment.GetEnvironmentVariable);
 
-    /// <summary>The cache folder when no data folder is named for the run.</summary>
+    /// <summary>The cache folder when $PLATEFUL_CACHE_DIR names none.</summary>
     public static string Cache() => Cache(Current, Environment.GetEnvironmentVariable);
 
     public static string Data(Platform platform, Func<string, string?> variable) => platform switch

@@ -79,7 +79,7 @@ internal static class Program
             log.Write($"Log file in \"{dataDir}\" cannot be written ({e.Message}); logging to the console only");
         }
 
-        var caches = PictureCaches.Root(args, dataDir);
+        var caches = PictureCaches.Root();
         // Work for the first frame that needs no window starts at once, side by side, while the window opens.
         var font = PictureCaches.StartFont(caches, log);
         var art = Task.Run(() => PictureCaches.UseForArt(caches, log));

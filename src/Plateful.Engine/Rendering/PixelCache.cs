@@ -12,7 +12,9 @@ namespace Plateful.Engine;
 /// folder (and the old ones are removed). Every file carries its name, size, key and a checksum of its contents;
 /// a file that is short, stale or damaged is never used: it is logged once, removed, and the picture is made again.
 /// Safe to use from several threads and processes: a file is written beside its place and moved in whole.
-/// A folder that cannot be written (read-only, full) is logged once and the cache goes on reading only.
+/// A folder that cannot be written (read-only, full) is logged once and the cache goes on reading only. The cache
+/// stays within <see cref="MaxFolderBytes"/> and never writes where that would leave the disk with less than
+/// <see cref="ReserveBytes"/> free: saved progress on the same disk must always find room.
 /// </summary>
 public sealed class PixelCache
 {
@@ -21,8 +23,15 @@ public sealed class PixelCache
     const int HeaderBytes = 4 + 4 + 8 + 4 + 4 + 4 + 8;
     const int MaxNameBytes = 1024;
 
+    /// <summary>Most a cache folder grows to: every picture of the game takes a fraction of it.</summary>
+    public const long DefaultMaxFolderBytes = 64L << 20;
+    /// <summary>Free space a write must leave on the disk: far more than the settings store and the log ever need.</summary>
+    public const long DefaultReserveBytes = 32L << 20;
+
     readonly ulong key;
     readonly GameLog log;
+    long folderBytes;
+    volatile bool stopped;
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     volatile bool readOnly;
 
@@ -35,6 +44,15 @@ public sealed class PixelCache
 
     /// <summary>The folder the files are in.</summary>
     public string Folder { get; }
+
+    /// <summary>Most the folder may hold; past it, new pictures are made each run instead of kept.</summary>
+    public long MaxFolderBytes { get; set; } = DefaultMaxFolderBytes;
+
+    /// <summary>Free space on the disk that no write of the cache may take.</summary>
+    public long ReserveBytes { get; set; } = DefaultReserveBytes;
+
+    /// <summary>What the folder's files take, as far as this cache knows (it counts what is there when it opens and what it writes).</summary>
+    public long FolderBytes => Interlocked.Read(ref folderBytes);
 
     /// <summary>Files read, files that were missing, and files refused as stale or damaged, since the cache opened.</summary>
     public int Hits => hits;
@@ -59,8 +77,21 @@ public sealed class PixelCache
         }
         var cache = new PixelCache(folder, key, log);
         // Old builds' folders and half-written files go in the background; nothing waits for them.
+        // The folder's size counts before the first write can need it: a few hundred entries.
+        cache.CountFolder();
         ThreadPool.UnsafeQueueUserWorkItem(_ => { cache.RemoveOtherKeys(root, kind, before); cache.RemoveUnfinished(before); }, null);
         return cache;
+    }
+
+    void CountFolder()
+    {
+        long total = 0;
+        try
+        {
+            foreach (var f in new DirectoryInfo(Folder).EnumerateFiles("*.px")) total += f.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Interlocked.Add(ref folderBytes, total);
     }
 
     // A run that ended in the middle of a write (killed, or quit while a picture was kept in the background) leaves
@@ -179,6 +210,30 @@ public sealed class PixelCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>Whether a file of this size may be written: within the folder's cap, and leaving the disk its reserve.
+    /// The first refusal is logged and the cache writes nothing more this run.</summary>
+    bool Room(long size)
+    {
+        string? why = null;
+        if (FolderBytes + size > MaxFolderBytes)
+            why = $"holds {FolderBytes >> 20} MiB, its cap is {MaxFolderBytes >> 20} MiB";
+        else if (FreeSpace() is long free && free - size < ReserveBytes)
+            why = $"its disk has {free >> 20} MiB free, and {ReserveBytes >> 20} MiB are kept for saved progress";
+        if (why == null) return true;
+        if (!stopped)
+        {
+            stopped = true;
+            log.Write($"Picture cache \"{Folder}\" {why}; pictures not kept yet are made anew next run");
+        }
+        return false;
+    }
+
+    long? FreeSpace()
+    {
+        try { return new DriveInfo(Folder).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
     /// <summary>Keeps a picture for later runs; false when it could not be written (logged once per cache).</summary>
     public bool Write(string name, int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -189,7 +244,7 @@ public sealed class PixelCache
     /// <summary>Keeps bytes under the name for later runs; false when they could not be written (logged once per cache).</summary>
     public bool Write(string name, ReadOnlySpan<byte> data)
     {
-        if (readOnly) return false;
+        if (readOnly || stopped) return false;
         var nameBytes = Encoding.UTF8.GetBytes(name);
         if (nameBytes.Length > MaxNameBytes) throw new ArgumentException("picture name too long", nameof(name));
         var body = new MemoryStream(nameBytes.Length + data.Length / 4);
@@ -205,6 +260,8 @@ public sealed class PixelCache
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(24), bytes.Length - nameBytes.Length);
         BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(28), XxHash64.HashToUInt64(bytes));
         var path = PathOf(name);
+        long size = HeaderBytes + bytes.Length;
+        if (!Room(size)) return false;
         var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.part";
         try
         {
@@ -213,7 +270,9 @@ public sealed class PixelCache
                 f.Write(header);
                 f.Write(bytes);
             }
+            long replaced = File.Exists(path) ? new FileInfo(path).Length : 0;
             File.Move(temp, path, overwrite: true);
+            Interlocked.Add(ref folderBytes, size - replaced);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

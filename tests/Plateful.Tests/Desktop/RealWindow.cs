@@ -95,6 +95,10 @@ public sealed class GameRun : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        // A run on a test's data folder keeps its pictures beside it, not in the user's cache (a test may change that).
+        var list = args.ToList();
+        int at = list.IndexOf("--data-dir");
+        if (at >= 0 && at + 1 < list.Count) psi.Environment["PLATEFUL_CACHE_DIR"] = Path.Combine(list[at + 1], "cache");
         environment?.Invoke(psi);
 
         process = new Process { StartInfo = psi };

@@ -22,6 +22,32 @@ public class PictureCacheTests
 
     static PixelCache Open(TempDir dir, GameLog log, ulong key = 42) => PixelCache.Open(dir.Path, "art", key, log)!;
 
+    /// <summary>The cache stops at its cap, and never writes what would leave the disk less free room than saved progress
+    /// needs: one line says which, and the pictures it did keep still read back.</summary>
+    [Theory]
+    [InlineData("cap", "holds 0 MiB, its cap is 0 MiB")]
+    [InlineData("reserve", "MiB are kept for saved progress")]
+    public void The_cache_keeps_within_its_cap_and_leaves_the_disk_room_for_the_store(string limit, string said)
+    {
+        using var dir = new TempDir();
+        var log = new GameLog();
+        var cache = Open(dir, log);
+        var px = Picture(64, 64, 1);
+        Assert.True(cache.Write("first", 64, 64, px));
+        long one = cache.FolderBytes;
+        Assert.Equal(one, Directory.GetFiles(cache.Folder).Sum(f => new FileInfo(f).Length));
+        if (limit == "cap") cache.MaxFolderBytes = one * 3 + 10;
+        else cache.ReserveBytes = new DriveInfo(cache.Folder).AvailableFreeSpace;
+        int kept = 1;
+        for (int i = 0; i < 6; i++) if (cache.Write("more" + i, 64, 64, Picture(64, 64, i + 2))) kept++;
+        Assert.Equal(limit == "cap" ? 3 : 1, kept);
+        Assert.InRange(Directory.GetFiles(cache.Folder).Sum(f => new FileInfo(f).Length), 1, limit == "cap" ? cache.MaxFolderBytes : one);
+        Assert.Contains(said, Assert.Single(log.Lines));
+        Assert.Equal(px, cache.Read("first", 64, 64));
+        // A later run counts what is there already.
+        Assert.Equal(cache.FolderBytes, Open(dir, new GameLog()).FolderBytes);
+    }
+
     [Fact]
     public void A_picture_written_is_read_back_byte_for_byte_and_a_missing_one_is_null()
     {

@@ -106,8 +106,11 @@ public sealed class FeedRun
         server.PutText(FeedGenerator.CataloguePath, "<data/>");
 
         var log = new GameLog { Capture = false };
-        var storePath = Path.Combine(job.Folder, $"feed-{job.Seed.ToString(CultureInfo.InvariantCulture)}-{job.First.ToString(CultureInfo.InvariantCulture)}.db");
-        foreach (var f in Directory.GetFiles(job.Folder, Path.GetFileName(storePath) + "*")) File.Delete(f);
+        // A data folder of its own: one store per folder, as the game's lock wants.
+        var dataDir = Path.Combine(job.Folder, $"feed-{job.Seed.ToString(CultureInfo.InvariantCulture)}-{job.First.ToString(CultureInfo.InvariantCulture)}.data");
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        Directory.CreateDirectory(dataDir);
+        var storePath = Path.Combine(dataDir, "settings.db");
         var host = new HeadlessHost(GameScenes.Register, SettingsFile.Open(storePath, log), log: log);
         var opened = new List<string>();
         host.World.Services.UrlOpener = url => { lock (gate) opened.Add(url); };
@@ -150,7 +153,7 @@ public sealed class FeedRun
         {
             samples.Add((job.Count - 1, Measured(host, server, generator, previous)));
             host.Dispose();
-            foreach (var f in Directory.GetFiles(job.Folder, Path.GetFileName(storePath) + "*")) File.Delete(f);
+            Directory.Delete(dataDir, recursive: true);
         }
         using var self = Process.GetCurrentProcess();
         return new FeedOutcome(job.First, job.Count, pictures, exceptions, refusedOpened, webOpened, refusals, framesOver, machineFrames, slowest,

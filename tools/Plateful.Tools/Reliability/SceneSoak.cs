@@ -98,8 +98,11 @@ public sealed class SceneSoak
 
         var log = new GameLog { Capture = false };
         log.OpenFile(LogPath);
-        var storePath = Path.Combine(job.Folder, Tag + ".db");
-        foreach (var f in Directory.GetFiles(job.Folder, Path.GetFileName(storePath) + "*")) File.Delete(f);
+        // A data folder of its own: one store per folder, as the game's lock wants.
+        var dataDir = Path.Combine(job.Folder, Tag + ".data");
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        Directory.CreateDirectory(dataDir);
+        var storePath = Path.Combine(dataDir, "settings.db");
         if (job.Store != null)
             foreach (var suffix in new[] { "", "-wal" })
                 if (File.Exists(job.Store + suffix)) File.Copy(job.Store + suffix, storePath + suffix);
@@ -148,7 +151,7 @@ public sealed class SceneSoak
 
         bool keep = crash != null || checks.Total > 0;
         if (!keep) foreach (var f in new[] { ReplayPath, LogPath, LogPath + ".1", CatalogueNotePath }) File.Delete(f);
-        foreach (var f in Directory.GetFiles(job.Folder, Path.GetFileName(storePath) + "*")) File.Delete(f);
+        Directory.Delete(dataDir, recursive: true);
         int early = arrivalObjects.Take(Math.Max(1, arrivalObjects.Count / 2)).DefaultIfEmpty().Max();
         int late = arrivalObjects.Skip(arrivalObjects.Count / 2).DefaultIfEmpty().Max();
         using var self = Process.GetCurrentProcess();
