@@ -35,6 +35,8 @@ switch (args[0])
         Console.Out.WriteLine(Workers.SoakPrefix + new SceneSoak(job).Run().ToJson());
         return 0;
     }
+    case GameKills.Command when args.Length == 2:
+        return GameKills.Play(args[1]);
     case Workers.FeedCommand when args.Length == 2:
     {
         var job = System.Text.Json.JsonSerializer.Deserialize<FeedJob>(args[1])!;

@@ -33,11 +33,17 @@ public sealed class ReliabilityTests : IDisposable
         Assert.True(passed, text);
 
         var checks = command.Rows.Select(r => r.Check).ToList();
-        Assert.Equal(["store kills (SIGKILL mid-write)", "bad-store corpus"], checks.Take(2));
-        Assert.Equal(SceneSoak.AllScenes.Select(s => "soak " + s), checks.Skip(2).Take(SceneSoak.AllScenes.Count));
+        Assert.Equal(["store kills (SIGKILL mid-write)", "game kills (win, map win, purchase, pack)", "bad-store corpus"], checks.Take(3));
+        Assert.Equal(SceneSoak.AllScenes.Select(s => "soak " + s), checks.Skip(3).Take(SceneSoak.AllScenes.Count));
         Assert.Equal("malformed catalogues and pictures (loopback HTTP)", checks[^1]);
         Assert.Contains("Reliability, short form, seed 1: PASS", text);
         Assert.Matches(@"acked writes lost 0 of [\d,]+; integrity ok 12/12", text);
+        // The game killed at each of its sync calls, before and after, and six times at random: every store whole.
+        var game = command.Rows.Single(r => r.Check.StartsWith("game kills", StringComparison.Ordinal)).Figures;
+        var points = System.Text.RegularExpressions.Regex.Match(game, @"^kill points (\d+) \((\d+) syncs");
+        Assert.True(points.Success, game);
+        Assert.Equal(int.Parse(points.Groups[2].Value) * 2 + 6, int.Parse(points.Groups[1].Value));
+        Assert.Contains($"stores whole {points.Groups[1].Value}/{points.Groups[1].Value}, torn 0, acknowledged steps lost 0", game);
         Assert.Matches(@"300 inputs +pass +crashes 0, exceptions 0; refused links opened 0 \(refusals logged [1-9]", text);
         // Passing soaks leave nothing behind.
         Assert.Empty(Directory.GetFiles(dir.Path, "*", SearchOption.AllDirectories));
@@ -60,11 +66,40 @@ public sealed class ReliabilityTests : IDisposable
         Assert.Contains("The replay matches the recording", replayed.ToString());
     }
 
+    /// <summary>The game-kill check itself: a store between steps is whole, one holding a prize without its unlock, or a
+    /// prize twice, is torn.</summary>
+    [Theory]
+    [InlineData("as seeded", 0)]
+    [InlineData("the kitchen win whole", 1)]
+    [InlineData("a prize without its unlock", -1)]
+    [InlineData("a prize paid twice", -1)]
+    public void The_game_kill_check_tells_a_whole_store_from_a_torn_one(string store, int state)
+    {
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        GameKills.Seed(data);
+        using (var s = SettingsFile.Open(Path.Combine(data, "settings.db"), new GameLog()))
+            switch (store)
+            {
+                case "the kitchen win whole": s.SetInt("PlayerMoney", 1075); s.SetInt("levelWin", 4); break;
+                case "a prize without its unlock": s.SetInt("PlayerMoney", 1075); break;
+                case "a prize paid twice": s.SetInt("PlayerMoney", 1150); s.SetInt("levelWin", 4); break;
+            }
+        var (found, intact, said) = GameKills.Check(data);
+        Assert.Equal(state, found);
+        Assert.True(intact);
+        Assert.Empty(said);
+    }
+
     // ---------------------------------------------------------------- what a soak counts
 
     public static TheoryData<string, SoakFault?> Changes() => new()
     {
         { "a purchase", null },
+        { "a prize", null },
+        { "a coin pack", null },
+        { "a prize paid twice", SoakFault.Coins },
+        { "a pack that adds nothing", SoakFault.Coins },
         { "a fall with no purchase", SoakFault.Coins },
         { "a prize that wraps the balance round", SoakFault.Coins },
         { "a number stored as text", SoakFault.StoreType },
@@ -86,6 +121,10 @@ public sealed class ReliabilityTests : IDisposable
         switch (change)
         {
             case "a purchase": store.SetInt("PlayerMoney", 400); store.SetInt("shopItem-1", 1); break;
+            case "a prize": store.SetInt("careerPrize", 75); store.SetInt("PlayerMoney", 575); host.Log.Write("Wow, You beat the level! :)"); break;
+            case "a coin pack": host.Log.Write("coinPack-2"); store.SetInt("PlayerMoney", 1100); break;
+            case "a prize paid twice": store.SetInt("careerPrize", 75); store.SetInt("PlayerMoney", 650); host.Log.Write("Wow, You beat the level! :)"); break;
+            case "a pack that adds nothing": host.Log.Write("coinPack-1"); break;
             case "a fall with no purchase": store.SetInt("PlayerMoney", 499); break;
             case "a prize that wraps the balance round": store.SetInt("PlayerMoney", unchecked(int.MaxValue - 10 + 75)); break;
             case "a number stored as text": store.SetString("levelWin", "2"); break;
@@ -133,7 +172,7 @@ public sealed class ReliabilityTests : IDisposable
 
     [Theory]
     [InlineData("--short --long", "give --short or --long, not both")]
-    [InlineData("--only kills,naps", "--only takes some of kills,corpus,soak,feeds, not \"naps\"")]
+    [InlineData("--only kills,naps", "--only takes some of kills,game,corpus,soak,feeds, not \"naps\"")]
     [InlineData("--scenes Kitchen", "no scene \"Kitchen\"; there are: Startup, menu,")]
     [InlineData("--corpus damp", "no environment \"damp\"; there are: healthy,")]
     [InlineData("--kills 0", "--kills: unknown, or a missing or bad value")]

@@ -51,6 +51,7 @@ public sealed class ReliabilityCommand
         Directory.CreateDirectory(options.Out);
         Say($"Reliability, {options.Form} form: seed {N(options.Seed)}, {N(options.Jobs)} processes, failures kept in {options.Out}");
         if (options.Sections.Contains("kills")) Kills();
+        if (options.Sections.Contains("game")) GameKilled();
         if (options.Sections.Contains("corpus")) Corpus();
         if (options.Sections.Contains("soak")) Soak();
         if (options.Sections.Contains("feeds")) Feeds();
@@ -104,6 +105,25 @@ public sealed class ReliabilityCommand
         Rows.Add(new ReliabilityRow("store kills (SIGKILL mid-write)", $"{N(plan.Count)} kills", failed == 0,
             $"acked writes lost {N(lost)} of {N(acked)}; integrity ok {N(intact)}/{N(plan.Count)}; failed kills {N(failed)}; " +
             $"killed after 0-{N(plan.Max(p => p.After))} writes"));
+    }
+
+    // ---------------------------------------------------------------- the game killed at every durable write
+
+    void GameKilled()
+    {
+        var o = GameKills.Run(Path.Combine(options.Out, "game-kills"), Math.Max(1, options.Kills / 2), options.Seed, Math.Max(1, options.Jobs / 2), Say);
+        if (o.Problem != null)
+        {
+            Rows.Add(new ReliabilityRow("game kills (win, map win, purchase, pack)", "-", false, o.Problem));
+            return;
+        }
+        int whole = o.Kills.Count(k => k.Whole), failed = o.Kills.Count(k => k.Failures.Count > 0);
+        int torn = o.Kills.Count(k => k.State < 0);
+        int lost = o.Kills.Count(k => k.State >= 0 && k.State < k.Acked);
+        Rows.Add(new ReliabilityRow("game kills (win, map win, purchase, pack)", $"{N(o.Kills.Count)} kills", failed == 0,
+            $"kill points {N(o.Kills.Count)} ({N(o.Syncs)} syncs, before and after each, and {N(o.Kills.Count - 2 * o.Syncs)} random); " +
+            $"stores whole {N(whole)}/{N(o.Kills.Count)}, torn {N(torn)}, acknowledged steps lost {N(lost)}; failed kills {N(failed)}; " +
+            $"states reached {string.Join(" ", Enumerable.Range(0, GameKills.Steps.Length + 1).Select(i => N(o.Kills.Count(k => k.State == i))))}"));
     }
 
     // ---------------------------------------------------------------- bad-store corpus
@@ -170,6 +190,7 @@ public sealed class ReliabilityCommand
                          $"managed {F(o.ManagedMidMiB, "0")}->{F(o.ManagedEndMiB, "0")} MiB{(o.MemoryGrew ? " GREW" : "")}, peak RSS {F(o.PeakRssMiB, "0")} MiB; " +
                          $"{N(o.Gestures)} gestures, {F((o.HomeSeconds + o.AwaySeconds) / o.RealSeconds, "0")}x real time";
         if (F_(SoakFault.Objects) + F_(SoakFault.Stuck) > 0) figures += $"; {N(F_(SoakFault.Objects) + F_(SoakFault.Stuck))} other";
+        figures += o.SlowFrames == 0 ? "; no frame over 50 ms" : $"; {N(o.SlowFrames)} frames over {F(SceneSoak.SlowFrameMs, "0")} ms (slowest {F(o.SlowestFrameMs)} ms)";
         return new ReliabilityRow("soak " + o.Scene, $"{Hours(o.HomeSeconds)} (+{Hours(o.AwaySeconds)} elsewhere)", o.Problems == 0, figures);
     }
 
@@ -178,6 +199,10 @@ public sealed class ReliabilityCommand
     void ReportSoak(SoakJob job, Workers.Answer answer)
     {
         var o = answer.Line == null ? null : SoakOutcome.FromJson(answer.Line);
+        // Every slow frame is told, passing soak or not, with its cause when one is known.
+        if (o is { SlowFrames: > 0, Slow: { } slow })
+            Say($"soak of \"{job.Scene}\": {N(o.SlowFrames)} frames over {F(SceneSoak.SlowFrameMs, "0")} ms:\n  " + string.Join("\n  ", slow) +
+                (o.SlowFrames > slow.Count ? $"\n  and {N(o.SlowFrames - slow.Count)} more" : ""));
         if (o != null && o.Problems == 0) return;
         var lines = new List<string> { $"soak of \"{job.Scene}\" FAILED, seed {N(job.Seed)}:" };
         if (o == null) lines.Add($"  the process {(answer.TimedOut ? "hung" : $"ended with {answer.Exit}")}; its last lines:\n    " + answer.Tail.Replace("\n", "\n    "));

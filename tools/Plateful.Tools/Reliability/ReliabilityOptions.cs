@@ -5,7 +5,7 @@ namespace Plateful.Tools.Reliability;
 /// <summary>What the reliability command runs and how much of it.</summary>
 public sealed class ReliabilityOptions
 {
-    public static readonly string[] SectionNames = { "kills", "corpus", "soak", "feeds" };
+    public static readonly string[] SectionNames = { "kills", "game", "corpus", "soak", "feeds" };
 
     /// <summary>The environments of the short form's corpus: one of each way a store can be bad that needs no privileges.</summary>
     public static readonly string[] ShortCorpus = { "healthy", "not-sqlite", "wrong-type", "locked", "fifo" };
@@ -24,8 +24,10 @@ public sealed class ReliabilityOptions
     public int Inputs { get; set; } = 300;
     /// <summary>The number of the first generated input (to run one case again).</summary>
     public int FirstInput { get; set; }
-    /// <summary>Where recordings and logs of failures are kept.</summary>
-    public string Out { get; set; } = Path.Combine(Path.GetTempPath(), "plateful-reliability");
+    /// <summary>Where recordings and logs of failures are kept: a fresh folder for each run unless one is named, so runs
+    /// side by side (or by two people) never mix their files.</summary>
+    public string Out { get; set; } = Path.Combine(Path.GetTempPath(),
+        $"plateful-reliability-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}");
     /// <summary>A settings file every soak starts from a copy of; null = each starts from a store its seed chooses.</summary>
     public string? Store { get; set; }
     /// <summary>A soak recording to replay with the soak's checks instead of running anything.</summary>
@@ -34,12 +36,14 @@ public sealed class ReliabilityOptions
     public string Form => Long ? "long" : "short";
 
     public const string Usage =
-        "reliability [--short | --long] [--only kills,corpus,soak,feeds] [--seed N] [--jobs N] [--kills N]\n" +
+        "reliability [--short | --long] [--only kills,game,corpus,soak,feeds] [--seed N] [--jobs N] [--kills N]\n" +
         "            [--soak-minutes M] [--scenes NAME,...] [--store FILE] [--corpus NAME,...] [--inputs N] [--first-input N]\n" +
         "            [--out FOLDER]\n" +
         "reliability --replay FILE\n" +
         "  Kills the settings store's writer with SIGKILL mid-write and checks every acknowledged write and the file's\n" +
-        "  integrity; runs the bad-store corpus (each hostile environment in a process of its own); soaks every scene\n" +
+        "  integrity; kills the game itself (headless, on a real data folder) at every sync call of a kitchen win, a map\n" +
+        "  win, a purchase and a coin pack, and at random moments, and checks each store holds all of a step or none;\n" +
+        "  runs the bad-store corpus (each hostile environment in a process of its own); soaks every scene\n" +
         "  headless with seeded random input and checks every frame (exceptions, objects alive, memory, the plate,\n" +
         "  coins, stored types); and serves generated malformed catalogues and pictures over loopback HTTP to the\n" +
         "  loaders (crashes, refused links opened, memory, frames blocked). One table at the end; exit code 0 when\n" +

@@ -21,7 +21,8 @@ public sealed record SoakJob(string Scene, int Seed, double Seconds, string Fold
 public sealed record SoakOutcome(
     string Scene, int Seed, double HomeSeconds, double AwaySeconds, long Frames, long Gestures, int Arrivals,
     Dictionary<SoakFault, long> Faults, List<string> First, int MostObjects, int ArrivalObjectsEarly, int ArrivalObjectsLate,
-    double ManagedMidMiB, double ManagedEndMiB, double PeakRssMiB, double RealSeconds, string? Replay, string? Log, string? Crash)
+    double ManagedMidMiB, double ManagedEndMiB, double PeakRssMiB, double RealSeconds, string? Replay, string? Log, string? Crash,
+    long SlowFrames = 0, double SlowestFrameMs = 0, List<string>? Slow = null)
 {
     public long Problems => Faults.Values.Sum() + (Crash != null ? 1 : 0) + (ObjectsGrew ? 1 : 0) + (MemoryGrew ? 1 : 0);
 
@@ -56,6 +57,10 @@ public sealed class SceneSoak
     public const double MemoryWarmUpSeconds = 600;
     /// <summary>More managed memory than this after a collection, at any time, is too much.</summary>
     public const double MemoryCeilingMiB = 400;
+    /// <summary>A frame that took longer than this (real time) is slow, and reported with what is known of its cause.</summary>
+    public const double SlowFrameMs = 50;
+    /// <summary>Slow frames told one by one; the rest are counted.</summary>
+    const int SlowTold = 8;
     /// <summary>Frames recorded past the first problem, so the replay shows it happen.</summary>
     const int FramesPastProblem = 50;
 
@@ -67,6 +72,11 @@ public sealed class SceneSoak
     SoakChecks checks = null!;
     MenuHand hand = null!;
     string lastScene = "";
+    readonly Stopwatch frameClock = new();
+    readonly List<string> slow = new(), frameLines = new();
+    long slowFrames;
+    double slowest;
+    int collections;
     long recordUntil = long.MaxValue, kitchenGestures;
 
     public SceneSoak(SoakJob job)
@@ -115,6 +125,7 @@ public sealed class SceneSoak
         Plateful.Desktop.WindowlessDesktop.Install(host.World);
         checks = new SoakChecks(host.World);
         hand = new MenuHand(host, rng, AfterFrame);
+        log.LineWritten += line => { lock (frameLines) if (frameLines.Count < 4) frameLines.Add(line); };
         try
         {
             host.StartRecording(ReplayPath, job.Seed, "desktop");
@@ -128,7 +139,13 @@ public sealed class SceneSoak
                     checks.Problem(SoakFault.Stuck, $"the soak could not get back to \"{job.Scene}\"");
                     break;
                 }
-                if (double.IsNaN(managedMid) && Home >= job.Seconds / 2) managedMid = ManagedMiB();
+                if (double.IsNaN(managedMid) && Home >= job.Seconds / 2)
+                {
+                    managedMid = ManagedMiB();
+                    // The soak's own collections are not the game's frames.
+                    collections = GC.CollectionCount(2);
+                    frameClock.Restart();
+                }
                 if (KitchenOf(host.World.Scenes.ActiveSceneName) != null) KitchenTurn();
                 else hand.Gesture();
                 if (host.World.Scenes.ActiveSceneName != job.Scene && Away > awayBudget) GoHome();
@@ -158,7 +175,7 @@ public sealed class SceneSoak
         return new SoakOutcome(job.Scene, job.Seed, Home, seconds.Where(kv => kv.Key != job.Scene).Sum(kv => kv.Value),
             host.World.FrameCount, hand.Gestures + kitchenGestures, arrivalObjects.Count, checks.Counts, checks.First,
             checks.MostObjects.Values.DefaultIfEmpty().Max(), early, late, managedMid, managedEnd, self.PeakWorkingSet64 / 1048576.0,
-            clock.Elapsed.TotalSeconds, keep ? ReplayPath : null, keep ? LogPath : null, crash);
+            clock.Elapsed.TotalSeconds, keep ? ReplayPath : null, keep ? LogPath : null, crash, slowFrames, slowest, slow);
     }
 
     /// <summary>
@@ -256,6 +273,7 @@ public sealed class SceneSoak
     {
         var w = host.World;
         var scene = w.Scenes.ActiveSceneName;
+        TimeFrame(scene);
         seconds[scene] = seconds.GetValueOrDefault(scene) + host.FrameTime;
         if (scene != lastScene)
         {
@@ -275,6 +293,37 @@ public sealed class SceneSoak
         checks.Frame();
         if (checks.FirstFrame >= 0 && recordUntil == long.MaxValue) recordUntil = w.FrameCount + FramesPastProblem;
         if (w.FrameCount == recordUntil) host.FinishRecording(Summary());
+    }
+
+    /// <summary>Times the frame just run (the step and the hand's look at it) and tells a slow one with its cause:
+    /// a full collection, a scene load, and what it logged.</summary>
+    void TimeFrame(string scene)
+    {
+        double ms = frameClock.Elapsed.TotalMilliseconds;
+        int gen2 = GC.CollectionCount(2);
+        string[] lines;
+        lock (frameLines)
+        {
+            lines = frameLines.ToArray();
+            frameLines.Clear();
+        }
+        if (frameClock.IsRunning && ms > SlowFrameMs)
+        {
+            slowFrames++;
+            slowest = Math.Max(slowest, ms);
+            if (slow.Count < SlowTold)
+            {
+                var causes = new List<string>();
+                if (gen2 != collections) causes.Add("a full collection");
+                if (scene != lastScene) causes.Add($"loading \"{scene}\"");
+                if (lines.Length > 0) causes.Add("logging " + string.Join(" | ", lines.Select(GameLog.Value)));
+                slow.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"frame {w(host)} in \"{scene}\": {ms:0.0} ms ({(causes.Count > 0 ? string.Join("; ", causes) : "cause unknown")})"));
+            }
+        }
+        collections = gen2;
+        frameClock.Restart();
+        static long w(HeadlessHost h) => h.World.FrameCount;
     }
 
     void KitchenTurn()

@@ -12,8 +12,9 @@ public enum SoakFault { Exception, Plate, Kitchen, Coins, StoreType, Objects, St
 /// <summary>
 /// What must hold after every frame of any scene, however it is played: no exception line in the log (a script,
 /// button, routine or web answer that threw; a scene that failed to build), the kitchen's own invariants (the plate
-/// agreeing with what lies on it among them) while a kitchen is open, the coin balance never below 0 and never
-/// falling but by a purchase (an overflow wraps to a fall), every stored key of the type its readers read, and the
+/// agreeing with what lies on it among them) while a kitchen is open, the coin balance moving only by what the
+/// player earned and spent (each change equal to the prizes won, the packs taken and the upgrades bought in that
+/// frame: a prize paid twice, a pack lost or a balance that wraps round is found), every stored key of the type its readers read, and the
 /// number of objects alive bounded. It keeps little state, so a soak can run it for hours.
 /// </summary>
 public sealed class SoakChecks
@@ -31,6 +32,8 @@ public sealed class SoakChecks
     readonly Dictionary<string, int> shopItems = new(StringComparer.Ordinal);
     string scene = "";
     int balance;
+    // Coins the frame's prizes and packs explain, told by their log lines (which may come from another thread).
+    long credits;
     long framesSinceStoreLook;
     bool overCeiling;
 
@@ -92,6 +95,9 @@ public sealed class SoakChecks
 
     void OnLine(string line)
     {
+        long earned = line == Plateful.Game.Level.LevelController.WonLine ? world.Store.GetInt(Keys.CareerPrize)
+            : Plateful.Game.Frontend.MoneyController.PackCoins(line);
+        if (earned != 0) Interlocked.Add(ref credits, earned);
         SoakFault? kind = IsException(line) ? SoakFault.Exception : IsTypeMismatch(line) ? SoakFault.StoreType : null;
         if (kind == null) return;
         // Lines may come from the ad network's thread; they count at the next frame's check.
@@ -123,9 +129,12 @@ public sealed class SoakChecks
             if (owned == 1 && shopItems[key] != 1) spent += u.Price;
             shopItems[key] = owned;
         }
-        if (now < 0 && balance >= 0) Problem(SoakFault.Coins, $"the balance went from {N(balance)} to {N(now)}, below 0");
-        else if (now < balance && balance - (long)now != spent)
-            Problem(SoakFault.Coins, $"the balance fell from {N(balance)} to {N(now)}" + (spent > 0 ? $", but the purchase cost {N(spent)}" : " with no purchase"));
+        long earned = Interlocked.Exchange(ref credits, 0);
+        // A prize or a pack stops at the top of the range rather than wrapping round, as the game adds them.
+        long expected = Math.Clamp(balance + earned, int.MinValue, int.MaxValue) - spent;
+        if (now != expected)
+            Problem(SoakFault.Coins, $"the balance went from {N(balance)} to {N(now)}, but the prizes, packs and purchases of the frame " +
+                                     $"(+{earned.ToString(CultureInfo.InvariantCulture)}, -{N(spent)}) make {expected.ToString(CultureInfo.InvariantCulture)}");
         balance = now;
     }
 
