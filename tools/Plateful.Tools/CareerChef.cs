@@ -14,6 +14,12 @@ public sealed record LevelOutcome(
 {
     /// <summary>Takings minus goal: what was made beyond the goal on a win, the shortfall on a loss.</summary>
     public int Margin => Takings - Level.Goal;
+
+    /// <summary>The stars the win earned (0 for a loss), by the level's marks.</summary>
+    public int Stars => Won ? Level.StarsFor(TimeLeft) : 0;
+
+    /// <summary>The think time it was played at.</summary>
+    public float Think { get; init; }
 }
 
 /// <summary>
@@ -25,7 +31,11 @@ public sealed record LevelOutcome(
 public sealed class CareerChef
 {
     /// <summary>Seconds the chef waits after each gesture, as a person needs to look and reach.</summary>
-    public float Think { get; init; } = 0.5f;
+    public float Think { get; init; } = 1.5f;
+
+    /// <summary>Plays as a person (<see cref="PersonChef"/>: random points of what is drawn, reaction and think time,
+    /// slips); otherwise the exact chef, which drops at the centre of each target without reacting.</summary>
+    public bool Person { get; init; } = true;
 
     public LevelOutcome Play(LevelTable table, int number, int seed)
     {
@@ -49,9 +59,14 @@ public sealed class CareerChef
             }
         };
         var run = new Run(p, Think);
+        var person = new PersonChef(p, seed) { Think = Think };
         string? problem = null;
         // One level's failure is a line of the report, not the end of it.
-        try { run.PlayToEnd(level.Time + 10); }
+        try
+        {
+            if (Person) person.PlayToEnd(level.Time + 10);
+            else run.PlayToEnd(level.Time + 10);
+        }
         catch (Exception e) when (e is not OutOfMemoryException) { problem = $"the run failed: {e.GetType().Name}: {e.Message}"; }
 
         var log = p.Host.LogLines;
@@ -71,7 +86,7 @@ public sealed class CareerChef
         int refused = log.Count(l => l == "Order is not correct.");
         int waiting = p.Customers.Count(c => !c.isLeaving);
         return new LevelOutcome(table.Name, number, level, seed, won, takings ?? MainGameController.totalMoneyMade,
-            won ? Math.Max(0, timeLeft ?? 0) : 0, paid, Math.Max(0, arrived - paid - refused - waiting), refused, run.Trashed, problem);
+            won ? Math.Max(0, timeLeft ?? 0) : 0, paid, Math.Max(0, arrived - paid - refused - waiting), refused, Person ? person.Trashed : run.Trashed, problem) { Think = Think };
     }
 
     sealed class Run

@@ -44,8 +44,8 @@ switch (args[0])
         Console.Out.WriteLine(Workers.FeedPrefix + outcome.ToJson());
         return 0;
     }
-    case Worker.Command when args.Length is 2 or 3 && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var think):
-        return Worker.Serve(think, args.Length == 3 ? args[2] : null, Console.In, Console.Out);
+    case Worker.Command when args.Length is 1 or 2:
+        return Worker.Serve(args.Length == 2 ? args[1] : null, Console.In, Console.Out);
     default:
         Console.Error.WriteLine($"unknown command {args[0]}");
         Console.Error.WriteLine(WinnabilityOptions.Usage);

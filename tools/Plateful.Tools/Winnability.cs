@@ -16,14 +16,28 @@ public sealed class WinnabilityOptions
     public int Seeds { get; set; } = 5;
     /// <summary>Processes that play levels side by side; 1 plays them in this process.</summary>
     public int Jobs { get; set; } = Math.Clamp(Environment.ProcessorCount, 1, 8);
-    public float Think { get; set; } = new CareerChef().Think;
+    /// <summary>The think times to play each level at, seconds after each gesture.</summary>
+    public List<float> Thinks { get; } = new();
+    /// <summary>The person-like chef (default) or the exact one.</summary>
+    public bool Person { get; set; } = true;
     /// <summary>Another folder of level files to play, for trying out changes; null = the shipped tables.</summary>
     public string? Data { get; set; }
 
+    /// <summary>The think times a report plays by default: a quick player, the player levels are made for, a slow one.</summary>
+    public static readonly float[] DefaultThinks = { 0.75f, 1.5f, 2f };
+    /// <summary>Every level must be won at this think time and any quicker one played.</summary>
+    public const float WonBy = 1.5f;
+    /// <summary>At this think time the first half of every table earns three stars.</summary>
+    public const float ThreeStarsBy = 0.75f;
+
     public const string Usage =
-        "winnability [--table NAME[,NAME...]] [--levels first,last,3,5-7] [--seeds N] [--jobs N] [--think SECONDS] [--data FOLDER]\n" +
-        "  Plays every career level headless with the pointer-only chef, as a player who has bought nothing,\n" +
-        "  and prints each level's margin (takings minus goal, time left). Exit code 0 when every level is won.\n" +
+        "winnability [--table NAME[,NAME...]] [--levels first,last,3,5-7] [--seeds N] [--jobs N] [--think S[,S...]] [--chef person|exact] [--data FOLDER]\n" +
+        "  Plays every career level headless, as a player who has bought nothing, and prints each level's margin\n" +
+        "  (takings minus goal), time left and stars at each think time (seconds after each gesture; default 0.75,1.5,2),\n" +
+        "  worst of the seeds. The person chef (default) aims at random points of what is drawn, reacts and thinks, and\n" +
+        "  slips now and then; the exact chef drops at the centre of each target. Exit code 0 when every level is won\n" +
+        "  at 1.5 s and quicker, the first half of every table earns 3 stars at 0.75 s, and no level's takings needed\n" +
+        "  per second rise more than 15 % over the level before it.\n" +
         "  Tables: the level files' names (burger, pizza, grill, donut, cake, career-map).";
 
     /// <summary>Reads the options after the command name; null with a message when they make no sense.</summary>
@@ -57,24 +71,42 @@ public sealed class WinnabilityOptions
                     if (o.Data == null || !Directory.Exists(o.Data)) { error = "--data needs a folder of level files"; return null; }
                     o.Data = Path.GetFullPath(o.Data);
                     break;
-                case "--think" when float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && t is >= 0 and <= 5:
-                    o.Think = t;
+                case "--chef":
+                    var chef = Value();
+                    if (chef is not ("person" or "exact")) { error = "--chef: person or exact"; return null; }
+                    o.Person = chef == "person";
+                    break;
+                case "--think":
+                    var list = Value()?.Split(',', StringSplitOptions.TrimEntries);
+                    if (list == null || list.Length == 0) { error = "--think: missing or bad value"; return null; }
+                    foreach (var item in list)
+                    {
+                        if (!float.TryParse(item, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t is < 0 or > 5)
+                        {
+                            error = "--think: missing or bad value";
+                            return null;
+                        }
+                        if (!o.Thinks.Contains(t)) o.Thinks.Add(t);
+                    }
                     break;
                 default:
                     error = a.StartsWith("--", StringComparison.Ordinal) ? $"{a}: missing or bad value" : $"unknown argument {a}";
                     return null;
             }
         }
+        if (o.Thinks.Count == 0) o.Thinks.AddRange(DefaultThinks);
+        o.Thinks.Sort();
         return o;
     }
 }
 
-/// <summary>One level to play with one seed.</summary>
-public sealed record LevelJob(string Table, int Number, int Seed);
+/// <summary>One level to play with one seed at one think time.</summary>
+public sealed record LevelJob(string Table, int Number, int Seed, float Think = 1.5f, bool Person = true);
 
 /// <summary>
-/// The winnability report: the chef plays the chosen career levels and each gets one line with its margin,
-/// then each table a summary. The engine keeps class-wide state, so side-by-side play uses worker processes.
+/// The winnability report: the chef plays the chosen career levels at each think time and each level gets one line
+/// with its margin, time left and stars, then each table a summary and the report its checks. The engine keeps
+/// class-wide state, so side-by-side play uses worker processes.
 /// </summary>
 public sealed class Winnability
 {
@@ -107,7 +139,8 @@ public sealed class Winnability
             var numbers = Numbers(o.Levels, t.Levels.Count, out error);
             if (numbers == null) { error = $"{t.Name}: {error}"; return null; }
             foreach (var n in numbers)
-                for (int s = 1; s <= o.Seeds; s++) jobs.Add(new LevelJob(t.Name, n, s));
+                foreach (var think in o.Thinks)
+                    for (int s = 1; s <= o.Seeds; s++) jobs.Add(new LevelJob(t.Name, n, s, think, o.Person));
         }
         return jobs;
     }
@@ -129,43 +162,62 @@ public sealed class Winnability
         return list;
     }
 
-    /// <summary>Plays the jobs, prints the report and returns whether every level was won.</summary>
+    /// <summary>Plays the jobs, prints the report and returns whether every check passed.</summary>
     public bool Run(IReadOnlyList<LevelJob> jobs)
     {
         var clock = Stopwatch.StartNew();
+        var thinks = jobs.Select(j => j.Think).Distinct().Order().ToList();
         output.WriteLine($"Winnability: {Count(jobs.Select(j => (j.Table, j.Number)).Distinct().Count(), "level")}, " +
-                         $"{Count(options.Seeds, "seed")} each, think {options.Think.ToString("0.##", CultureInfo.InvariantCulture)} s, " +
+                         $"{Count(options.Seeds, "seed")} each, {(options.Person ? "person" : "exact")} chef, think " +
+                         string.Join(", ", thinks.Select(t => t.ToString("0.##", CultureInfo.InvariantCulture) + " s")) + ", " +
                          $"{Count(Math.Min(options.Jobs, jobs.Count), "process", "processes")}");
         var outcomes = options.Jobs <= 1 || jobs.Count <= 1 ? PlayHere(jobs) : PlayInWorkers(jobs);
 
-        bool allWon = true;
+        var failures = new List<string>();
         foreach (var table in jobs.Select(j => j.Table).Distinct())
         {
-            var worst = outcomes.Where(o => o.Table == table).GroupBy(o => o.Number).OrderBy(g => g.Key).Select(Worst).ToList();
-            foreach (var o in worst) output.WriteLine(Line(o));
-            output.WriteLine(Summary(table, worst));
-            allWon &= worst.All(o => o.Won && o.Problem == null);
+            var levels = LevelTables.All.First(t => t.Name == table).Levels;
+            foreach (var think in thinks)
+            {
+                var worst = outcomes.Where(o => o.Table == table && o.Think == think).GroupBy(o => o.Number).OrderBy(g => g.Key).Select(Worst).ToList();
+                output.WriteLine($"-- {table}, think {think.ToString("0.##", CultureInfo.InvariantCulture)} s");
+                foreach (var o in worst) output.WriteLine(Line(o));
+                output.WriteLine(Summary(table, worst));
+                foreach (var o in worst)
+                {
+                    if (o.Problem != null) failures.Add($"{table} {o.Number} at {think:0.##} s: {o.Problem}");
+                    else if (think <= WinnabilityOptions.WonBy && !o.Won) failures.Add($"{table} {o.Number} is lost at {think:0.##} s a gesture");
+                    else if (think <= WinnabilityOptions.ThreeStarsBy && o.Number <= (levels.Count + 1) / 2 && o.Stars < 3)
+                        failures.Add($"{table} {o.Number} earns {o.Stars} stars at {think:0.##} s, not 3");
+                }
+            }
+            // The takings a level needs per second never jump: a player meets no wall from one level to the next.
+            for (int n = 2; n <= levels.Count; n++)
+            {
+                double before = Rate(levels[n - 2]), now = Rate(levels[n - 1]);
+                if (now > before * 1.15 + 1e-9)
+                    failures.Add(string.Create(CultureInfo.InvariantCulture, $"{table} {n} needs ${now:0.00}/s, {(now / before - 1) * 100:0} % more than level {n - 1} (${before:0.00}/s)"));
+            }
         }
-        int lost = outcomes.Where(o => !o.Won || o.Problem != null).Select(o => (o.Table, o.Number)).Distinct().Count();
-        int levels = outcomes.Select(o => (o.Table, o.Number)).Distinct().Count();
-        output.WriteLine(lost == 0
-            ? $"PASS: all {Count(levels, "level")} won ({clock.Elapsed.TotalSeconds:0.0} s)"
-            : $"FAIL: {lost} of {Count(levels, "level")} not won ({clock.Elapsed.TotalSeconds:0.0} s)");
-        return allWon;
+        foreach (var f in failures) output.WriteLine("FAIL: " + f);
+        int levelsPlayed = outcomes.Select(o => (o.Table, o.Number)).Distinct().Count();
+        output.WriteLine(failures.Count == 0
+            ? $"PASS: all {Count(levelsPlayed, "level")} won at {WinnabilityOptions.WonBy:0.##} s a gesture ({clock.Elapsed.TotalSeconds:0.0} s)"
+            : $"FAIL: {Count(failures.Count, "check")} failed over {Count(levelsPlayed, "level")} ({clock.Elapsed.TotalSeconds:0.0} s)");
+        return failures.Count == 0;
     }
+
+    /// <summary>The takings a level needs per second of its clock.</summary>
+    public static double Rate(CareerLevel l) => (double)l.Goal / l.Time;
 
     /// <summary>A level's worst run over its seeds: a loss or a problem first, then the least time left.</summary>
     static LevelOutcome Worst(IEnumerable<LevelOutcome> runs) =>
         runs.OrderBy(o => o.Won && o.Problem == null).ThenBy(o => o.TimeLeft).ThenBy(o => o.Margin).First();
 
-    List<LevelOutcome> PlayHere(IReadOnlyList<LevelJob> jobs)
-    {
-        var chef = new CareerChef { Think = options.Think };
-        return jobs.Select(j => Play(chef, j)).ToList();
-    }
+    List<LevelOutcome> PlayHere(IReadOnlyList<LevelJob> jobs) => jobs.Select(Play).ToList();
 
-    public static LevelOutcome Play(CareerChef chef, LevelJob job) =>
-        chef.Play(LevelTables.All.First(t => t.Name == job.Table), job.Number, job.Seed);
+    public static LevelOutcome Play(LevelJob job) =>
+        new CareerChef { Think = job.Think, Person = job.Person }.Play(LevelTables.All.First(t => t.Name == job.Table), job.Number, job.Seed);
 
     List<LevelOutcome> PlayInWorkers(IReadOnlyList<LevelJob> jobs)
     {
@@ -174,7 +226,7 @@ public sealed class Winnability
         var results = new List<LevelOutcome>();
         var threads = Enumerable.Range(0, Math.Min(options.Jobs, jobs.Count)).Select(_ => new Thread(() =>
         {
-            using var worker = Worker.Start(options.Think, options.Data);
+            using var worker = Worker.Start(options.Data);
             while (true)
             {
                 LevelJob? job;
@@ -197,9 +249,10 @@ public sealed class Winnability
         var l = o.Level;
         string products = string.Join(",", l.Products);
         string result = o.Problem != null ? "FAULT" : o.Won ? "won " : "LOST";
+        string stars = o.Won ? new string('*', o.Stars).PadRight(3, '.') : "---";
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"{o.Table,-11}{o.Number,3}  goal {l.Goal,5}  time {l.Time,4}s  prize {l.Prize,4}  candy {(l.CanUseCandy ? "yes" : "no "),-3}  " +
-            $"products {products,-12}  {result}  takings {o.Takings,5}  margin {o.Margin,5:+0;-0;0}  time left {o.TimeLeft,4}s ({Percent(o.TimeLeft, l.Time),3}%)  " +
+            $"{o.Table,-11}{o.Number,3}  goal {l.Goal,5}  time {l.Time,4}s  ${Rate(l),4:0.00}/s  every {(l.Arrival > 0 ? l.Arrival : 14),2}s  prize {l.Prize,4}  candy {(l.CanUseCandy ? "yes" : "no "),-3}  " +
+            $"products {products,-12}  {result}  {stars}  takings {o.Takings,5}  margin {o.Margin,5:+0;-0;0}  time left {o.TimeLeft,4}s ({Percent(o.TimeLeft, l.Time),3}%)  " +
             $"paid {o.Paid,2}  missed {o.Missed}  refused {o.Refused}  trashed {o.Trashed}  seed {o.Seed}");
         return o.Problem == null ? line : line + "  " + o.Problem;
     }
@@ -212,8 +265,9 @@ public sealed class Winnability
         var margins = levels.Select(o => o.Margin).Order().ToList();
         var left = levels.Select(o => o.TimeLeft).Order().ToList();
         var share = levels.Select(o => Percent(o.TimeLeft, o.Level.Time)).Order().ToList();
+        string stars = string.Join(" ", Enumerable.Range(1, 3).Reverse().Select(n => $"{levels.Count(o => o.Won && o.Stars == n)}x{n}*"));
         return string.Create(CultureInfo.InvariantCulture,
-            $"{table}: {Count(levels.Count, "level")}, {won} won; margin min {margins[0]:+0;-0;0} median {Median(margins):+0;-0;0}; " +
+            $"{table}: {Count(levels.Count, "level")}, {won} won ({stars}); margin min {margins[0]:+0;-0;0} median {Median(margins):+0;-0;0}; " +
             $"time left min {left[0]}s ({share[0]}%) median {Median(left)}s ({Median(share)}%)");
     }
 
@@ -232,9 +286,9 @@ sealed class Worker : IDisposable
 
     Worker(Process p) => process = p;
 
-    public static Worker Start(float think, string? data)
+    public static Worker Start(string? data)
     {
-        var args = new List<string> { Command, think.ToString("R", CultureInfo.InvariantCulture) };
+        var args = new List<string> { Command };
         if (data != null) args.Add(data);
         return new Worker(Process.Start(ToolProcess.Command(args.ToArray())) ?? throw new InvalidOperationException("a worker process did not start"));
     }
@@ -252,20 +306,19 @@ sealed class Worker : IDisposable
         catch (IOException) { line = null; }
         var level = LevelTables.All.First(t => t.Name == job.Table).Levels[job.Number - 1];
         var dto = line == null ? null : JsonSerializer.Deserialize<OutcomeLine>(line.AsSpan(Prefix.Length));
-        if (dto == null) return new LevelOutcome(job.Table, job.Number, level, job.Seed, false, 0, 0, 0, 0, 0, 0, "the worker process ended early");
-        return new LevelOutcome(job.Table, job.Number, level, job.Seed, dto.Won, dto.Takings, dto.TimeLeft, dto.Paid, dto.Missed, dto.Refused, dto.Trashed, dto.Problem);
+        if (dto == null) return new LevelOutcome(job.Table, job.Number, level, job.Seed, false, 0, 0, 0, 0, 0, 0, "the worker process ended early") { Think = job.Think };
+        return new LevelOutcome(job.Table, job.Number, level, job.Seed, dto.Won, dto.Takings, dto.TimeLeft, dto.Paid, dto.Missed, dto.Refused, dto.Trashed, dto.Problem) { Think = job.Think };
     }
 
     /// <summary>The worker's side: plays each job line until its input closes.</summary>
-    public static int Serve(float think, string? data, TextReader input, TextWriter output)
+    public static int Serve(string? data, TextReader input, TextWriter output)
     {
         if (data != null) LevelTables.Reload(data);
-        var chef = new CareerChef { Think = think };
         string? line;
         while ((line = input.ReadLine()) != null)
         {
             var job = JsonSerializer.Deserialize<LevelJob>(line)!;
-            var o = Winnability.Play(chef, job);
+            var o = Winnability.Play(job);
             output.WriteLine(Prefix + JsonSerializer.Serialize(new OutcomeLine(o.Won, o.Takings, o.TimeLeft, o.Paid, o.Missed, o.Refused, o.Trashed, o.Problem)));
             output.Flush();
         }

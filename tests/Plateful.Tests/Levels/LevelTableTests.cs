@@ -46,7 +46,16 @@ public sealed class LevelTableTests : IDisposable
     {
         Assert.Single(levels[0].Products);
         Assert.True(levels[^1].Products.Distinct().Count() >= 2, "the last level mixes products");
-        for (int i = 1; i < levels.Count; i++) Assert.True(levels[i].Prize > levels[i - 1].Prize, $"prize of level {i + 1} does not rise");
+        for (int i = 1; i < levels.Count; i++)
+        {
+            Assert.True(levels[i].Prize > levels[i - 1].Prize, $"prize of level {i + 1} does not rise");
+            // No wall: the takings needed per second rise at most 15 % from one level to the next, and customers
+            // come no slower than before.
+            double rate = (double)levels[i].Goal / levels[i].Time, before = (double)levels[i - 1].Goal / levels[i - 1].Time;
+            Assert.True(rate <= before * 1.15 + 1e-9, $"level {i + 1} needs {rate:0.00} $/s after {before:0.00}");
+            Assert.True(levels[i].Arrival <= levels[i - 1].Arrival, $"customers come slower in level {i + 1}");
+        }
+        Assert.All(levels, l => Assert.True(l.Arrival > 0 && l.Stars.Two > 0, "every shipped level sets its pace and star marks"));
     }
 
     [Theory]
