@@ -100,15 +100,20 @@ public sealed class StoreSite : IDisposable
 
     public void Chmod(string path, UnixFileMode mode)
     {
-        if (!OperatingSystem.IsWindows()) System.IO.File.SetUnixFileMode(path, mode);
+        // A link's own bits mean nothing, and changing them would change (or fail on) what it points at.
+        if (!OperatingSystem.IsWindows() && new FileInfo(path).LinkTarget == null) System.IO.File.SetUnixFileMode(path, mode);
     }
 
-    public void MakeFifo() => BadStores.RunTool("mkfifo", File);
+    public void MakeFifo(string? path = null) => BadStores.RunTool("mkfifo", path ?? File);
+
+    /// <summary>Starts a second process that holds the data folder, as another copy of the game does, until the site is torn down.</summary>
+    public void HoldFolder() => Hold(BadStores.ProbeCommand("hold-folder", Folder));
 
     /// <summary>Starts a second process that holds a write transaction until the site is torn down.</summary>
-    public void Hold(string mode)
+    public void Hold(string mode) => Hold(BadStores.ProbeCommand("hold", File, mode));
+
+    void Hold(ProcessStartInfo psi)
     {
-        var psi = BadStores.ProbeCommand("hold", File, mode);
         psi.RedirectStandardInput = true;
         psi.RedirectStandardOutput = true;
         var holder = Process.Start(psi) ?? throw new InvalidOperationException("could not start the lock holder");

@@ -82,6 +82,17 @@ public static partial class BadStores
         new("folder-at-path", "a folder at the store's path", s => Directory.CreateDirectory(s.File),
             Runner.Plain, Outcome.KeptInMemory, Fresh, [$"is not a regular file (it is a folder); left it alone, {NotSaved}"]),
 
+        new("wal-fifo", "a FIFO where the store's -wal companion goes", s => { s.Seed(); File.Delete(s.File + "-wal"); s.MakeFifo(s.File + "-wal"); },
+            Runner.Plain, Outcome.KeptInMemory, Seeded, [$"-wal\" is not a regular file (it is a FIFO); left it alone, {ReadNotSaved}"]),
+        new("shm-link-to-dev-zero", "the -shm companion is a link to /dev/zero", s => { s.Seed(); File.Delete(s.File + "-shm"); File.CreateSymbolicLink(s.File + "-shm", "/dev/zero"); },
+            Runner.Plain, Outcome.KeptInMemory, Seeded, [$"-shm\" is a link (to \"/dev/zero\"), which SQLite would write through; left it alone, {ReadNotSaved}"]),
+        new("dangling-link", "the store's path is a link to a file that does not exist", s => File.CreateSymbolicLink(s.File, Path.Combine(s.Root, "elsewhere", "settings.db")),
+            Runner.Plain, Outcome.KeptInMemory, Fresh, [$"which does not exist; left it alone, {NotSaved}"]),
+        new("huge-value", "a 10 MB stored \"gameMode\"", s => { s.Seed(); s.Sql("UPDATE settings SET sval = printf('%.*c', 10485760, 'C') WHERE key = 'gameMode';"); },
+            Runner.Plain, Outcome.Saves, Seeded with { Mode = new string('C', 10 << 20) }, []),
+        new("second-instance", "another copy of the game holds the data folder", s => { s.Seed(); s.HoldFolder(); },
+            Runner.Plain, Outcome.KeptInMemory, Seeded, [$"is in use by another Plateful game (its data folder is locked); {ReadNotSaved}"]),
+
         new("disk-full", "no free space on the store's file system", s => s.Seed(),
             Runner.FullDisk, Outcome.KeptInMemory, Seeded, [$"cannot be written (the disk is full); left it as it is, {ReadNotSaved}"]),
         new("disk-fills-during-play", "room for small writes but not for a cached picture", s => s.Seed(),

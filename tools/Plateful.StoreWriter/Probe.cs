@@ -75,6 +75,17 @@ public static class Probe
         return report with { Reopened = Values.Read(again) };
     }
 
+    /// <summary>Holds the data folder's lock as a running game does, until standard input closes.</summary>
+    public static int HoldFolder(string folder)
+    {
+        using var held = DataFolderLock.Take(folder);
+        if (!held.Held) return 1;
+        Console.Out.WriteLine("held");
+        Console.Out.Flush();
+        Console.In.ReadToEnd();
+        return 0;
+    }
+
     /// <summary>
     /// Holds a write transaction on <paramref name="db"/> until standard input closes, as another program
     /// (a second copy of the game, a backup tool) would. "exclusive" also keeps readers out unless the file is in WAL mode.

@@ -5,6 +5,7 @@ using Plateful.StoreWriter;
 //   Plateful.StoreWriter write <settings.db>    write settings in a loop until killed (the kill test)
 //   Plateful.StoreWriter probe <settings.db>    one game session on the store; prints a JSON report
 //   Plateful.StoreWriter hold <settings.db> immediate|exclusive   hold a lock until standard input closes
+//   Plateful.StoreWriter hold-folder <folder>   hold the data folder as a running game does, until standard input closes
 //   Plateful.StoreWriter corpus [NAME...]       run the bad-store corpus (every environment, or those named)
 switch (args)
 {
@@ -15,6 +16,8 @@ switch (args)
         return 0;
     case ["hold", var db, "immediate" or "exclusive"]:
         return Probe.Hold(db, args[2]);
+    case ["hold-folder", var folder]:
+        return Probe.HoldFolder(folder);
     case ["write", var db]:
         return StoreKills.WriteLoop(db);
     default:

@@ -8,7 +8,7 @@ public sealed class ReliabilityOptions
     public static readonly string[] SectionNames = { "kills", "game", "corpus", "soak", "feeds" };
 
     /// <summary>The environments of the short form's corpus: one of each way a store can be bad that needs no privileges.</summary>
-    public static readonly string[] ShortCorpus = { "healthy", "not-sqlite", "wrong-type", "locked", "fifo" };
+    public static readonly string[] ShortCorpus = { "healthy", "not-sqlite", "wrong-type", "locked", "fifo", "wal-fifo", "second-instance" };
 
     public bool Long { get; private set; }
     public HashSet<string> Sections { get; } = new(SectionNames);
