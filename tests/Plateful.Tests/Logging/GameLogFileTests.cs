@@ -21,6 +21,14 @@ public sealed class GameLogFileTests : IDisposable
         return log;
     }
 
+    /// <summary>A log whose clock stands still between the test's own moves of <see cref="now"/>, without capture.</summary>
+    GameLog OpenStill()
+    {
+        var log = new GameLog { Capture = false, Clock = () => now };
+        log.OpenFile(LogPath);
+        return log;
+    }
+
     static string[] Text(string path) => File.ReadAllLines(path).Select(l => l[24..]).ToArray();
 
     [Fact]
@@ -92,20 +100,17 @@ public sealed class GameLogFileTests : IDisposable
     [Fact]
     public void An_hour_of_offline_retry_rounds_stays_small_and_lines_held_back_carry_their_own_time()
     {
-        var log = new GameLog { Capture = false };
-        var t = new DateTime(2026, 12, 24, 20, 0, 0);
-        log.Clock = () => t;
-        log.OpenFile(LogPath);
+        var log = OpenStill();
         string[] round = ["Error", "Error", "Error. Check internet connection!", "No picture", "Error", "No picture"];
         for (int second = 0; second < 3600; second++)
         {
             foreach (var line in round)
             {
                 log.Write(line);
-                t = t.AddMilliseconds(20);
+                now = now.AddMilliseconds(20);
             }
-            t = t.AddMilliseconds(1000 - 20 * round.Length);
-            if (second == 1800) { log.Write("Paused"); t = t.AddSeconds(8); log.Write("Resumed"); }
+            now = now.AddMilliseconds(1000 - 20 * round.Length);
+            if (second == 1800) { log.Write("Paused"); now = now.AddSeconds(8); log.Write("Resumed"); }
         }
         log.Close();
         var lines = File.ReadAllLines(LogPath);
@@ -142,14 +147,11 @@ public sealed class GameLogFileTests : IDisposable
     [Fact]
     public void A_long_run_writes_its_count_now_and_then_so_a_killed_game_keeps_most_of_it()
     {
-        var log = new GameLog { Capture = false };
-        var t = new DateTime(2026, 12, 24, 20, 0, 0);
-        log.Clock = () => t;
-        log.OpenFile(LogPath);
+        var log = OpenStill();
         for (int i = 0; i < 4000; i++)
         {
             log.Write("Error. Check internet connection!");
-            t = t.AddSeconds(1);
+            now = now.AddSeconds(1);
         }
         // Not closed: the game was killed. The file already counts all but the last half hour.
         var counts = File.ReadAllLines(LogPath).Select(l => Regex.Match(l, @"\(the message above repeated (\d+) more times\)$"))
