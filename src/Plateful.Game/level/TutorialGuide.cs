@@ -31,14 +31,12 @@ public class TutorialGuide : Script
     /// <summary>Where the hand presses and where it lets go for the gesture shown (world points on the picture plane).</summary>
     public (Vector3 From, Vector3 To) ShownPoints { get; private set; }
 
-    // The stations stay for the whole level; customers come and go, and are looked up again when a seat changes.
     SceneObject? plate, processor, bin, maker;
     GrillController? grill;
     CoffeeMakerController? coffee;
     readonly Dictionary<int, IngredientsController> trays = new();
     readonly Dictionary<int, SideRequestsController> drinks = new();
-    readonly List<CustomerController> customers = new();
-    bool[] seats = Array.Empty<bool>();
+    readonly CustomerRoster roster = new();
     bool found;
 
     protected override void LateUpdate()
@@ -110,6 +108,9 @@ public class TutorialGuide : Script
         if (!StartsWith(order, load)) return bin != null ? new(plate, bin, customer) : null;
 
         var side = SideGesture(customer, out bool brewing);
+        // A coffee takes a while to brew: with nothing to cook it would be waited for at the end, so its cup goes
+        // on first and the order is built meanwhile (else it goes on while the processor works).
+        if (side is { } cup && ReferenceEquals(cup.To, maker) && !NeedsCooking(order, load.Count)) return side;
         // The drink goes over before the plate, whose arrival ends the tutorial; a coffee still brewing is waited for.
         if (load.Count == order.Length) return side ?? (brewing ? null : new(plate, customer.Object, customer));
 
@@ -130,32 +131,29 @@ public class TutorialGuide : Script
         return new(tray.Object, processor, customer);
     }
 
-    /// <summary>The stations once, and the customers again whenever a seat is taken or freed.</summary>
+    /// <summary>The stations, once: they stay for the whole level.</summary>
     void LookAround()
     {
-        if (!found)
-        {
-            found = true;
-            plate = FindWithTag("serverPlate");
-            processor = FindWithTag("grill");
-            grill = processor?.GetComponent<GrillController>();
-            bin = FindWithTag("trashbin");
-            maker = FindWithTag("coffeeMaker");
-            coffee = maker?.GetComponent<CoffeeMakerController>();
-            foreach (var o in FindAllWithTag("ingredient"))
-                if (o.GetComponent<IngredientsController>() is { } d) trays[d.factoryID] = d;
-            foreach (var o in FindAllWithTag("sideRequest"))
-                if (o.GetComponent<SideRequestsController>() is { } d) drinks[d.sideReqID] = d;
-        }
-        var now = MainGameController.Instance?.availableSeatForCustomers ?? Array.Empty<bool>();
-        bool changed = now.Length != seats.Length;
-        for (int i = 0; !changed && i < now.Length; i++) changed = now[i] != seats[i];
-        for (int i = 0; !changed && i < customers.Count; i++) changed = customers[i].Object.IsRemoved;
-        if (!changed) return;
-        seats = (bool[])now.Clone();
-        customers.Clear();
-        foreach (var o in FindAllWithTag("customer"))
-            if (o.GetComponent<CustomerController>() is { } c) customers.Add(c);
+        if (found) return;
+        found = true;
+        plate = FindWithTag("serverPlate");
+        processor = FindWithTag("grill");
+        grill = processor?.GetComponent<GrillController>();
+        bin = FindWithTag("trashbin");
+        maker = FindWithTag("coffeeMaker");
+        coffee = maker?.GetComponent<CoffeeMakerController>();
+        foreach (var o in FindAllWithTag("ingredient"))
+            if (o.GetComponent<IngredientsController>() is { } d) trays[d.factoryID] = d;
+        foreach (var o in FindAllWithTag("sideRequest"))
+            if (o.GetComponent<SideRequestsController>() is { } d) drinks[d.sideReqID] = d;
+    }
+
+    /// <summary>Whether an ingredient still to go on from <paramref name="from"/> on is cooked first.</summary>
+    bool NeedsCooking(int[] order, int from)
+    {
+        for (int i = from; i < order.Length; i++)
+            if (trays.TryGetValue(order[i], out var t) && t.needsProcess) return true;
+        return false;
     }
 
     /// <summary>The waiting customer whose order the plate's load begins, the longest waiting first; with none,
@@ -164,10 +162,11 @@ public class TutorialGuide : Script
     {
         var load = MainGameController.deliveryQueueItemsContent;
         CustomerController? first = null, matching = null;
+        var customers = roster.Now();
         for (int i = 0; i < customers.Count; i++)
         {
             var c = customers[i];
-            if (c.Object.IsRemoved || !c.isOnSeat || c.isLeaving || c.mainOrderIsFulfilled) continue;
+            if (!CustomerRoster.WaitsForPlate(c)) continue;
             if (first == null || c.creationTime < first.creationTime) first = c;
             if (load.Count > 0 && StartsWith(c.productIngredientsIDs, load) && (matching == null || c.creationTime < matching.creationTime))
                 matching = c;

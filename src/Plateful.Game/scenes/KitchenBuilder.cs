@@ -522,6 +522,10 @@ public sealed partial class KitchenBuilder
         o.AddComponent<SoundPlayer>();
         o.AddComponent<PlateController>(p => { p.trashSfx = Sfx.Trash; p.money3dText = lossTemplate; });
         Glow(o, new Vector3(0, 0.1f, 0.05f), 3.0f, 1.9f);
+        // Green round the plate while its load is a waiting customer's whole order.
+        var match = Picture("ServingPlateMatchGlow", o.Position + new Vector3(0, 0.15f, 0.06f), 3.4f, 2.1f, "ui/glow_match", parent: o);
+        match.GetRequired<Renderer>().Pickable = false;
+        o.AddComponent<PlateMatchGlow>(g => g.glow = match);
         // What lies on the plate, drawn as the product the bubbles show.
         var food = Picture("PlateFood", o.Position + new Vector3(0, 0, -0.3f), 1, 1, null, parent: o);
         food.SetActive(false);
@@ -583,6 +587,8 @@ public sealed partial class KitchenBuilder
 
         Glow(o, new Vector3(0, 0.1f, 0.05f), 3.3f, 2.6f);
         CookingGauge(o, at, kind);
+        // The processor rings its own ready sound; the mark shows what is ready, over the oven's door too.
+        ReadyMark(o, readySfx: null);
 
         o.AddComponent<GrillController>(g =>
         {
@@ -642,6 +648,18 @@ public sealed partial class KitchenBuilder
             c.statusMat = new[] { Mat("ui/light_idle"), Mat("ui/light_brewing") };
         });
         Text("CoffeeLabel", at + new Vector3(0, -1.05f, 0), "Coffee", 0.22f, Color.White);
+        // The machine only hums while it brews; the mark rings as the coffee is ready.
+        ReadyMark(o, readySfx: Sfx.Ding);
+    }
+
+    /// <summary>The tick that pops up over a station's item once it is ready to take.</summary>
+    void ReadyMark(SceneObject station, SoundClip? readySfx)
+    {
+        // Over the stations and the hand's layer's neighbours, under whatever the finger carries.
+        var mark = Picture(station.Name + "ReadyMark", station.Position + new Vector3(0, 0, -0.4f), 0.9f, 0.9f, "ui/ready", parent: station, layer: 1);
+        mark.GetRequired<Renderer>().Pickable = false;
+        if (readySfx != null) mark.AddComponent<SoundPlayer>();
+        station.AddComponent<ReadyMark>(m => { m.mark = mark; m.readySfx = readySfx; });
     }
 
     void SideRequestDispensers()

@@ -214,6 +214,8 @@ public class TutorialTests
         p.Host.Step();
         Assert.True(hand.ActiveSelf);
         Assert.Same(second, guide.Shown!.Value.For);
-        Assert.Same(p.Dispenser(second.productIngredientsIDs[0]), guide.Shown.Value.From);
+        // The first thing for the new order: its first ingredient, or a coffee to brew meanwhile.
+        var from = guide.Shown.Value.From;
+        Assert.True(from == p.Dispenser(second.productIngredientsIDs[0]) || from.GetComponent<SideRequestsController>() is { needsProcess: true }, from.Name);
     }
 }

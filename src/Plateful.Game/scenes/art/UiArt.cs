@@ -32,11 +32,40 @@ internal static class UiArt
         ArtLibrary.Add("ui/cross", 128, 128, Cross);
         ArtLibrary.Add("ui/lock", 128, 128, Lock);
         ArtLibrary.Add("ui/glow", 128, 128, Glow);
+        ArtLibrary.Add("ui/glow_match", 128, 128, MatchGlow);
+        ArtLibrary.Add("ui/ready", 128, 128, Ready);
         ArtLibrary.Add("ui/gauge_track", 256, 48, GaugeTrack);
         ArtLibrary.Add("ui/gauge_fill", 256, 48, GaugeFill);
     }
 
     /// <summary>A soft warm light, drawn behind whatever a carried item would go onto.</summary>
+    /// <summary>The light under a plate whose load is a waiting customer's whole order: green, unlike the warm
+    /// light of a drop target, with a bright rim so it reads as a ring round the plate.</summary>
+    static void MatchGlow(Painter p)
+    {
+        p.Fill(Shape.Circle(64, 64, 63), Paint.Radial(V(64, 64), 63, 63, 0,
+            (0f, Hex("#eaffd8").A(0.9f)), (0.5f, Hex("#8ef07a").A(0.75f)), (0.78f, Hex("#4fd45a").A(0.6f)), (1f, Hex("#2fb84a").A(0))));
+    }
+
+    /// <summary>Ready to take: a green badge with a white tick and a few sparkles round it.</summary>
+    static void Ready(Painter p)
+    {
+        var green = Hex("#35c24e");
+        var badge = Shape.Circle(64, 66, 38);
+        p.Shadow(badge, 0, 3, 4, Color.Black.A(0.35f));
+        p.Toon(badge, green, 4f, outline: OutlineOf(green));
+        p.Stroke(Shape.Circle(64, 66, 33), 3f, Color.White.A(0.85f));
+        var tick = new[] { V(44, 67), V(58, 81), V(85, 51) };
+        p.Polyline(tick, 16f, OutlineOf(green));
+        p.Polyline(tick, 9f, Color.White);
+        foreach (var (x, y, r) in new[] { (16f, 22f, 12f), (110f, 18f, 10f), (114f, 104f, 8f), (14f, 106f, 7f) })
+        {
+            var spark = Shape.Star(x, y, r, r * 0.28f, 4);
+            p.Fill(spark, Hex("#fff4a8"));
+            p.Stroke(spark, 1.5f, Hex("#e0a81c"));
+        }
+    }
+
     static void Glow(Painter p) =>
         p.Fill(Shape.Circle(64, 64, 63), Paint.Radial(V(64, 64), 63, 63, 0,
             (0f, Hex("#fffbe0").A(0.95f)), (0.55f, Hex("#fff2a8").A(0.75f)), (1f, Hex("#ffe680").A(0))));

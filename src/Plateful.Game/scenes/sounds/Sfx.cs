@@ -29,11 +29,15 @@ public static class Sfx
             Synth.Noise(1.8f, 0.25f, new Envelope(0.05f, 0.2f, 0.8f, 0.3f), smoothing: 0.35f, seed: 7),
             Crackle(1.8f, 0.25f, seed: 11)));
 
-    /// <summary>Ready: a bright bell.</summary>
+    /// <summary>Ready: two bright bell strokes, rising a fifth, short and clear over the sizzle and the hum (one
+    /// stroke alone was easy to miss in a busy kitchen).</summary>
     public static SoundClip Ding => Get("ding", () =>
-        Synth.Mix(
-            Synth.Tone(Waveform.Sine, N("E6"), 0.7f, 0.45f, Envelope.Bell),
-            Synth.Tone(Waveform.Sine, N("E6") * 2.01f, 0.5f, 0.12f, Envelope.Bell)));
+    {
+        var bell = Synth.Mix(
+            Synth.Sequence(Waveform.Sine, Envelope.Bell, new Note(N("E6"), 0.1f, 0.5f), new Note(N("B6"), 0.5f, 0.55f)),
+            Synth.Sequence(Waveform.Sine, Envelope.Bell, new Note(N("E6") * 2.01f, 0.1f, 0.12f), new Note(N("B6") * 2.01f, 0.4f, 0.14f)));
+        return bell;
+    });
 
     /// <summary>Burnt: a falling buzz with a hiss.</summary>
     public static SoundClip Burn => Get("burn", () =>
