@@ -14,10 +14,13 @@ public class CareerLevelSetup : Script
     public int careerAvailableTime = 300;
     public bool canUseCandy = true;
     public List<int> availableProducts = new();
+    /// <summary>The level of the tables these values came from: its pace, star marks and place go with them.</summary>
+    CareerLevel? source;
 
     /// <summary>Takes the values of a level of the tables.</summary>
     public void Set(CareerLevel level)
     {
+        source = level;
         levelID = level.LevelId;
         levelPrize = level.Prize;
         careerGoalBallance = level.Goal;
@@ -26,7 +29,11 @@ public class CareerLevelSetup : Script
         availableProducts = level.Products.ToList();
     }
 
-    public CareerLevel Level => new(levelID, levelPrize, careerGoalBallance, careerAvailableTime, canUseCandy, availableProducts.ToArray());
+    public CareerLevel Level => (source ?? new CareerLevel(0, 0, 0, 0, true, Array.Empty<int>())) with
+    {
+        LevelId = levelID, Prize = levelPrize, Goal = careerGoalBallance, Time = careerAvailableTime, CanUseCandy = canUseCandy,
+        Products = availableProducts.ToArray(),
+    };
 
     /// <summary>Writes the career set-up keys, in their order.</summary>
     public void WriteSetup() => Level.WriteSetup();

@@ -52,6 +52,7 @@ public abstract class LevelSelectionScreen : Script
             if (BurgerRules) SetPulse(Level[j], false);
             LevelLight?.SetActive(false);
             if (j < Lock.Count) Lock[j]?.SetActive(false);
+            Level[j]?.Find("Stars")?.SetActive(true);
             ScreenControls.ReceiveTouches(Level[j], true);
             SetPulse(Level[open - 1], true);
             LevelLight?.SetActive(true);

@@ -192,8 +192,16 @@ public static partial class FrontendScenes
             string number = (j + 1).ToString(CultureInfo.InvariantCulture);
             var b = s.UiButton(j.ToString(CultureInfo.InvariantCulture), centre, at, new Vector2(tile, tile), "menu/level_tile", null, () => screen?.GoToGamePlay());
             ScreenControls.ReceiveTouches(b, false);
-            s.UiText("Number", centre, new Vector2(0, -14), new Vector2(tile * 0.7f, tile * 0.46f), number, 50, Color.White, b);
-            s.UiText("Goal", centre, new Vector2(0, 34), new Vector2(tile * 0.8f, 26), "$" + levels[j].Goal.ToString(CultureInfo.InvariantCulture), 22, ScreenBuilder.Ink, b);
+            // The level's best, along the top: earned stars gold, the others hollow (a level not won shows three hollow);
+            // shown once the level is open, as the lock goes.
+            int best = Level.LevelRecords.Best(levels[j].Table, levels[j].Number).Stars;
+            var stars = s.UiImage("Stars", centre, new Vector2(0, -40), new Vector2(84, 26), null, Color.Clear, parent: b).Object;
+            for (int star = 0; star < 3; star++)
+                s.UiImage("Star" + (star + 1).ToString(CultureInfo.InvariantCulture), centre, new Vector2((star - 1) * 27, 0), new Vector2(26, 26),
+                    star < best ? "ui/star" : "ui/star_empty", parent: stars);
+            stars.SetActive(false);
+            s.UiText("Number", centre, new Vector2(0, -4), new Vector2(tile * 0.7f, tile * 0.4f), number, 46, Color.White, b);
+            s.UiText("Goal", centre, new Vector2(0, 36), new Vector2(tile * 0.8f, 24), "$" + levels[j].Goal.ToString(CultureInfo.InvariantCulture), 22, ScreenBuilder.Ink, b);
             var lockPic = s.UiImage("Lock", centre, Vector2.Zero, new Vector2(tile, tile), "menu/level_locked", parent: b).Object;
             b.AddComponent<HeartBeatAnimationEffect>(h => h.Enabled = false);
             b.AddComponent<CareerLevelSetup>(c => c.Set(levels[j]));

@@ -173,7 +173,11 @@ public static partial class FrontendScenes
         TopBar(s, "Career Map", x: 0);   // no coin balance here: the title takes the middle
         var levels = LevelTables.CareerMap;
         int pages = Math.Max(1, (levels.Count + ItemsPerPage - 1) / ItemsPerPage);
-        int done = SettingsStore.GetInt(Keys.UserLevelAdvance);
+        // The levels won, with their stars. A store from before levels kept their results has none: its progress
+        // then marks the first levels, as it always did.
+        int progress = SettingsStore.GetInt(Keys.UserLevelAdvance);
+        bool kept = levels.Any(l => Level.LevelRecords.Won(l.Table, l.Number));
+        int Won(Scenes.CareerLevel l) => kept ? Level.LevelRecords.Best(l.Table, l.Number).Stars : l.LevelId <= progress ? 1 : 0;
         var holder = s.Obj("MasterHolder", new Vector3(0, -0.95f, 0));
         var items = new List<SceneObject>();
         for (int page = 0; page < pages; page++)
@@ -191,7 +195,7 @@ public static partial class FrontendScenes
                 var at = pageObj.Position + new Vector3((col - 1.5f) * 3.6f, row == 0 ? 1.75f : -1.4f, 0);
                 if (previous is { } from) Trail(s, from, at, pageObj);
                 previous = at;
-                items.Add(MapItem(s, level, index + 1, at, pageObj, done));
+                items.Add(MapItem(s, level, index + 1, at, pageObj, Won(level), kept));
             }
             s.Text("PageNumber", pageObj.Position + new Vector3(0, -3.5f, -0.1f),
                 $"Page {(page + 1).ToString(CultureInfo.InvariantCulture)} of {pages.ToString(CultureInfo.InvariantCulture)}", 0.36f, ScreenBuilder.Ink, pageObj, outline: false);
@@ -216,13 +220,26 @@ public static partial class FrontendScenes
         Ads(s, "LevelSelection-vx", s.Loader());
     }
 
-    static SceneObject MapItem(ScreenBuilder s, Scenes.CareerLevel level, int number, Vector3 at, SceneObject page, int done)
+    /// <param name="stars">The level's best stars, 0 when not won.</param>
+    /// <param name="starred">Whether the store keeps stars (else a won level shows only that it was won).</param>
+    static SceneObject MapItem(ScreenBuilder s, Scenes.CareerLevel level, int number, Vector3 at, SceneObject page, int stars, bool starred)
     {
         var item = s.Button3D("Level-" + number.ToString(CultureInfo.InvariantCulture), at, 2.1f, 2.1f, "menu/map_node", parent: page);
         item.Tag = CareerMapManager.LevelItemTag;
         var label = s.FittedText("Number", at + new Vector3(0, 0.05f, -0.1f), number.ToString(CultureInfo.InvariantCulture), 0.85f, 1.25f, 1f, ScreenBuilder.Ink, item, outline: false);
         s.FittedText("Goal", at + new Vector3(0, -1.25f, -0.1f), "Goal " + Dollars(level.Goal), 0.34f, 2.1f, 0.5f, ScreenBuilder.Ink, item, outline: false);
-        if (level.LevelId <= done) s.Picture("Done", at + new Vector3(0.75f, 0.8f, -0.2f), 0.8f, 0.8f, "ui/star", parent: item);
+        if (stars > 0)
+        {
+            // Won: its stars in an arc over the badge (gold as earned, hollow for the rest).
+            var done = s.Obj("Done", at, item);
+            int shown = starred ? 3 : 1;
+            for (int i = 0; i < shown; i++)
+            {
+                float x = (i - (shown - 1) / 2f) * 0.55f;
+                s.Picture("Star" + (i + 1).ToString(CultureInfo.InvariantCulture), at + new Vector3(x, 1.05f - MathF.Abs(x) * 0.25f, -0.2f), 0.52f, 0.52f,
+                    i < stars ? "ui/star" : "ui/star_empty", parent: done);
+            }
+        }
         item.AddComponent<CareerLevelSetup>(c => { c.Set(level); c.label = label.Object; });
         return item;
     }
