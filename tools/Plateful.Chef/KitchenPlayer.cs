@@ -116,11 +116,12 @@ public sealed class KitchenPlayer : IDisposable
         return Guide.Shown;
     }
 
-    /// <summary>Does what the tutorial hand shows: presses where it presses and lets go where it lets go.</summary>
-    public void FollowHint()
+    /// <summary>Does what the tutorial hand shows: presses where it presses and lets go where it lets go (off by
+    /// the world offsets given, as a person's aim is).</summary>
+    public void FollowHint(Vector3 pressOff = default, Vector3 releaseOff = default)
     {
         var (press, release) = Guide.ShownPoints;
-        Drag(Host.ScreenPointOf(press), Host.ScreenPointOf(release));
+        Drag(Host.ScreenPointOf(press + pressOff), Host.ScreenPointOf(release + releaseOff));
     }
 
     /// <summary>A candy from the station onto the customer.</summary>

@@ -16,11 +16,14 @@ public class TutorialTests
 {
     public enum Drink { None, Ready, Coffee }
 
-    public static TheoryData<string, int, Drink> Walks()
+    /// <summary>Every kitchen with each kind of drink; a quick player, and one who takes 1.5 s over each gesture
+    /// and does not quite hit the points the hand shows.</summary>
+    public static TheoryData<string, int, Drink, bool> Walks()
     {
-        var data = new TheoryData<string, int, Drink>();
+        var data = new TheoryData<string, int, Drink, bool>();
         foreach (var (scene, food) in new[] { ("Game-vx", 1), ("Game-vxPizza", 2), ("Game-vxGrill", 3), ("Game-vxFryFood", 4), ("Game-vxCake", 5) })
-            foreach (var d in Enum.GetValues<Drink>()) data.Add(scene, food, d);
+            foreach (var d in Enum.GetValues<Drink>())
+                foreach (var slow in new[] { false, true }) data.Add(scene, food, d, slow);
         return data;
     }
 
@@ -46,7 +49,7 @@ public class TutorialTests
         c.customerSideReq < 0 ? Drink.None : p.SideDispenser(c.customerSideReq + 1).GetRequired<SideRequestsController>().needsProcess ? Drink.Coffee : Drink.Ready;
 
     [Theory, MemberData(nameof(Walks))]
-    public void Following_the_hand_serves_the_first_customer(string scene, int food, Drink drink)
+    public void Following_the_hand_serves_the_first_customer(string scene, int food, Drink drink, bool slow)
     {
         var (p, c) = FirstCustomerWanting(scene, food, drink);
         using var _ = p;
@@ -57,12 +60,19 @@ public class TutorialTests
         var prefix = Kitchens.ByCode(food)!.HandClipPrefix;
         var order = c.productIngredientsIDs;
         var shown = new List<string>();
+        var aim = new Random(food);
 
         while (!p.World.Store.HasKey(key))
         {
             Assert.True(shown.Count < 20, "the hand never led to the end: " + string.Join(", ", shown));
             // Hidden only while the processor or the coffee maker works; the next hint comes when it is done.
             var next = p.WaitForHint();
+            // A slow player looks, thinks, then does what the hand shows by then.
+            if (slow && next != null)
+            {
+                p.Host.StepSeconds(1.5f);
+                next = p.WaitForHint();
+            }
             Assert.True(next != null, $"no hint after {string.Join(", ", shown)}");
             var g = next!.Value;
             Assert.Equal(prefix + gc.handIndiCounter, hand.GetRequired<AnimationPlayer>().Current?.Name);
@@ -74,7 +84,8 @@ public class TutorialTests
             AssertOn(g.From, press, hint);
             AssertOn(g.To, release, hint);
             var before = Progress(p, c);
-            p.FollowHint();
+            if (slow) p.FollowHint(Near(aim), Near(aim));
+            else p.FollowHint();
             Assert.True(Progress(p, c) > before, $"doing \"{hint}\" as shown changed nothing");
             // The very next frame shows what comes next, or nothing while a machine works: never the step just done.
             p.Host.Step();
@@ -159,6 +170,9 @@ public class TutorialTests
         else { Assert.Fail($"the hand shows {g.From.Name} to {g.To.Name}, which the order does not need"); hint = ""; }
         return hint;
     }
+
+    /// <summary>A little off the point: a hand is no pointer.</summary>
+    static Vector3 Near(Random r) => new((float)(r.NextDouble() - 0.5) * 0.5f, (float)(r.NextDouble() - 0.5) * 0.2f, 0);
 
     /// <summary>How far the order has come: ingredients on the plate, one being cooked, the drink under way or
     /// there, the plate handed over.</summary>
