@@ -37,7 +37,37 @@ internal sealed class DesktopInput
         (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L), (KeyboardKey.N, Key.N), (KeyboardKey.O, Key.O), (KeyboardKey.Q, Key.Q),
         (KeyboardKey.S, Key.S), (KeyboardKey.T, Key.T), (KeyboardKey.U, Key.U), (KeyboardKey.V, Key.V), (KeyboardKey.W, Key.W),
         (KeyboardKey.X, Key.X), (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
+        // Menus move their focus with the arrows; every other key may be bound to an action.
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Comma, Key.Comma),
+        (KeyboardKey.Period, Key.Period), (KeyboardKey.KpDecimal, Key.Period), (KeyboardKey.Slash, Key.Slash),
+        (KeyboardKey.KpDivide, Key.Slash), (KeyboardKey.Semicolon, Key.Semicolon), (KeyboardKey.Apostrophe, Key.Apostrophe),
+        (KeyboardKey.Backslash, Key.Backslash), (KeyboardKey.Grave, Key.Grave),
+        (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4), (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6),
+        (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8), (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10),
+        (KeyboardKey.F12, Key.F12), (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
     };
+
+    /// <summary>raylib's standard mapping (the SDL game controller layout) to the game's pad buttons.</summary>
+    static readonly (GamepadButton Raylib, PadButton Game)[] padMap =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
+    };
+
+    /// <summary>The pad played with: the first one plugged in, checked again while none is.</summary>
+    int pad = -1;
+    string? padName;
+    readonly GameLog log;
+
+    public DesktopInput(GameLog log) { this.log = log; }
 
     readonly List<Key> pressed = new(keyMap.Length);
     readonly HashSet<KeyboardKey> queued = new();
@@ -68,6 +98,55 @@ internal sealed class DesktopInput
             Raylib.IsMouseButtonDown(MouseButton.Middle),
             pressed.Count > 0 ? pressed : null,
             null,
-            Raylib.GetMouseWheelMove());
+            Raylib.GetMouseWheelMove(),
+            SamplePad());
+    }
+
+    PadSample SamplePad()
+    {
+        if (pad < 0 || !Raylib.IsGamepadAvailable(pad))
+        {
+            if (pad >= 0) log.WriteFileOnly($"Game pad \"{padName}\" unplugged");
+            pad = -1;
+            for (int i = 0; i < 4; i++)
+                if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+            if (pad < 0) return PadSample.None;
+            padName = Raylib.GetGamepadName_(pad);
+            log.WriteFileOnly($"Game pad \"{padName}\" plugged in");
+        }
+        int buttons = 0;
+        foreach (var (rl, b) in padMap)
+            if (Raylib.IsGamepadButtonDown(pad, rl)) buttons |= 1 << (int)b;
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        if (!float.IsFinite(stick.X + stick.Y)) stick = Vector2.Zero;
+        return new PadSample(true, (ushort)buttons, stick);
+    }
+
+    /// <summary>Pads GLFW does not know yet: lines of the SDL game controller mapping database, from
+    /// <c>SDL_GAMECONTROLLERCONFIG</c> or a <c>gamecontrollerdb.txt</c> in the data folder, are added to its own.</summary>
+    public static void AddPadMappings(string dataDir, GameLog log)
+    {
+        var sources = new List<(string Where, string Text)>();
+        if (Environment.GetEnvironmentVariable("SDL_GAMECONTROLLERCONFIG") is { Length: > 0 } env) sources.Add(("SDL_GAMECONTROLLERCONFIG", env));
+        string file = Path.Combine(dataDir, "gamecontrollerdb.txt");
+        try
+        {
+            var info = new FileInfo(file);
+            // The whole published database is under 1 MiB.
+            if (info.Exists && info.Length <= 4 << 20) sources.Add((file, File.ReadAllText(file)));
+            else if (info.Exists) log.Write($"Game pads: \"{file}\" is too large to be a mapping database; not read");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Game pads: cannot read \"{file}\" ({e.Message})");
+        }
+        foreach (var (where, text) in sources)
+        {
+            // Only lines shaped as mappings (GUID,name,entries...) go to GLFW; comments and blank lines are left out.
+            var lines = text.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0 && l[0] != '#' && l.Count(c => c == ',') >= 2).ToList();
+            if (lines.Count == 0) continue;
+            int added = Raylib.SetGamepadMappings(string.Join("\n", lines));
+            log.Write(added > 0 ? $"Game pads: {lines.Count} mappings added from {where}" : $"Game pads: the mappings in {where} were refused");
+        }
     }
 }

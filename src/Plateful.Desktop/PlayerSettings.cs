@@ -3,13 +3,6 @@ using Plateful.Game.State;
 
 namespace Plateful.Desktop;
 
-/// <summary>What the desktop can do with its window.</summary>
-internal interface IWindowMode
-{
-    /// <summary>Reads back what the window really is, so a refused switch is not remembered as done.</summary>
-    bool Fullscreen { get; set; }
-}
-
 /// <summary>
 /// The player's window and sound choices: kept in the settings store, read at start-up and applied to the
 /// running game. Volumes are whole percents in steps of <see cref="VolumeStep"/>.

@@ -1,3 +1,4 @@
+using Plateful.Engine;
 using Raylib_cs;
 
 namespace Plateful.Desktop;

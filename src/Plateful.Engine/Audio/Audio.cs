@@ -80,7 +80,7 @@ public sealed class SoundPlayer : Component
 public sealed class AudioSystem
 {
     readonly World world;
-    float volume = 1f, music = 1f, effects = 1f;
+    float volume = 1f, music = 1f, effects = 1f, player = 1f;
     bool muted;
 
     internal AudioSystem(World world) { this.world = world; }
@@ -111,8 +111,15 @@ public sealed class AudioSystem
         set { muted = value; Backend?.SetMasterVolume(MasterVolume); }
     }
 
-    /// <summary>What the listener hears at most: the global volume, or nothing while muted.</summary>
-    public float MasterVolume => muted ? 0f : volume;
+    /// <summary>The player's master volume, 0..1: everything the game plays, music and effects alike.</summary>
+    public float PlayerVolume
+    {
+        get => player;
+        set { player = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); Backend?.SetMasterVolume(MasterVolume); }
+    }
+
+    /// <summary>What the listener hears at most: the global volume at the player's master volume, or nothing while muted.</summary>
+    public float MasterVolume => muted ? 0f : volume * player;
 
     /// <summary>The player's music volume, 0..1.</summary>
     public float MusicVolume

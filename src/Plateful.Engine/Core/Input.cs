@@ -12,7 +12,33 @@ public enum Key
     None, P, R, Escape, Space, Enter, F1, F2, M, F11, Minus, Equals, LeftBracket, RightBracket,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     A, B, C, D, E, F, G, H, I, J, K, L, N, O, Q, S, T, U, V, W, X, Y, Z,
+    Up, Down, Left, Right, Tab, Backspace, Comma, Period, Slash, Semicolon, Apostrophe, Backslash, Grave,
+    F3, F4, F5, F6, F7, F8, F9, F10, F12, Insert, Delete, Home, End, PageUp, PageDown,
 }
+
+/// <summary>The buttons of a game pad, as raylib's standard mapping names them (Xbox letters: A below, B right).</summary>
+public enum PadButton
+{
+    A, B, X, Y, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, Back, Start, Up, Down, Left, Right, LeftStick, RightStick,
+}
+
+/// <summary>One frame of a game pad: which buttons are held and where the left stick points (-1..1, y down).</summary>
+public readonly record struct PadSample(bool Connected, ushort Buttons, Vector2 Stick)
+{
+    public static readonly PadSample None = default;
+
+    public bool Held(PadButton b) => (Buttons & (1 << (int)b)) != 0;
+
+    public static ushort Mask(params PadButton[] held)
+    {
+        int m = 0;
+        foreach (var b in held) m |= 1 << (int)b;
+        return (ushort)m;
+    }
+}
+
+/// <summary>Which of the player's devices moved last: what the game shows prompts for.</summary>
+public enum InputDevice { Pointer, Keys, Pad }
 
 /// <summary>
 /// Something that moves the pointer itself for a while in place of the device: keyboard play, which performs the
@@ -33,7 +59,11 @@ public sealed class InputState
     readonly bool[] down = new bool[3];
     readonly bool[] up = new bool[3];
     readonly HashSet<Key> keysDown = new();
+    readonly List<Key> rawKeys = new();
     readonly List<Touch> touches = new();
+    readonly List<IPointerStandIn> standIns = new();
+    PadSample pad;
+    ushort padDown;
     bool focusNext = true;
 
     public Vector2 PointerPosition { get; private set; }
@@ -62,18 +92,76 @@ public sealed class InputState
 
     public float ScrollDelta { get; private set; }
 
-    /// <summary>Moves the pointer in place of the device while it wants to (see <see cref="IPointerStandIn"/>).</summary>
-    public IPointerStandIn? PointerStandIn { get; set; }
+    /// <summary>Moves the pointer in place of the device while it wants to (see <see cref="IPointerStandIn"/>). Setting
+    /// it replaces every stand-in; <see cref="AddStandIn"/> puts one beside the others.</summary>
+    public IPointerStandIn? PointerStandIn
+    {
+        get => standIns.Count > 0 ? standIns[0] : null;
+        set
+        {
+            standIns.Clear();
+            if (value != null) standIns.Add(value);
+        }
+    }
+
+    /// <summary>Another stand-in, asked after those already there (the first that wants the pointer has it).</summary>
+    public void AddStandIn(IPointerStandIn s)
+    {
+        if (!standIns.Contains(s)) standIns.Add(s);
+    }
+
+    public void RemoveStandIn(IPointerStandIn s) => standIns.Remove(s);
 
     /// <summary>True when the stand-in, not the device, gave this frame's pointer and primary button.</summary>
     public bool PointerStoodIn { get; private set; }
 
+    /// <summary>The player's key bindings: the key the game reads for a key the device reports (a key missing from
+    /// the map reads as itself; one mapped to <see cref="Key.None"/> reads as nothing). Null reads every key as itself.</summary>
+    public IReadOnlyDictionary<Key, Key>? KeyMap { get; set; }
+
+    /// <summary>What the pad's buttons press besides themselves: B goes back as Escape does, and so on.</summary>
+    public Dictionary<PadButton, Key> PadKeys { get; } = new() { [PadButton.B] = Key.Escape, [PadButton.Start] = Key.P, [PadButton.Back] = Key.F1 };
+
+    /// <summary>The keys the device reported this frame, before the bindings (what a recording keeps).</summary>
+    public IReadOnlyList<Key> RawKeys => rawKeys;
+
+    /// <summary>This frame's pad, as the device reported it.</summary>
+    public PadSample Pad => pad;
+
+    public bool PadConnected => pad.Connected;
+
+    /// <summary>The pad button is held (read directly: the pad's own readers are screen controls and the kitchen cursor).</summary>
+    public bool GetPadButton(PadButton b) => pad.Held(b);
+
+    /// <summary>The pad button went down in this frame.</summary>
+    public bool GetPadButtonDown(PadButton b) => (padDown & (1 << (int)b)) != 0;
+
+    /// <summary>The device the player used last: a press of the mouse, a key, or the pad.</summary>
+    public InputDevice LastUsed { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>How far the stick must lean to count as the player's (a resting stick drifts).</summary>
+    public const float StickDeadZone = 0.5f;
+
     /// <summary>Feeds one frame's sample: where the pointer is and which buttons are held now.</summary>
     public void Sample(Vector2 pointer, bool button0, bool button1 = false, bool button2 = false, IEnumerable<Key>? keys = null,
-        IEnumerable<Touch>? touchList = null, float scroll = 0)
+        IEnumerable<Touch>? touchList = null, float scroll = 0, PadSample padSample = default)
     {
         keysDown.Clear();
-        if (keys != null) foreach (var k in keys) keysDown.Add(k);
+        rawKeys.Clear();
+        if (keys != null)
+            foreach (var k in keys)
+            {
+                rawKeys.Add(k);
+                var bound = KeyMap != null && KeyMap.TryGetValue(k, out var to) ? to : k;
+                if (bound != Key.None) keysDown.Add(bound);
+            }
+        padDown = (ushort)(padSample.Buttons & ~pad.Buttons);
+        pad = padSample;
+        foreach (var (b, key) in PadKeys)
+            if (GetPadButtonDown(b)) keysDown.Add(key);
+        if (padDown != 0 || pad.Stick.Length() > StickDeadZone) LastUsed = InputDevice.Pad;
+        else if (rawKeys.Count > 0) LastUsed = InputDevice.Keys;
+        else if (button0 && !held[0] || button1 && !held[1] || button2 && !held[2]) LastUsed = InputDevice.Pointer;
         touches.Clear();
         if (touchList != null) touches.AddRange(touchList);
         ScrollDelta = scroll;
@@ -81,11 +169,19 @@ public sealed class InputState
         HasFocus = focusNext;
 
         PointerStoodIn = false;
-        if (PointerStandIn is { } standIn && standIn.StandIn(this, pointer, button0, out var p, out var held))
+        for (int i = 0; i < standIns.Count; i++)
         {
+            // A stand-in may take itself away while it is asked.
+            var standIn = standIns[i];
+            if (!standIn.StandIn(this, pointer, button0, out var p, out var stoodHeld))
+            {
+                if (!standIns.Contains(standIn)) i--;
+                continue;
+            }
             pointer = p;
-            button0 = held;
+            button0 = stoodHeld;
             PointerStoodIn = true;
+            break;
         }
         PointerPosition = pointer;
         Set(0, button0); Set(1, button1); Set(2, button2);
@@ -121,6 +217,10 @@ public static class Input
     public static float ScrollDelta => Free ? S.ScrollDelta : 0;
     public static bool HasFocus => !Free || S.HasFocus;
     public static bool FocusLost => Free && S.FocusLost;
+    /// <summary>The pad button went down in this frame, unless something over the scene holds the input.</summary>
+    public static bool GetPadButtonDown(PadButton b) => Free && S.GetPadButtonDown(b);
+    /// <summary>True while a dialog, panel or ad over the scene holds the input.</summary>
+    public static bool HeldByOverlay => !Free;
 }
 
 /// <summary>The current world's clock.</summary>

@@ -265,6 +265,16 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>Every component of the type on the scene's objects (active or not), in creation order.</summary>
+    public List<T> FindComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var o in objects)
+            if (!o.IsRemoved)
+                foreach (var c in o.GetComponents<T>()) found.Add(c);
+        return found;
+    }
+
     /// <summary>Removes the object and its children at the end of this frame; they get no further hooks from now on.</summary>
     public void Remove(SceneObject o)
     {

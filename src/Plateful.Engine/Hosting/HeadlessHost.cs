@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
     // What the last frame sampled, for the finger's phase.
     Vector2 sampledPointer;
     bool sampledButton;
+    PadSample pad;
 
     /// <param name="log">The log the world writes to; give the one the store was opened with, so its lines land there too.</param>
     public HeadlessHost(Action<SceneManager>? registerScenes = null, SettingsFile? store = null, float frameTime = 0.02f, GameLog? log = null)
@@ -80,7 +81,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             World.MakeCurrent();
-            World.Input.Sample(pointer, button, keys: keysNextFrame, touchList: Finger ? FingerTouch() : touches, scroll: wheel);
+            World.Input.Sample(pointer, button, keys: keysNextFrame, touchList: Finger ? FingerTouch() : touches, scroll: wheel, padSample: pad);
             sampledPointer = pointer;
             sampledButton = button;
             keysNextFrame.Clear();
@@ -173,6 +174,34 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void PressKey(Key key) { keysNextFrame.Add(key); Step(); }
+
+    // ---------------------------------------------------------------- game pad
+
+    /// <summary>Whether a pad is plugged in; the first pad call plugs one in.</summary>
+    public bool PadConnected
+    {
+        get => pad.Connected;
+        set => pad = pad with { Connected = value, Buttons = value ? pad.Buttons : (ushort)0, Stick = value ? pad.Stick : Vector2.Zero };
+    }
+
+    /// <summary>Holds the pad button from the next frame on (or lets it go).</summary>
+    public void HoldPad(PadButton b, bool down = true)
+    {
+        int bit = 1 << (int)b;
+        pad = pad with { Connected = true, Buttons = (ushort)(down ? pad.Buttons | bit : pad.Buttons & ~bit) };
+    }
+
+    /// <summary>Presses the pad button for a frame and lets it go in the next, running both frames.</summary>
+    public void PadPress(PadButton b)
+    {
+        HoldPad(b);
+        Step();
+        HoldPad(b, false);
+        Step();
+    }
+
+    /// <summary>Leans the left stick (x right, y down, each -1..1) from the next frame on.</summary>
+    public void SetStick(Vector2 lean) => pad = pad with { Connected = true, Stick = lean };
 
     /// <summary>Turns the mouse wheel (positive away from the player, as raylib reports it) in one frame.</summary>
     public void Wheel(float notches) { wheel = notches; Step(); }

@@ -184,6 +184,7 @@ public sealed class Recorder : IDisposable
             if (!Same(f.Scroll, 0)) c |= Recording.Changed.Scroll;
             if (f.Focus != last.Focus) c |= Recording.Changed.Focus;
             if (!Same(f.ScreenSize.X, last.ScreenSize.X) || !Same(f.ScreenSize.Y, last.ScreenSize.Y)) c |= Recording.Changed.Screen;
+            if (f.Pad != last.Pad) c |= Recording.Changed.Pad;
 
             entries.Write((byte)ReplayEntryKind.Frame);
             entries.Write((ushort)c);
@@ -213,6 +214,13 @@ public sealed class Recorder : IDisposable
             if (c.HasFlag(Recording.Changed.Focus)) entries.Write((byte)(f.Focus ? 1 : 0));
             if (c.HasFlag(Recording.Changed.Screen)) { entries.Write(f.ScreenSize.X); entries.Write(f.ScreenSize.Y); }
             if (c.HasFlag(Recording.Changed.Reachable)) entries.Write((byte)(f.Reachable ? 1 : 0));
+            if (c.HasFlag(Recording.Changed.Pad))
+            {
+                entries.Write((byte)(f.Pad.Connected ? 1 : 0));
+                entries.Write(f.Pad.Buttons);
+                entries.Write(f.Pad.Stick.X);
+                entries.Write(f.Pad.Stick.Y);
+            }
             last = f;
             Frames++;
             Added();

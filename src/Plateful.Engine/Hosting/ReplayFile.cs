@@ -9,9 +9,8 @@ namespace Plateful.Engine;
 /// <summary>What a host fed the world for one frame: its length, the input sampled for it, the window's size
 /// and whether the internet was reachable (the platform's answer for the whole frame).</summary>
 public sealed record FrameInput(float FrameTime, Vector2 Pointer, byte Buttons, Key[] Keys, Touch[] Touches, float Scroll, bool Focus, Vector2 ScreenSize,
-    bool Reachable = true)
+    bool Reachable = true, PadSample Pad = default)
 {
-    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     /// <summary>What the world's input holds now, sampled for the frame about to run.</summary>
     public static FrameInput Capture(World world, float frameTime, bool reachable)
@@ -20,10 +19,11 @@ public sealed record FrameInput(float FrameTime, Vector2 Pointer, byte Buttons, 
         byte buttons = 0;
         for (int b = 0; b < 3; b++)
             if (input.GetMouseButton(b)) buttons |= (byte)(1 << b);
-        var keys = AllKeys.Where(input.GetKeyDown).ToArray();
+        // The keys as the device gave them: the replay's bindings and pad read them again.
+        var keys = input.RawKeys.Distinct().ToArray();
         var touches = new Touch[input.TouchCount];
         for (int i = 0; i < touches.Length; i++) touches[i] = input.GetTouch(i);
-        return new FrameInput(frameTime, input.PointerPosition, buttons, keys, touches, input.ScrollDelta, input.HasFocus, world.ScreenSize, reachable);
+        return new FrameInput(frameTime, input.PointerPosition, buttons, keys, touches, input.ScrollDelta, input.HasFocus, world.ScreenSize, reachable, input.Pad);
     }
 
     /// <summary>Hands this frame's input to the world, as the host that recorded it did.</summary>
@@ -31,7 +31,7 @@ public sealed record FrameInput(float FrameTime, Vector2 Pointer, byte Buttons, 
     {
         world.ScreenSize = ScreenSize;
         world.Input.SetFocus(Focus);
-        world.Input.Sample(Pointer, (Buttons & 1) != 0, (Buttons & 2) != 0, (Buttons & 4) != 0, Keys, Touches, Scroll);
+        world.Input.Sample(Pointer, (Buttons & 1) != 0, (Buttons & 2) != 0, (Buttons & 4) != 0, Keys, Touches, Scroll, Pad);
     }
 }
 
@@ -208,13 +208,13 @@ public sealed class Recording
     [Flags]
     internal enum Changed : ushort
     {
-        FrameTime = 1, Pointer = 2, Buttons = 4, Keys = 8, Touches = 16, Scroll = 32, Focus = 64, Screen = 128, Reachable = 256,
+        FrameTime = 1, Pointer = 2, Buttons = 4, Keys = 8, Touches = 16, Scroll = 32, Focus = 64, Screen = 128, Reachable = 256, Pad = 512,
     }
 
     static FrameInput ReadFrame(BinaryReader b, FrameInput last)
     {
         var c = (Changed)b.ReadUInt16();
-        if ((ushort)c >= 512) throw new InvalidDataException($"unknown frame flags 0x{(ushort)c:x4}");
+        if ((ushort)c >= 1024) throw new InvalidDataException($"unknown frame flags 0x{(ushort)c:x4}");
         float dt = c.HasFlag(Changed.FrameTime) ? b.ReadSingle() : last.FrameTime;
         var pointer = c.HasFlag(Changed.Pointer) ? new Vector2(b.ReadSingle(), b.ReadSingle()) : last.Pointer;
         byte buttons = c.HasFlag(Changed.Buttons) ? b.ReadByte() : last.Buttons;
@@ -247,11 +247,13 @@ public sealed class Recording
         bool focus = c.HasFlag(Changed.Focus) ? b.ReadByte() != 0 : last.Focus;
         var screen = c.HasFlag(Changed.Screen) ? new Vector2(b.ReadSingle(), b.ReadSingle()) : last.ScreenSize;
         bool reachable = c.HasFlag(Changed.Reachable) ? b.ReadByte() != 0 : last.Reachable;
+        var pad = c.HasFlag(Changed.Pad) ? new PadSample(b.ReadByte() != 0, b.ReadUInt16(), new Vector2(b.ReadSingle(), b.ReadSingle())) : last.Pad;
+        if (!float.IsFinite(pad.Stick.X + pad.Stick.Y)) throw new InvalidDataException("a pad stick that is not a number");
         // No host feeds such numbers; a file that holds them was made by hand and would only confuse the clock.
         if (!(dt >= 0 && dt <= MaxFrameTime)) throw new InvalidDataException($"a frame time of {dt} s");
         if (!float.IsFinite(pointer.X + pointer.Y + scroll + screen.X + screen.Y) || screen.X < 0 || screen.Y < 0)
             throw new InvalidDataException("a pointer, wheel or window size that is not a number");
-        return new FrameInput(dt, pointer, buttons, keys, touches, scroll, focus, screen, reachable);
+        return new FrameInput(dt, pointer, buttons, keys, touches, scroll, focus, screen, reachable, pad);
     }
 
     /// <summary>Inflates a section and reads it; anything that does not decode is corruption (its checksum was right,

@@ -1,5 +1,13 @@
 namespace Plateful.Engine;
 
+/// <summary>What the desktop can do with its window.</summary>
+public interface IWindowMode
+{
+    /// <summary>Borderless fullscreen or a window. Reads back what the window really is, so a refused switch is not
+    /// remembered as done.</summary>
+    bool Fullscreen { get; set; }
+}
+
 /// <summary>Platform services that scripts use: URL opening, reachability, quitting. (The game keeps its own
 /// package identifier in its build settings.)</summary>
 public sealed class Services
@@ -14,6 +22,15 @@ public sealed class Services
 
     /// <summary>Asks the platform to quit.</summary>
     public Action? Quit { get; set; }
+
+    /// <summary>The game's window, where there is one (headless runs have none).</summary>
+    public IWindowMode? Window { get; set; }
+
+    /// <summary>The player's frame pacing, which the desktop's loop follows: <see cref="GamePace"/> (the scene's own
+    /// target frame rate), <see cref="VSync"/> (the display's refresh), or a cap in frames per second.</summary>
+    public int FrameLimit { get; set; }
+
+    public const int GamePace = 0, VSync = -1;
 
     /// <summary>Opens http and https links with a host, through the platform's opener; anything else (files,
     /// other schemes, commands) is refused with a log line. Store pages are web pages too.</summary>

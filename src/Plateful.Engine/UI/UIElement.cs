@@ -33,6 +33,11 @@ public abstract class UIElement : Component
     /// </summary>
     public bool WindowSpace { get; set; }
     public bool Enabled { get; set; } = true;
+    /// <summary>When set, the control sits exactly on this rectangle of the window (pixels), whatever its anchor,
+    /// offset and size: for marks that follow something else on the screen, such as a focus ring.</summary>
+    public PixelRect? Pixels { get; set; }
+    /// <summary>Drawn after every other control, dialogs included (a focus ring over the control it marks).</summary>
+    public bool Overlay { get; set; }
     /// <summary>Takes pointer presses (buttons, scrollbars and images marked so).</summary>
     public bool ReactsToTouches { get; set; } = true;
 
@@ -43,6 +48,9 @@ public abstract class UIElement : Component
     internal float fitRatio = 1;
 
     internal bool Visible => Enabled && !Object.IsRemoved && Object.ActiveInHierarchy;
+
+    /// <summary>Whether the last layout put this control in the whole window rather than the game's picture.</summary>
+    public bool InWindowSpace => laid.WindowSpace;
 
     /// <summary>The control this one is laid out in, or null for one laid out in the game's picture.</summary>
     public UIElement? ParentControl
@@ -95,6 +103,7 @@ public abstract class UIElement : Component
     internal UILayout Place(in UILayout given)
     {
         var frame = fitRatio == 1 ? given : given with { Scale = given.Scale * fitRatio };
+        if (Pixels is { } exact) return frame with { Rect = exact };
         PixelRect rect;
         if (Fill) rect = frame.Rect;
         else

@@ -136,11 +136,13 @@ public sealed class UISystem
             var parent = e.layoutParent;
             var frame = parent == null ? basis.Root(e.WindowSpace) : parent.laid.ForChildrenOf(parent);
             e.laid = e.Place(in frame);
-            if (!e.laid.WindowSpace) Emit(e);
+            if (!e.laid.WindowSpace && !e.Overlay) Emit(e);
         }
-        // The window's own controls go over the game's.
+        // The window's own controls go over the game's, and marks over everything.
         foreach (var e in order)
-            if (e.laid.WindowSpace) Emit(e);
+            if (e.laid.WindowSpace && !e.Overlay) Emit(e);
+        foreach (var e in order)
+            if (e.Overlay) Emit(e);
     }
 
     void Emit(UIElement e)

@@ -11,7 +11,7 @@ namespace Plateful.Game.Kitchen;
 /// decides an outcome. Keys pressed while a gesture runs wait their turn; a key whose station is cooling down
 /// waits for it, as a finger would. Drinks and candy go to a customer: their key chooses one, a seat key gives it.
 /// </summary>
-public class KeyboardHand : Script, IPointerStandIn
+public partial class KeyboardHand : Script, IPointerStandIn
 {
     public List<KeyBinding> bindings = new();
     /// <summary>Parent of the key caps, shown while the kitchen is played by keys.</summary>
@@ -46,10 +46,14 @@ public class KeyboardHand : Script, IPointerStandIn
     static SceneObject? Bin => FindWithTag("trashbin");
     static SceneObject? CoffeeMaker => FindWithTag("coffeeMaker");
 
-    protected override void Awake() => Object.World!.Input.PointerStandIn = this;
+    protected override void Awake() => Object.World!.Input.AddStandIn(this);
+
+    int shownRevision = -1;
 
     protected override void Update()
     {
+        ShowPad();
+        RefreshCaps();
         caps?.SetActive(keysInUse);
         if (!keysInUse) return;
         foreach (var b in bindings)
@@ -68,15 +72,17 @@ public class KeyboardHand : Script, IPointerStandIn
         var world = Object.World;
         if (Object.IsRemoved || world == null)
         {
-            if (input.PointerStandIn == this) input.PointerStandIn = null;
+            input.RemoveStandIn(this);
             return false;
         }
         if (!World.HasCurrent || World.Current != world) return false;
 
         bool idle = gesture == null;
-        // The mouse in use: the caps go, and keys wait until it has let go.
-        if (idle && deviceHeld) keysInUse = false;
-        TakeKeys(input, mouseBusy: idle && queue.Count == 0 && deviceHeld);
+        // The mouse in use: the caps and the pad's cursor go, and keys wait until it has let go.
+        if (idle && deviceHeld) keysInUse = padInUse = false;
+        bool mouseBusy = idle && queue.Count == 0 && deviceHeld;
+        TakeKeys(input, mouseBusy);
+        TakePad(input, mouseBusy);
         gesture ??= Next();
         var cam = Camera.Main;
         if (gesture == null || cam == null) return false;
@@ -94,7 +100,23 @@ public class KeyboardHand : Script, IPointerStandIn
         {
             if (!input.GetKeyDown(b.Key)) continue;
             keysInUse = true;
+            padInUse = false;
             if (open && !mouseBusy && queue.Count < QueueLimit) queue.Enqueue(b);
+        }
+    }
+
+    /// <summary>The caps print the keys as bound now; a change of bindings (from the settings over a paused level)
+    /// shows at once.</summary>
+    void RefreshCaps()
+    {
+        var world = Object.World!;
+        int revision = State.PlayerOptions.Revision(world);
+        if (revision == shownRevision) return;
+        shownRevision = revision;
+        foreach (var b in bindings)
+        {
+            var text = b.Cap?.Object.Children.Select(c => c.GetComponent<TextMesh>()).FirstOrDefault(t => t != null);
+            if (text != null) text.Text = State.Bindings.KeyName(world, b.Key);
         }
     }
 

@@ -53,6 +53,11 @@ public static class KeyboardPlay
     {
         >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(CultureInfo.InvariantCulture),
         Key.Space => "Space",
+        Key.Escape => "Esc",
+        Key.Minus => "-", Key.Equals => "=", Key.LeftBracket => "[", Key.RightBracket => "]",
+        Key.Comma => ",", Key.Period => ".", Key.Slash => "/", Key.Semicolon => ";", Key.Apostrophe => "'",
+        Key.Backslash => "\\", Key.Grave => "`",
+        Key.Backspace => "Bksp", Key.Insert => "Ins", Key.Delete => "Del", Key.PageUp => "PgUp", Key.PageDown => "PgDn",
         _ => key.ToString(),
     };
 

@@ -15,7 +15,12 @@ public static class GameScenes
         Scenes.Frontend.FrontendScenes.Register(scenes);
         Scenes.Ads.AdScenes.Register(scenes);
         // Every scene opens at the player's UI size; the options change it at once through UiScale.Set.
-        scenes.Loaded += _ => State.UiScale.Apply(World.Current);
+        scenes.Loaded += _ =>
+        {
+            State.UiScale.Apply(World.Current);
+            // Every screen answers the pad and the arrow keys.
+            Frontend.MenuFocus.AddTo(World.Current);
+        };
     }
 
     /// <summary>

@@ -64,11 +64,50 @@ public sealed partial class KitchenBuilder
             Bind(KeyboardPlay.Seats[s], KeyStation.Seat, null, new Vector3(SeatX[s], -0.3f, CapZ), s);
 
         caps.SetActive(KeyboardHand.keysInUse);
+        var (prompt, words) = PadPrompt();
+        var help = PadHelp();
         w.Create("KeyboardHand").AddComponent<KeyboardHand>(h =>
         {
             h.bindings = bindings;
             h.caps = caps;
+            h.prompt = prompt;
+            h.promptWords = words;
+            h.padHelp = help;
         });
+    }
+
+    /// <summary>The pad's prompt over the cursor's station: the A button and what it does there, on a dark pill.
+    /// Over a station, so the pointer goes through it.</summary>
+    (SceneObject prompt, TextMesh words) PadPrompt()
+    {
+        var prompt = Obj("PadPrompt", new Vector3(0, 0, -2.2f));
+        var pill = Picture("PadPromptBoard", prompt.Position + new Vector3(0.55f, 0, 0.02f), 1.6f, 0.5f, null, new Color(0.1f, 0.07f, 0.05f, 0.85f), prompt, layer: 1);
+        pill.GetRequired<Renderer>().Pickable = false;
+        var button = Picture("PadPromptA", prompt.Position, 0.46f, 0.46f, "ui/pad_a", parent: prompt, layer: 1);
+        button.GetRequired<Renderer>().Pickable = false;
+        var words = Text("PadPromptWords", prompt.Position + new Vector3(0.3f, 0, -0.02f), "", 0.3f, Color.White, prompt, TextAnchor.MiddleLeft, layer: 1);
+        words.FollowsUiScale = false;
+        prompt.SetActive(false);
+        return (prompt, words);
+    }
+
+    /// <summary>What the pad's buttons do, along the bottom of the kitchen while the pad is in use.</summary>
+    SceneObject PadHelp()
+    {
+        var help = w.Create("PadHelp");
+        help.AddComponent<UIImage>(i =>
+        {
+            i.Anchor = new Vector2(0.5f, 1); i.Pivot = new Vector2(0.5f, 1); i.Offset = new Vector2(0, -4);
+            i.Size = new Vector2(760, 30); i.Tint = new Color(0.1f, 0.07f, 0.05f, 0.75f); i.CornerRadius = 12;
+        });
+        var text = w.Create("PadHelpText", help);
+        text.AddComponent<UIText>(t =>
+        {
+            t.Fill = true; t.FontSize = 22; t.Color = Color.White;
+            t.Text = "D-pad: move   A: take or give   LB RB: rows and seats   B: back   Start: pause";
+        });
+        help.SetActive(false);
+        return help;
     }
 
     /// <summary>Where a cap sits on a station: its top left corner. On a low tray it pokes a little above the
@@ -84,7 +123,7 @@ public sealed partial class KitchenBuilder
 
     Renderer KeyCap(SceneObject caps, string station, Key key, Vector3 at)
     {
-        string name = KeyboardPlay.Name(key);
+        string name = State.Bindings.KeyName(w, key);
         bool wide = name.Length > 1;
         var cap = Picture("KeyCap-" + station, at, wide ? WideCapWidth : CapSize, CapSize, wide ? "ui/keycap_wide" : "ui/keycap", parent: caps);
         // Printed over a station's corner: a press there is a press on the station.

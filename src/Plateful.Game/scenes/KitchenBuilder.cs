@@ -780,6 +780,7 @@ public sealed partial class KitchenBuilder
     {
         var b = Picture(name, at, width, 0.95f, "ui/button", accent, parent, PanelLayer);
         Collider(b, width, 0.95f);
+        b.AddComponent<Plateful.Game.Frontend.Focusable>();
         var text = Text(name + "Label", at + new Vector3(0, 0, -0.05f), label, 0.38f, Color.White, b, layer: PanelLayer);
         // A bigger UI size grows the label only as far as the button's ends.
         text.Object.AddComponent<Frontend.TextWidthLimit>(l => { l.BaseSize = 0.38f; l.MaxWidth = width - 0.4f; });

@@ -74,6 +74,20 @@ public static class Keys
     public const string UiScale = "UiScale";
     /// <summary>The window's antialiasing: 1 on, 0 off; anything else follows the GL renderer (off on software rasterisers).</summary>
     public const string Antialiasing = "Antialiasing";
+    /// <summary>Everything's volume in percent, over music and effects: 0 to 100.</summary>
+    public const string MasterVolume = "MasterVolume";
+    /// <summary>Frame pacing: 0 the game's own, -1 the display's vsync, else a cap in frames per second.</summary>
+    public const string FrameLimit = "FrameLimit";
+    /// <summary>1: states told by colour alone (patience, cooking) also carry a mark of their own.</summary>
+    public const string ColourMarks = "ColourMarks";
+    /// <summary>1 (the default): a level pauses when the window loses the focus; 0: it plays on.</summary>
+    public const string PauseOnFocusLoss = "PauseOnFocusLoss";
+    /// <summary>Assists, 1 on: the level's time x 1.5, customers' patience x 1.5, nothing burns; and no pulsing,
+    /// shaking or flashing.</summary>
+    public const string AssistSlowClock = "AssistSlowClock", AssistPatience = "AssistPatience", AssistNoBurning = "AssistNoBurning";
+    public const string ReduceMotion = "ReduceMotion";
+    /// <summary>"KeyBinding-" + an action's name: the name of the key the player bound to it.</summary>
+    public const string KeyBindingPrefix = "KeyBinding-";
 
     /// <summary>"careerProduct_" + i, with i in decimal without leading zeros.</summary>
     public static string CareerProduct(int i) => CareerProductPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -10,6 +10,21 @@ internal static class KeyArt
     {
         ArtLibrary.Add("ui/keycap", 96, 96, p => KeyCap(p, 96));
         ArtLibrary.Add("ui/keycap_wide", 224, 96, p => KeyCap(p, 224));
+        ArtLibrary.Add("ui/pad_a", 96, 96, PadA);
+    }
+
+    /// <summary>A pad's A button: a green face with its letter, as the prompts in the kitchen show it.</summary>
+    static void PadA(Painter p)
+    {
+        var ring = Shape.Circle(48, 48, 44);
+        p.Shadow(ring, 0, 3, 3, Color.Black.A(0.35f));
+        p.Fill(ring, Hex("#1d1a16"));
+        p.Fill(Shape.Circle(48, 48, 36), Paint.Vertical(12, Hex("#5fd35a"), 84, Hex("#2e9a34")));
+        var white = Hex("#fffdf7");
+        const float stroke = 5f;
+        p.Fill(Shape.Capsule(new System.Numerics.Vector2(48, 26), new System.Numerics.Vector2(33, 70), stroke), white);
+        p.Fill(Shape.Capsule(new System.Numerics.Vector2(48, 26), new System.Numerics.Vector2(63, 70), stroke), white);
+        p.Fill(Shape.Capsule(new System.Numerics.Vector2(39, 55), new System.Numerics.Vector2(57, 55), stroke * 0.8f), white);
     }
 
     /// <summary>A light key with a darker lip below its face, so it reads as a key over any tray.</summary>

@@ -94,6 +94,8 @@ public sealed class ScreenBuilder
     {
         var b = Picture(name, at, width, height, art, tint, parent);
         b.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, height, 0.2f));
+        // The pad's and the arrows' focus reaches it as the pointer does.
+        b.AddComponent<Focusable>();
         if (label != null)
             FittedText(name + "Label", at + new Vector3(0, labelY, -0.1f), label, labelSize, width * (1 - LabelMargin), height * 0.8f, Color.White, b);
         return b;
