@@ -3,8 +3,19 @@ using Plateful.Engine;
 
 namespace Plateful.Desktop;
 
-/// <summary>One line of the key help: the keys, what they do, and optionally the setting they change as it is now.</summary>
-internal sealed record HelpRow(string Keys, string Does, Func<PlayerSettings, string>? Now = null);
+/// <summary>One line of the key help: the keys (as shipped), what they do, optionally the setting they change as it is
+/// now, and the actions' shipped keys, so the line prints the keys the player bound instead.</summary>
+internal sealed record HelpRow(string Keys, string Does, Func<PlayerSettings, string>? Now = null, Key[]? Actions = null, string Extra = "")
+{
+    /// <summary>The keys as bound now: the shipped words while every key is as shipped, else the bound keys' names.</summary>
+    public string KeysNow(World world)
+    {
+        if (Actions == null) return Keys;
+        var bound = Actions.Select(a => Plateful.Game.State.Bindings.KeyFor(world, a)).ToArray();
+        if (bound.SequenceEqual(Actions)) return Keys;
+        return string.Join(Actions.Length > 3 ? " " : "  ", bound.Select(Plateful.Game.Kitchen.KeyboardPlay.Name)) + Extra;
+    }
+}
 
 /// <summary>
 /// The F1 help: every key the game answers, on a dark card over the scene. Window-space screen controls of the
@@ -16,17 +27,20 @@ internal static class HelpOverlay
     /// <summary>The keys, in the order shown. A new key gets its row here.</summary>
     public static readonly List<HelpRow> Rows =
     [
-        new("P", "Pause or resume the level"),
-        new("R", "Restart the level"),
+        new("P", "Pause or resume the level", Actions: [Key.P]),
+        new("R", "Restart the level", Actions: [Key.R]),
         new("Esc", "Go back"),
-        new("M", "Sound on or off", s => s.Muted ? "off" : "on"),
-        new("[   ]", "Music volume down, up", s => s.MusicPercent + " %"),
-        new("-   =", "Sound effects volume down, up", s => s.EffectsPercent + " %"),
-        new("F2", "Size of texts and buttons", s => s.UiScalePercent + " %"),
-        new("F11, Alt+Enter", "Fullscreen or window", s => s.Fullscreen ? "fullscreen" : "window"),
-        new("F1", "Show or hide these keys"),
+        new("M", "Sound on or off", s => s.Muted ? "off" : "on", [Key.M]),
+        new("[   ]", "Music volume down, up", s => s.MusicPercent + " %", [Key.LeftBracket, Key.RightBracket]),
+        new("-   =", "Sound effects volume down, up", s => s.EffectsPercent + " %", [Key.Minus, Key.Equals]),
+        new("F2", "Size of texts and buttons", s => s.UiScalePercent + " %", [Key.F2]),
+        new("F11, Alt+Enter", "Fullscreen or window", s => s.Fullscreen ? "fullscreen" : "window", [Key.F11], ", Alt+Enter"),
+        new("F1", "Show or hide these keys", Actions: [Key.F1]),
         // In a kitchen (also printed on the stations while the keyboard is in use).
-        .. Plateful.Game.Kitchen.KeyboardPlay.Help.Select(h => new HelpRow(h.Keys, h.Does)),
+        .. Plateful.Game.Kitchen.KeyboardPlay.Help.Select((h, i) => new HelpRow(h.Keys, h.Does, Actions: Plateful.Game.Kitchen.KeyboardPlay.HelpKeys[i])),
+        // A game pad: the menus' focus and the kitchens' cursor.
+        new("Pad", "D-pad or stick moves, A presses, B goes back, Start pauses, Back shows these keys"),
+        new("Pad LB  RB", "In a kitchen: jump between the tray rows, the stations and the seats"),
     ];
 
     const float Width = 980, RowHeight = 34, Top = 76, Bottom = 56, Margin = 32, KeysWidth = 200, NowWidth = 130;
@@ -58,7 +72,10 @@ internal static class HelpOverlay
         {
             var row = Rows[r];
             float y = top + Top + RowHeight * (r + 0.5f);
-            Text(world, card, "HelpKeys" + r, new Vector2(left + Margin, y), KeysWidth, row.Keys, 26, KeyColour, TextAnchor.MiddleRight, 0f);
+            string keys = row.KeysNow(world);
+            // A long list of rebound keys is printed smaller rather than over the words beside it.
+            Text(world, card, "HelpKeys" + r, new Vector2(left + Margin, y), KeysWidth, keys,
+                Plateful.Game.Scenes.Frontend.TextFit.Fit(keys, 26, KeysWidth), KeyColour, TextAnchor.MiddleRight, 0f);
             // A row with no setting to show has the setting's room too.
             Text(world, card, "HelpDoes" + r, new Vector2(left + Margin + KeysWidth + 28, y),
                 Width - KeysWidth - (row.Now != null ? NowWidth : 0) - 2 * Margin - 28, row.Does, 24, Color.White, TextAnchor.MiddleLeft, 0f);

@@ -200,14 +200,24 @@ internal static class Program
             string? shownScene = null;
 
             int fps = 0;
+            bool vsync = false;
             bool first = true, shotTaken = false, shotSaved = false;
             long frame = 0;
             while (!Volatile.Read(ref quit) && !Raylib.WindowShouldClose())
             {
-                if (world.TargetFrameRate != fps)
+                // The player's pacing (the settings screen's) over the scene's own frame rate.
+                int limit = world.Services.FrameLimit;
+                int pace = limit == Services.GamePace ? world.TargetFrameRate : limit == Services.VSync ? 0 : limit;
+                if (pace != fps)
                 {
-                    fps = world.TargetFrameRate;
+                    fps = pace;
                     Raylib.SetTargetFPS(Math.Max(fps, 0));
+                }
+                if ((limit == Services.VSync) != vsync)
+                {
+                    vsync = limit == Services.VSync;
+                    if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 }
                 float dt = first ? 1f / (fps > 0 ? fps : 60) : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                 first = false;

@@ -19,6 +19,7 @@ internal static class Program
         "       Plateful.Stage --out DIR --career-win-ad\n" +
         "       Plateful.Stage --out DIR --tutorial [--scene NAME]...\n" +
         "       Plateful.Stage --out DIR --end-panels\n" +
+        "       Plateful.Stage --out DIR --settings\n" +
         "  --out DIR       folder for the PNGs, named SCENE-WxH.png\n" +
         "  --career-win-ad the house network's interstitial after a career win (needs the promotion server),\n" +
         "                  closed by its X and by Escape: career-win-*.png, and a line per problem (exit code 1)\n" +
@@ -26,6 +27,8 @@ internal static class Program
         "                  -drop.png (the hand on what to take, then where it goes), a line per problem (exit code 1)\n" +
         "  --end-panels    the end panel after a win and after a loss: end-won.png, end-lost.png\n" +
         "  --paused        also the same moment under the pause panel: SCENE-paused-WxH.png\n" +
+        "  --settings      the settings screen by mouse and with the pad's focus, and a kitchen played by pad:\n" +
+        "                  settings-mouse.png, settings-pad.png, kitchen-pad.png\n" +
         "  --scene NAME    a kitchen scene (default: all five)\n" +
         "  --size WxH      a window size (default: 1280x720, 700x720 and 1280x500)\n" +
         "  --fullscreen    also a shot in a borderless window the size of the screen\n" +
@@ -38,7 +41,7 @@ internal static class Program
         string? outDir = null;
         var scenes = new List<string>();
         var sizes = new List<(int W, int H)>();
-        bool fullscreen = false, winAd = false, tutorial = false, endPanels = false, paused = false;
+        bool fullscreen = false, winAd = false, tutorial = false, endPanels = false, paused = false, settings = false;
         int seed = 7;
         for (int i = 0; i < args.Length; i++)
         {
@@ -52,6 +55,7 @@ internal static class Program
                 case "--tutorial": tutorial = true; break;
                 case "--end-panels": endPanels = true; break;
                 case "--paused": paused = true; break;
+                case "--settings": settings = true; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) return Bad("--seed needs a number");
                     break;
@@ -90,6 +94,11 @@ internal static class Program
                 var problems = CareerWinAd.Run(outDir);
                 foreach (var p in problems) Console.Error.WriteLine("Plateful.Stage: " + p);
                 return problems.Count == 0 ? 0 : 1;
+            }
+            if (settings)
+            {
+                SettingsShots.Run(outDir);
+                return 0;
             }
             if (endPanels)
             {

@@ -122,6 +122,15 @@ public sealed class InputState
     /// <summary>What the pad's buttons press besides themselves: B goes back as Escape does, and so on.</summary>
     public Dictionary<PadButton, Key> PadKeys { get; } = new() { [PadButton.B] = Key.Escape, [PadButton.Start] = Key.P, [PadButton.Back] = Key.F1 };
 
+    Action<Key>? keyCapture;
+
+    /// <summary>Hands the next key pressed (as the device reports it, before the bindings; the pad's B as Escape) to
+    /// <paramref name="onKey"/> instead of the game, for a player choosing a key to bind. Null stops waiting.</summary>
+    public void CaptureNextKey(Action<Key>? onKey) => keyCapture = onKey;
+
+    /// <summary>Whether a key is being waited for.</summary>
+    public bool CapturingKey => keyCapture != null;
+
     /// <summary>The keys the device reported this frame, before the bindings (what a recording keeps).</summary>
     public IReadOnlyList<Key> RawKeys => rawKeys;
 
@@ -159,6 +168,15 @@ public sealed class InputState
         pad = padSample;
         foreach (var (b, key) in PadKeys)
             if (GetPadButtonDown(b)) keysDown.Add(key);
+        if (keyCapture is { } capture && (rawKeys.Count > 0 || GetPadButtonDown(PadButton.B)))
+        {
+            // The key goes to whoever asked for it, and to nobody else (an M bound must not also mute).
+            keyCapture = null;
+            var key = rawKeys.Count > 0 ? rawKeys[0] : Key.Escape;
+            keysDown.Clear();
+            padDown = 0;
+            capture(key);
+        }
         if (padDown != 0 || pad.Stick.Length() > StickDeadZone) LastUsed = InputDevice.Pad;
         else if (rawKeys.Count > 0) LastUsed = InputDevice.Keys;
         else if (button0 && !held[0] || button1 && !held[1] || button2 && !held[2]) LastUsed = InputDevice.Pointer;

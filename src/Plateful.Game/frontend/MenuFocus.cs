@@ -282,7 +282,7 @@ public sealed class MenuFocus : Script, IPointerStandIn
 /// letting every press through.</summary>
 public sealed class FocusRing
 {
-    public const float Thickness = 4, Gap = 5;
+    public const float Thickness = 5, Gap = 4;
     static readonly Color Gold = new(1f, 0.82f, 0.2f), Edge = new(0.12f, 0.07f, 0.03f, 0.9f);
     readonly UIImage[] bars = new UIImage[8];
 

@@ -37,7 +37,10 @@ public partial class KeyboardHand
     int cursor = -1;
     Frontend.FocusRing? ring;
     Vector2 padHeld;
-    float padHeldSince, padRepeatAt;
+    float padHeldSince, padRepeatAt, padSince = float.NaN;
+
+    /// <summary>How long the line of pad help stays once the pad is picked up.</summary>
+    public const float PadHelpSeconds = 8;
 
     /// <summary>Where the cursor is, or null before the pad is first used in this kitchen.</summary>
     public Stop? Cursor => cursor >= 0 && cursor < stops.Count ? stops[cursor] : null;
@@ -217,7 +220,10 @@ public partial class KeyboardHand
     {
         var world = Object.World!;
         bool show = padInUse && Cursor != null && Open(world.Input);
-        padHelp?.SetActive(padInUse && Open(world.Input));
+        // The buttons' help for the first moments of pad play, then out of the way of the stations' names.
+        if (!padInUse) padSince = float.NaN;
+        else if (float.IsNaN(padSince)) padSince = (float)world.UnscaledTime;
+        padHelp?.SetActive(padInUse && Open(world.Input) && world.UnscaledTime - padSince < PadHelpSeconds);
         prompt?.SetActive(show);
         ring ??= new Frontend.FocusRing(Object);
         if (!show || Camera.Main is not { } cam)
@@ -234,7 +240,7 @@ public partial class KeyboardHand
         if (prompt != null)
         {
             // Above the station's top left corner, where a key cap would be.
-            prompt.Position = new Vector3(at.X - s.Size.X / 2 + 0.2f, at.Y + s.Size.Y / 2 + 0.05f, prompt.Position.Z);
+            prompt.Position = new Vector3(at.X - s.Size.X / 2 + 0.2f, at.Y + s.Size.Y / 2 + 0.32f, prompt.Position.Z);
             if (promptWords != null) promptWords.Text = PromptFor(s);
         }
     }

@@ -48,6 +48,12 @@ public static class KeyboardPlay
         ("B", "Throw what is on the plate into the bin"),
     };
 
+    /// <summary>The keys each row of <see cref="Help"/> stands for (as shipped), so the help can print them as bound.</summary>
+    public static readonly Key[][] HelpKeys =
+    {
+        FirstTrayRow, SecondTrayRow, new[] { Processor }, Drinks[..3], new[] { Candy }, Seats, new[] { Bin },
+    };
+
     /// <summary>The key as printed on its cap.</summary>
     public static string Name(Key key) => key switch
     {

@@ -55,7 +55,8 @@ public class PauseManager : Script
     {
         bool away = Input.FocusLost || (!focusChecked && !Input.HasFocus);
         focusChecked = true;
-        if (away && currentPage == Page.PLAY && !MainGameController.gameIsFinished) PauseGame();
+        // The player may have the level play on behind other windows (a setting).
+        if (away && PlayerOptions.IsOn(Keys.PauseOnFocusLoss) && currentPage == Page.PLAY && !MainGameController.gameIsFinished) PauseGame();
     }
 
     void Toggle(bool askForAd)
@@ -131,6 +132,10 @@ public class PauseManager : Script
                 break;
             case "Btn-Resume":
                 Toggle(askForAd: false);
+                break;
+            case "Btn-Settings":
+                // Over the paused level, which stays paused under it.
+                SettingsScreen.Open(Object.World!);
                 break;
             case "Btn-Restart":
                 UnPauseGame();

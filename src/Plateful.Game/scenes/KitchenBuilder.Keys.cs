@@ -98,7 +98,7 @@ public sealed partial class KitchenBuilder
         help.AddComponent<UIImage>(i =>
         {
             i.Anchor = new Vector2(0.5f, 1); i.Pivot = new Vector2(0.5f, 1); i.Offset = new Vector2(0, -4);
-            i.Size = new Vector2(760, 30); i.Tint = new Color(0.1f, 0.07f, 0.05f, 0.75f); i.CornerRadius = 12;
+            i.Size = new Vector2(1040, 36); i.Tint = new Color(0.1f, 0.07f, 0.05f, 0.85f); i.CornerRadius = 14;
         });
         var text = w.Create("PadHelpText", help);
         text.AddComponent<UIText>(t =>

@@ -159,6 +159,8 @@ public sealed partial class KitchenBuilder
         c.currentLevel = hud.level;
 
         w.Create("PauseManager").AddComponent<PauseManager>(p => p.pausePlane = pausePanel);
+        // The pause and end panels, and the dialogs over them, answer the pad and the arrows.
+        Plateful.Game.Frontend.MenuFocus.AddTo(w);
     }
 
     // ---------------------------------------------------------------- helpers
@@ -805,11 +807,14 @@ public sealed partial class KitchenBuilder
         Collider(panel, 22f, top - bottom, CameraY - at.Y);
         Picture("PauseShade", new Vector3(0, (PauseShadeTop + top) / 2, PanelZ), 22f, top - PauseShadeTop, null, new Color(0, 0, 0, 0.18f),
             parent: panel, layer: PanelLayer);
-        Picture("PauseBoard", at + new Vector3(0, 0, -0.05f), 6.5f, 5.2f, "ui/panel", parent: panel, layer: PanelLayer);
-        Text("PauseTitle", at + new Vector3(0, 1.65f, -0.1f), "Paused", 0.6f, PanelInk, panel, layer: PanelLayer, outline: false);
-        PanelButton("Btn-Resume", at + new Vector3(0, 0.65f, -0.15f), "Resume", panel);
-        PanelButton("Btn-Restart", at + new Vector3(0, -0.45f, -0.15f), "Restart", panel);
-        PanelButton("Btn-Menu", at + new Vector3(0, -1.55f, -0.15f), "Menu", panel);
+        // Taller downwards for the fourth button; its top stays where it was, clear of the bubbles.
+        Picture("PauseBoard", at + new Vector3(0, -0.2f, -0.05f), 6.5f, 5.6f, "ui/panel", parent: panel, layer: PanelLayer);
+        Text("PauseTitle", at + new Vector3(0, 1.75f, -0.1f), "Paused", 0.6f, PanelInk, panel, layer: PanelLayer, outline: false);
+        var resume = PanelButton("Btn-Resume", at + new Vector3(0, 0.75f, -0.15f), "Resume", panel);
+        resume.GetRequired<Plateful.Game.Frontend.Focusable>().Default = true;
+        PanelButton("Btn-Settings", at + new Vector3(0, -0.3f, -0.15f), "Settings", panel);
+        PanelButton("Btn-Restart", at + new Vector3(0, -1.35f, -0.15f), "Restart", panel);
+        PanelButton("Btn-Menu", at + new Vector3(0, -2.4f, -0.15f), "Menu", panel);
         return panel;
     }
 
@@ -826,6 +831,7 @@ public sealed partial class KitchenBuilder
         PanelButton("End-Restart", at + new Vector3(-step, -1.9f, -0.15f), "Restart", panel, width);
         PanelButton("End-Menu", at + new Vector3(0, -1.9f, -0.15f), "Menu", panel, width);
         var next = PanelButton("End-Next", at + new Vector3(step, -1.9f, -0.15f), "Next", panel, width);
+        next.GetRequired<Plateful.Game.Frontend.Focusable>().Default = true;
         panel.AddComponent<EndButtonsLook>(l => { l.restart = panel.Find("End-Restart"); l.menu = panel.Find("End-Menu"); l.next = next; });
         panel.SetActive(false);
         return (panel, status, next);

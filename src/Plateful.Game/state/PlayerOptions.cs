@@ -34,11 +34,17 @@ public static class PlayerOptions
         const int NotANumber = int.MinValue;
         int value = world.Store.GetInt(key, NotANumber);
         if (value >= min && value <= max) return value;
-        world.Log.Write(value == NotANumber
+        string line = value == NotANumber
             ? $"Settings: \"{key}\" does not hold a number; using {fallback}"
-            : $"Settings: \"{key}\" holds {value}, outside {min} to {max}; using {fallback}");
+            : $"Settings: \"{key}\" holds {value}, outside {min} to {max}; using {fallback}";
+        // Read as often as it is shown: said once a run.
+        var said = told.GetValue(world, _ => new HashSet<string>());
+        lock (said)
+            if (said.Add(line)) world.Log.Write(line);
         return fallback;
     }
+
+    static readonly ConditionalWeakTable<World, HashSet<string>> told = new();
 
     static bool DefaultOf(string key)
     {

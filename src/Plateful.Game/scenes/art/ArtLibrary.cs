@@ -41,6 +41,7 @@ public static class ArtLibrary
         CustomerArt.Register();
         UiArt.Register();
         KeyArt.Register();
+        SettingsArt.Register();
         KitchenArt.Register();
         MenuArt.Register();
     }

@@ -86,11 +86,13 @@ public static partial class FrontendScenes
         var loader = s.Loader();
         var centre = new Vector2(0.5f, 0.5f);
         var play = s.UiButton("PlayButton", centre, new Vector2(0, 118), new Vector2(380, 110), "menu/pill_green", "Play", main.ToSelection, 58);
+        play.AddComponent<Focusable>(f => f.Default = true);
         main.PlayButton = play;
         main.playBtnPos = play;
         s.UiButton("CareerShopButton", centre, new Vector2(0, 238), new Vector2(380, 96), "menu/pill_orange", "Career & Shop",
             () => loader.LoadScene("Menu-vx"), 40);
         s.UiIconButton("MusicSwitch", new Vector2(1, 0), new Vector2(-76, 72), 96, "menu/round_music_on", "Music", main.SoundSwitch);
+        s.UiIconButton("SettingsButton", new Vector2(1, 0), new Vector2(-206, 72), 96, "menu/round_settings", "Settings", () => SettingsScreen.Open(s.W));
         var rate = s.UiIconButton("RateButton", new Vector2(0, 1), new Vector2(76, -96), 84, "menu/round_star", "Rate us", main.RateUs);
         main.RateUsPos = rate;
         s.UiIconButton("PrivacyButton", new Vector2(1, 1), new Vector2(-76, -96), 84, "menu/round_privacy", "Privacy", main.PrivactPolicy);
