@@ -807,14 +807,14 @@ public sealed partial class KitchenBuilder
         Collider(panel, 22f, top - bottom, CameraY - at.Y);
         Picture("PauseShade", new Vector3(0, (PauseShadeTop + top) / 2, PanelZ), 22f, top - PauseShadeTop, null, new Color(0, 0, 0, 0.18f),
             parent: panel, layer: PanelLayer);
-        // Taller downwards for the fourth button; its top stays where it was, clear of the bubbles.
-        Picture("PauseBoard", at + new Vector3(0, -0.2f, -0.05f), 6.5f, 5.6f, "ui/panel", parent: panel, layer: PanelLayer);
-        Text("PauseTitle", at + new Vector3(0, 1.75f, -0.1f), "Paused", 0.6f, PanelInk, panel, layer: PanelLayer, outline: false);
+        // Taller downwards (nearly to the window's foot) for the fourth button; its top stays clear of the bubbles.
+        Picture("PauseBoard", at + new Vector3(0, -0.325f, -0.05f), 6.5f, 5.85f, "ui/panel", parent: panel, layer: PanelLayer);
+        Text("PauseTitle", at + new Vector3(0, 1.8f, -0.1f), "Paused", 0.6f, PanelInk, panel, layer: PanelLayer, outline: false);
         var resume = PanelButton("Btn-Resume", at + new Vector3(0, 0.75f, -0.15f), "Resume", panel);
         resume.GetRequired<Plateful.Game.Frontend.Focusable>().Default = true;
-        PanelButton("Btn-Settings", at + new Vector3(0, -0.3f, -0.15f), "Settings", panel);
-        PanelButton("Btn-Restart", at + new Vector3(0, -1.35f, -0.15f), "Restart", panel);
-        PanelButton("Btn-Menu", at + new Vector3(0, -2.4f, -0.15f), "Menu", panel);
+        PanelButton("Btn-Settings", at + new Vector3(0, -0.27f, -0.15f), "Settings", panel);
+        PanelButton("Btn-Restart", at + new Vector3(0, -1.29f, -0.15f), "Restart", panel);
+        PanelButton("Btn-Menu", at + new Vector3(0, -2.31f, -0.15f), "Menu", panel);
         return panel;
     }
 

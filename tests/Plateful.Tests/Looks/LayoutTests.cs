@@ -135,7 +135,7 @@ public class LayoutTests
 
     [Theory]
     [InlineData("EndBoard", "End-Restart", "End-Menu", "End-Next")]
-    [InlineData("PauseBoard", "Btn-Resume", "Btn-Restart", "Btn-Menu")]
+    [InlineData("PauseBoard", "Btn-Resume", "Btn-Settings", "Btn-Restart", "Btn-Menu")]
     public void The_panels_buttons_stand_inside_their_boards_frame(string board, params string[] buttons)
     {
         using var chef = BusyKitchen.Open("Game-vx");
