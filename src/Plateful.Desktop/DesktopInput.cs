@@ -4,9 +4,14 @@ using Raylib_cs;
 
 namespace Plateful.Desktop;
 
-/// <summary>Reads the mouse and the game's keys from raylib once per frame.</summary>
-internal sealed class DesktopInput
+/// <summary>Reads the mouse and the game's keys from raylib once per frame (and, where the display lets a program
+/// hear them, the clicks too quick for a frame: <see cref="QuickClicks"/>).</summary>
+internal sealed class DesktopInput : IDisposable
 {
+    readonly QuickClicks? quick;
+
+    public void Dispose() => quick?.Dispose();
+
     static readonly (KeyboardKey Raylib, Key Game)[] keyMap =
     {
         (KeyboardKey.P, Key.P),
@@ -67,7 +72,15 @@ internal sealed class DesktopInput
     string? padName;
     readonly GameLog log;
 
-    public DesktopInput(GameLog log) { this.log = log; }
+    /// <summary>Made once the window is open.</summary>
+    public DesktopInput(GameLog log)
+    {
+        this.log = log;
+        quick = QuickClicks.Open(out var why);
+        // How clicks are read, in the log file only (a replay's lines do not depend on the display).
+        log.WriteFileOnly(quick != null ? "Quick clicks: heard through the display's raw pointer events"
+            : $"Quick clicks: not heard ({why}); a click shorter than a frame may be missed");
+    }
 
     readonly List<Key> pressed = new(keyMap.Length);
     readonly HashSet<KeyboardKey> queued = new();
@@ -89,11 +102,15 @@ internal sealed class DesktopInput
         }
 
         // Minimised or behind another window: either way the player is not looking at the game.
-        input.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        input.SetFocus(focused);
 
         Vector2 pointer = Raylib.GetMousePosition();
+        bool primary = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (quick != null)
+            primary = quick.Primary(primary, focused, Raylib.GetWindowPosition(), new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Raylib.GetTime());
         input.Sample(pointer,
-            Raylib.IsMouseButtonDown(MouseButton.Left),
+            primary,
             Raylib.IsMouseButtonDown(MouseButton.Right),
             Raylib.IsMouseButtonDown(MouseButton.Middle),
             pressed.Count > 0 ? pressed : null,

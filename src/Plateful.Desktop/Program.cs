@@ -194,7 +194,7 @@ internal static class Program
                 ? $"Window {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}, fullscreen"
                 : $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
 
-            var input = new DesktopInput(log);
+            using var input = new DesktopInput(log);
             DesktopInput.AddPadMappings(dataDir, log);
             var icon = new WindowIcon();
             string? shownScene = null;

@@ -236,6 +236,19 @@ public sealed class XClient : IDisposable
         Thread.Sleep(150);
     }
 
+    /// <summary>A click as quick as a touchpad's tap: press and release reach the display together, inside one frame.</summary>
+    public void QuickClick(IntPtr window, int x, int y)
+    {
+        XTranslateCoordinates(display, window, XDefaultRootWindow(display), x, y, out int rx, out int ry, out _);
+        XTestFakeMotionEvent(display, -1, rx, ry, 0);
+        XSync(display, 0);
+        Thread.Sleep(200);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XSync(display, 0);
+        Thread.Sleep(150);
+    }
+
     /// <summary>Waits until a window (the game's, the only one there) has the keyboard focus, and returns it.</summary>
     public IntPtr WaitForFocusedWindow(double seconds = 30)
     {
