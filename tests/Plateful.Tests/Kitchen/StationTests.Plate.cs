@@ -161,16 +161,19 @@ public class PlateTests
         p.AssertPlateAgrees();
     }
 
-    [Fact]
-    public void The_lock_lasts_a_quarter_second_of_game_time()
+    public static IEnumerable<object?[]> Paces => FramePace.Cross();
+
+    [Theory, MemberData(nameof(Paces))]
+    public void The_lock_lasts_a_quarter_second_of_game_time(string pace)
     {
         using var p = Stations.Burger();
         p.KeepCustomersOut();
+        FramePace.Apply(p.Host, pace);
         p.LandReady(3);
         p.DragTo(p.Plate, Stations.Away);
         double releasedAt = p.World.GameTime;
         Assert.True(p.Host.StepUntil(() => PlateController.canDeliverOrder, 1));
-        Assert.InRange(p.World.GameTime - releasedAt, 0.25 - 1e-4, 0.27);
+        Assert.InRange(p.World.GameTime - releasedAt, 0.25 - 1e-4, 0.25 + p.Host.LongestFrame + 1e-4);
     }
 
     [Fact]
