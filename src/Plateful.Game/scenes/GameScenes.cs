@@ -18,6 +18,8 @@ public static class GameScenes
         scenes.Loaded += _ =>
         {
             State.UiScale.Apply(World.Current);
+            // The player's keys, as stored (a replay's store brings its own).
+            State.Bindings.Apply(World.Current);
             // Every screen answers the pad and the arrow keys.
             Frontend.MenuFocus.AddTo(World.Current);
         };

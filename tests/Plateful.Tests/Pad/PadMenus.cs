@@ -5,14 +5,24 @@ using Plateful.Game.Frontend;
 namespace Plateful.Tests.Pad;
 
 /// <summary>A player with a pad in the menus: looks where the focus ring is and where the control they want is,
-/// presses the D-pad toward it, and A. Never the pointer, never a key.</summary>
-sealed class PadMenus(HeadlessHost host)
+/// presses the D-pad toward it, and A. Never the pointer, never a key. With <paramref name="keys"/>, the same
+/// player on the keyboard: the arrows and Enter.</summary>
+sealed class PadMenus(HeadlessHost host, bool keys = false)
 {
     MenuFocus Focus => host.World.FindComponent<MenuFocus>() ?? throw new InvalidOperationException("the scene has no menu focus");
 
     public SceneObject? Focused => Focus.Focused;
 
-    public void Press(PadButton b) => host.PadPress(b);
+    public void Press(PadButton b)
+    {
+        if (!keys) { host.PadPress(b); return; }
+        host.PressKey(b switch
+        {
+            PadButton.Up => Key.Up, PadButton.Down => Key.Down, PadButton.Left => Key.Left, PadButton.Right => Key.Right,
+            PadButton.A => Key.Enter, PadButton.B => Key.Escape, _ => throw new ArgumentException($"no key for {b}"),
+        });
+        host.Step();
+    }
 
     /// <summary>Moves the focus onto the control of that name (the first press shows the ring where it is).</summary>
     public void FocusOn(string name)
