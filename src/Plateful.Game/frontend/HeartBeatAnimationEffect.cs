@@ -26,7 +26,8 @@ public class HeartBeatAnimationEffect : Script
 
     protected override void Update()
     {
-        if (!animationFlag) return;
+        // Reduced motion: the newest level is still lit, but it does not pulse.
+        if (!animationFlag || State.PlayerOptions.ReduceMotion) return;
         animationFlag = false;
         StartRoutine(animatePulse(Object));
     }

@@ -133,7 +133,8 @@ public class ShopItemProperties : Script
         {
             t += Time.DeltaTime;
             float fade = 1 - Math.Clamp(t / ShakeSeconds, 0, 1);
-            Object.Position = rest + new Vector3(MathF.Sin(t * 55f) * 0.22f * fade, 0, 0);
+            // Reduced motion: the words say it; the card keeps still.
+            if (!State.PlayerOptions.ReduceMotion) Object.Position = rest + new Vector3(MathF.Sin(t * 55f) * 0.22f * fade, 0, 0);
             yield return null;
         }
         Object.Position = rest;

@@ -10,7 +10,8 @@ public class TextureScroller : Script
 
     protected override void LateUpdate()
     {
-        offset += damper * Time.DeltaTime;
+        // Reduced motion: the background stands still.
+        if (!State.PlayerOptions.ReduceMotion) offset += damper * Time.DeltaTime;
         // Only the fraction matters to a repeating texture; keeping it small keeps float steps fine over long runs.
         offset -= MathF.Floor(offset);
         Object.GetComponent<Renderer>()?.Material.SetTextureOffset(Material.MainTexName, new System.Numerics.Vector2(0, offset));

@@ -17,6 +17,8 @@ public class CookingGauge : Script
     public SoundPlayer? loop;
     public SoundClip? cookingLoop;
     public SoundClip? smokeLoop;
+    /// <summary>The phase in a word over the bar, for players who cannot tell its colours apart (a setting).</summary>
+    public TextMesh? mark;
 
     public static readonly Color Cooking = new(1f, 0.7f, 0.15f);
     public static readonly Color Ready = new(0.35f, 0.9f, 0.3f);
@@ -53,9 +55,18 @@ public class CookingGauge : Script
                 Filled = (cook + warm * item.keepWarmProgress) / (cook + warm);
                 bool late = item.keepWarmProgress >= Warning;
                 // About to burn: the bar blinks red and the sizzle turns to smoke.
-                bool blink = late && (int)(Time.GameTime * 4) % 2 == 0;
+                // Reduced motion: a steady warning colour instead of the blinking.
+                bool blink = late && (State.PlayerOptions.ReduceMotion || (int)(Time.GameTime * 4) % 2 == 0);
                 Shown = late ? (blink ? AboutToBurn : AboutToBurn.Lerp(Color.White, 0.45f)) : Ready;
                 sound = late ? smokeLoop : cookingLoop;
+            }
+            if (mark != null)
+            {
+                bool marks = State.PlayerOptions.IsOn(State.Keys.ColourMarks);
+                mark.Object.SetActive(marks);
+                if (marks)
+                    mark.Text = item.isOverburned ? "Burnt" : item.isProcessing ? "Cooking"
+                        : item.keepWarmProgress >= Warning ? "Burning!" : "Ready";
             }
             if (fill != null)
             {

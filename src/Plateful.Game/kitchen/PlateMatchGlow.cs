@@ -33,7 +33,8 @@ public class PlateMatchGlow : Script
         glow.SetActive(Matches);
         if (!Matches) { lit = 0; return; }
         lit += Time.DeltaTime;
-        glow.LocalScale = size * (1f + 0.05f * MathF.Sin(lit * 4f));
+        // It breathes, unless the player asked for things to keep still.
+        glow.LocalScale = State.PlayerOptions.ReduceMotion ? size : size * (1f + 0.05f * MathF.Sin(lit * 4f));
     }
 
     bool LoadIsAnOrder()

@@ -90,7 +90,8 @@ public partial class ProductMover
         float v = 0;
         do
         {
-            if (!ItemCarried) v += Time.DeltaTime / keepWarmTime;
+            // With the no-burning assist on, a cooked item stays warm for as long as it waits.
+            if (!ItemCarried && !State.PlayerOptions.NoBurning) v += Time.DeltaTime / keepWarmTime;
             keepWarmProgress = Math.Min(v, 1f);
             yield return null;
         } while (v < 1f - slack);

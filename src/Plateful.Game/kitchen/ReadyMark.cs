@@ -50,7 +50,7 @@ public class ReadyMark : Script
         }
         else shownFor += Time.DeltaTime;
         mark.Position = spot with { Z = mark.Position.Z };
-        mark.LocalScale = size * Pop(shownFor);
+        mark.LocalScale = State.PlayerOptions.ReduceMotion ? size : size * Pop(shownFor);
     }
 
     /// <summary>Bursts in a little too big, settles, then breathes so the eye finds it.</summary>

@@ -260,7 +260,8 @@ public class CustomerController : Script
         patienceBarSliderFlag = false;
         while (currentCustomerPatience > 0)
         {
-            float d = Time.DeltaTime * Time.TargetFrameRate;
+            // The patience assist makes everyone wait half as long again, from the moment it is on.
+            float d = Time.DeltaTime * Time.TargetFrameRate / State.PlayerOptions.PatienceFactor;
             currentCustomerPatience -= 0.02f * d;
             if (patienceBarFG != null)
             {

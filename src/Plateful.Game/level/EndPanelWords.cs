@@ -12,6 +12,8 @@ public class EndPanelWords : Script
     public Renderer[] stars = Array.Empty<Renderer>();
     public Texture? starLook, emptyStarLook;
     public TextMesh? takings, detail, best, coinText;
+    /// <summary>Which assists were on, when any was: the win counts, and says so.</summary>
+    public TextMesh? assists;
     public SceneObject? coins;
     LevelResult? shown;
 
@@ -32,6 +34,7 @@ public class EndPanelWords : Script
             ? "Goal met with " + Clock(r.TimeLeft) + " left"
             : "Time's up: " + LevelController.Money(Math.Max(0, r.Goal - r.Takings)) + " short");
         Set(best, r.NewBest ? "New best!" : r.BestStars > 0 ? "Best: " + Stars(r.BestStars) : "Not won yet");
+        Set(assists, r.Assists.Length > 0 ? (r.Won ? "Won with " : "Played with ") + r.Assists : "");
         coins?.SetActive(r.Won);
         Set(coinText, "+" + r.Coins.ToString(CultureInfo.InvariantCulture));
     }

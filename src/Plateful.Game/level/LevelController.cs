@@ -116,6 +116,7 @@ public abstract class LevelController : Script
         s.deliveryQueueIsFull = s.deliveryQueueItems >= s.maxSlotState;
         if (!s.gameIsFinished)
         {
+            NoteAssists();
             manageClock();
             manageGuiTexts();
             // The check runs every frame; as a routine only when it has an outcome to play out over time.
@@ -132,7 +133,7 @@ public abstract class LevelController : Script
         float t = Time.TimeSinceSceneLoad;
         float v;
         if (s.gameMode == Keys.FreePlay) { s.gameTime = (int)t; v = t; }
-        else if (s.gameMode == Keys.Career) v = availableTime - t;
+        else if (s.gameMode == Keys.Career) v = AssistedTime - t;
         else return;
         int c = (int)MathF.Ceiling(v);
         // The seconds left are the ones the clock shows, so the level is lost only once it reads "00 : 00".
@@ -147,6 +148,19 @@ public abstract class LevelController : Script
     }
 
     int shownClock = int.MinValue;
+
+    /// <summary>The level's time with the slower clock when it is on (it may be turned on or off at any moment).</summary>
+    int AssistedTime => State.PlayerOptions.ClockFactor == 1 ? availableTime : (int)MathF.Round(availableTime * State.PlayerOptions.ClockFactor);
+
+    /// <summary>The assists that have been on at some moment of this level.</summary>
+    public Assists assistsUsed;
+
+    void NoteAssists() => assistsUsed |= AssistsNow();
+
+    static Assists AssistsNow() =>
+        (State.PlayerOptions.ClockFactor != 1 ? Assists.SlowerClock : 0) |
+        (State.PlayerOptions.PatienceFactor != 1 ? Assists.MorePatience : 0) |
+        (State.PlayerOptions.NoBurning ? Assists.NoBurning : 0);
     int? shownMoney, shownGoal;
 
     public void manageGuiTexts()
@@ -223,7 +237,7 @@ public abstract class LevelController : Script
             s.gameIsFinished = true;
             var place = LevelRecords.Current();
             result = new LevelResult(false, s.totalMoneyMade, s.requiredBalance, 0, 0,
-                place is { } p ? LevelRecords.Best(p.Table, p.Number).Stars : 0, false, 0);
+                place is { } p ? LevelRecords.Best(p.Table, p.Number).Stars : 0, false, 0, AssistWords(assistsUsed));
             ShowEndPanel(1);
             playNormalSfx(timeEndSfx);
             yield return new WaitSeconds(2f);
@@ -242,14 +256,19 @@ public abstract class LevelController : Script
             var kitchen = Frontend.LevelOrigin.MovesKitchen(from) ? Kitchens.ByCode(Kitchens.StoredFoodType(1)) : null;
             int prize = SettingsStore.GetInt(Keys.CareerPrize);
             // Stars by the time left when the goal was met; the level's best is kept with the rest of the win.
-            int left = Math.Max(0, s.gameTime), stars = LevelRecords.StarsFor(left), before = 0;
+            // The slower clock helps to win, not to earn stars: those go by the level's own time.
+            NoteAssists();
+            int extra = assistsUsed.HasFlag(Assists.SlowerClock) ? Math.Max(0, (int)MathF.Round(availableTime * State.PlayerOptions.AssistFactor) - availableTime) : 0;
+            int left = Math.Max(0, s.gameTime - extra), stars = LevelRecords.StarsFor(left), before = 0;
             // One step on disk: a kill part-way must never keep the prize without the unlock (a replay pays again).
             SettingsStore.Together(() => before = SaveWin(from, kitchen, prize, stars, s.totalMoneyMade, left));
             Log.Write(WonLine);
             AfterWinLogged();
             ShowEndPanel(0);
             playNormalSfx(winSfx);
-            result = new LevelResult(true, s.totalMoneyMade, s.requiredBalance, left, stars, Math.Max(stars, before), stars > before, Math.Max(0, prize));
+            result = new LevelResult(true, s.totalMoneyMade, s.requiredBalance, left, stars, Math.Max(stars, before), stars > before, Math.Max(0, prize),
+                AssistWords(assistsUsed));
+            if (assistsUsed != 0) Log.Write("Won with: " + result.Assists);
             nextButton?.SetActive(true);
             yield break;
         }
@@ -259,6 +278,16 @@ public abstract class LevelController : Script
             Log.Write(FreeplayGoalLine);
             playNormalSfx(winSfx);
         }
+    }
+
+    /// <summary>The assists as the end panel names them: "slower clock, no burning".</summary>
+    public static string AssistWords(Assists a)
+    {
+        var words = new List<string>(3);
+        if (a.HasFlag(Assists.SlowerClock)) words.Add("slower clock");
+        if (a.HasFlag(Assists.MorePatience)) words.Add("more patient customers");
+        if (a.HasFlag(Assists.NoBurning)) words.Add("no burning");
+        return string.Join(", ", words);
     }
 
     void ShowEndPanel(int picture)
@@ -291,3 +320,7 @@ public abstract class LevelController : Script
             LevelSaves.SetInt(Keys.UserLevelAdvance, advance + 1);
     }
 }
+
+/// <summary>The assists a level can be played with.</summary>
+[Flags]
+public enum Assists { SlowerClock = 1, MorePatience = 2, NoBurning = 4 }

@@ -8,7 +8,8 @@ namespace Plateful.Game.Level;
 /// <param name="Stars">Stars this win earned (0 on a loss); <paramref name="BestStars"/> the level's best after it,
 /// <paramref name="NewBest"/> whether this win raised it.</param>
 /// <param name="Coins">Coins the win paid.</param>
-public sealed record LevelResult(bool Won, int Takings, int Goal, int TimeLeft, int Stars, int BestStars, bool NewBest, int Coins);
+/// <param name="Assists">The assists that were on at some moment of the level, as the end panel names them ("" for none).</param>
+public sealed record LevelResult(bool Won, int Takings, int Goal, int TimeLeft, int Stars, int BestStars, bool NewBest, int Coins, string Assists = "");
 
 /// <summary>
 /// Each career level's best win, kept in the store under keys of its own beside the career keys (an old store
