@@ -51,7 +51,7 @@ public sealed record Fault(FaultKind Kind, int Value = 0)
 /// </summary>
 public sealed class PromotionServer : IDisposable
 {
-    sealed record Answer(Lazy<byte[]> Content, string ContentType, bool DeclareLength)
+    sealed record Answer(Lazy<byte[]> Content, string ContentType, bool DeclareLength, int Status = 200, string? Location = null)
     {
         public Answer(byte[] body, string type, bool declare) : this(new Lazy<byte[]>(body), type, declare) { }
         public byte[] Body => Content.Value;
@@ -99,6 +99,11 @@ public sealed class PromotionServer : IDisposable
     public void PutText(string path, string text, string contentType = "application/xml; charset=utf-8") =>
         Put(path, Encoding.UTF8.GetBytes(text), contentType);
 
+    /// <summary>Answers the path with a redirect to <paramref name="location"/> (taken as written: relative,
+    /// another host or port, another scheme).</summary>
+    public void Redirect(string path, string location, int status = 302) =>
+        content[path] = new Answer(new Lazy<byte[]>(Encoding.UTF8.GetBytes("moved\n")), "text/plain", true, status, location);
+
     /// <summary>Forgets the content and fault of a path (a long run that puts new paths all the time).</summary>
     public void Remove(string path)
     {
@@ -109,7 +114,10 @@ public sealed class PromotionServer : IDisposable
     /// <summary>Connections being answered right now.</summary>
     public int Active => Volatile.Read(ref active);
 
-    int active;
+    /// <summary>The most connections answered at once since the server started.</summary>
+    public int MostActive => Volatile.Read(ref mostActive);
+
+    int active, mostActive;
 
     public void SetFault(string path, Fault? fault)
     {
@@ -139,7 +147,9 @@ public sealed class PromotionServer : IDisposable
     async Task Serve(TcpClient client)
     {
         using var _ = client;
-        Interlocked.Increment(ref active);
+        int now = Interlocked.Increment(ref active);
+        int most;
+        while (now > (most = Volatile.Read(ref mostActive)) && Interlocked.CompareExchange(ref mostActive, now, most) != most) { }
         try
         {
             var stream = client.GetStream();
@@ -175,7 +185,7 @@ public sealed class PromotionServer : IDisposable
                 await Write(stream, 200, "OK", answer, keep);
                 return;
             }
-            await Write(stream, 200, "OK", answer);
+            await Write(stream, answer.Status, answer.Status == 200 ? "OK" : "Found", answer);
         }
         catch (Exception) { /* the client went away or the server stopped */ }
         finally { Interlocked.Decrement(ref active); }
@@ -213,6 +223,7 @@ public sealed class PromotionServer : IDisposable
         var head = new StringBuilder();
         head.Append("HTTP/1.1 ").Append(status).Append(' ').Append(reason).Append("\r\n");
         head.Append("Content-Type: ").Append(a.ContentType).Append("\r\n");
+        if (a.Location != null) head.Append("Location: ").Append(a.Location).Append("\r\n");
         if (a.DeclareLength) head.Append("Content-Length: ").Append(a.Body.Length).Append("\r\n");
         head.Append("Connection: close\r\n\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));

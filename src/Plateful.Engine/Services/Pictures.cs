@@ -29,8 +29,10 @@ public static class Pictures
         return PictureFormat.None;
     }
 
-    /// <summary>Decodes a PNG or JPEG into RGBA; false with a reason for anything else, too large or broken.</summary>
-    public static bool TryDecode(byte[] bytes, string name, out Texture? texture, out string error)
+    /// <summary>Decodes a PNG or JPEG into RGBA; false with a reason for anything else, too large or broken. With a
+    /// box (<paramref name="fitWidth"/> x <paramref name="fitHeight"/>, 0 for none) a larger picture is scaled down
+    /// to fit it, keeping its shape.</summary>
+    public static bool TryDecode(byte[] bytes, string name, out Texture? texture, out string error, int fitWidth = 0, int fitHeight = 0)
     {
         texture = null;
         error = "";
@@ -49,14 +51,73 @@ public static class Pictures
                 return false;
             }
             var image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            texture = new Texture(image.Width, image.Height, image.Data, name);
+            texture = Fit(image.Width, image.Height, image.Data, name, fitWidth, fitHeight);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            error = $"{name}: the {format} picture is broken ({e.Message})";
+            string why = string.IsNullOrWhiteSpace(e.Message) ? e.GetType().Name : e.Message;
+            error = $"{name}: the {format} picture is broken ({Printable.Of(why)})";
             return false;
         }
+    }
+
+    /// <summary>The size a picture of <paramref name="width"/> x <paramref name="height"/> is kept at in a box
+    /// (0 for no limit on that side): scaled down to fit, its shape kept, never scaled up.</summary>
+    public static (int Width, int Height) FittedSize(int width, int height, int fitWidth, int fitHeight)
+    {
+        double k = 1;
+        if (fitWidth > 0 && width > fitWidth) k = Math.Min(k, (double)fitWidth / width);
+        if (fitHeight > 0 && height > fitHeight) k = Math.Min(k, (double)fitHeight / height);
+        if (k >= 1) return (width, height);
+        return (Math.Max(1, (int)Math.Round(width * k)), Math.Max(1, (int)Math.Round(height * k)));
+    }
+
+    /// <summary>RGBA pixels as a texture that fits the box: each kept pixel the average of the pixels it covers
+    /// (weighted by their alpha, so transparent edges do not darken).</summary>
+    public static Texture Fit(int width, int height, byte[] rgba, string name, int fitWidth, int fitHeight)
+    {
+        var (w, h) = FittedSize(width, height, fitWidth, fitHeight);
+        if (w == width && h == height) return new Texture(width, height, rgba, name);
+        var kept = new byte[w * h * 4];
+        var sums = new long[w * 4];
+        var counts = new int[w];
+        for (int ty = 0; ty < h; ty++)
+        {
+            int y0 = (int)((long)ty * height / h), y1 = Math.Max(y0 + 1, (int)((long)(ty + 1) * height / h));
+            Array.Clear(sums);
+            Array.Clear(counts);
+            for (int y = y0; y < y1; y++)
+            {
+                int row = y * width * 4;
+                for (int tx = 0; tx < w; tx++)
+                {
+                    int x0 = (int)((long)tx * width / w), x1 = Math.Max(x0 + 1, (int)((long)(tx + 1) * width / w));
+                    long r = 0, g = 0, b = 0, a = 0;
+                    for (int x = x0; x < x1; x++)
+                    {
+                        int i = row + x * 4;
+                        int alpha = rgba[i + 3];
+                        r += rgba[i] * alpha; g += rgba[i + 1] * alpha; b += rgba[i + 2] * alpha; a += alpha;
+                    }
+                    sums[tx * 4] += r; sums[tx * 4 + 1] += g; sums[tx * 4 + 2] += b; sums[tx * 4 + 3] += a;
+                    counts[tx] += x1 - x0;
+                }
+            }
+            for (int tx = 0; tx < w; tx++)
+            {
+                int o = (ty * w + tx) * 4;
+                long a = sums[tx * 4 + 3];
+                if (a > 0)
+                {
+                    kept[o] = (byte)((sums[tx * 4] + a / 2) / a);
+                    kept[o + 1] = (byte)((sums[tx * 4 + 1] + a / 2) / a);
+                    kept[o + 2] = (byte)((sums[tx * 4 + 2] + a / 2) / a);
+                }
+                kept[o + 3] = (byte)((a + counts[tx] / 2) / Math.Max(1, counts[tx]));
+            }
+        }
+        return new Texture(w, h, kept, name);
     }
 
     /// <summary>The size a picture's header declares: PNG's first chunk, or JPEG's start-of-frame segment.</summary>
@@ -111,9 +172,12 @@ public static class Pictures
         return s;
     }
 
-    /// <summary>Decodes a stored Base64 picture on a pool thread; the result (a texture, or null and a reason)
-    /// arrives on the main thread.</summary>
-    public static void DecodeStoredAsync(string base64, string name, MainThreadQueue main, Action<Texture?, string> done)
+    /// <summary>Held while a large picture is decoded, so that only one at a time needs its full-size buffers.</summary>
+    internal static readonly SemaphoreSlim LargeDecodes = new(1);
+
+    /// <summary>Decodes a stored Base64 picture on a pool thread (large ones one at a time), scaled down to the box
+    /// when one is given; the result (a texture, or null and a reason) arrives on the main thread.</summary>
+    public static void DecodeStoredAsync(string base64, string name, MainThreadQueue main, Action<Texture?, string> done, int fitWidth = 0, int fitHeight = 0)
     {
         // A recorded run decodes at once, so the picture lands in the next frame however long decoding took.
         if (main.Deterministic) Decode();
@@ -126,7 +190,14 @@ public static class Pictures
             try
             {
                 var bytes = Convert.FromBase64String(base64);
-                if (TryDecode(bytes, name, out t, out error)) RememberJpeg(t!, base64);
+                bool large = HeaderSize(bytes, Sniff(bytes), out int w, out int h) && (long)w * h > WebRequest.LargePicturePixels;
+                if (large) LargeDecodes.Wait();
+                try
+                {
+                    // Only a copy kept at its own size may stand for the stored text when it is stored again.
+                    if (TryDecode(bytes, name, out t, out error, fitWidth, fitHeight) && t!.Width == w && t.Height == h) RememberJpeg(t, base64);
+                }
+                finally { if (large) LargeDecodes.Release(); }
             }
             catch (FormatException e) { error = $"{name} is not Base64 text ({e.Message})"; }
             main.Post(() => done(t, error));

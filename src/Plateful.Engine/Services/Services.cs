@@ -32,19 +32,35 @@ public sealed class Services
 
     public const int GamePace = 0, VSync = -1;
 
+    /// <summary>Longest link opened: longer ones are no store page (a browser would cut or refuse them).</summary>
+    public const int MaxLinkLength = 2048;
+
     /// <summary>Opens http and https links with a host, through the platform's opener; anything else (files,
-    /// other schemes, commands) is refused with a log line. Store pages are web pages too.</summary>
+    /// other schemes, commands, links longer than <see cref="MaxLinkLength"/>) is refused with a log line. Store
+    /// pages are web pages too. A host written in other scripts is handed over in its ASCII form ("xn--..."), as a
+    /// browser shows a look-alike name, so a letter that only looks Latin cannot pass for the real host.</summary>
     public bool OpenUrl(string? url)
     {
-        if (!IsWebLink(url, out var uri))
+        if (url != null && url.Length > MaxLinkLength)
         {
-            Log.Write($"Not opening \"{url}\": only http and https links are opened");
+            Log.Write($"Not opening a link of {url.Length} characters (\"{Printable.Of(url, 60)}\"): links of at most {MaxLinkLength} characters are opened");
             return false;
         }
-        OpenedUrls.Add(uri.AbsoluteUri);
-        Log.Write($"Opening {uri.AbsoluteUri}");
-        try { UrlOpener?.Invoke(uri.AbsoluteUri); }
-        catch (Exception e) { Log.Write($"Could not open {uri.AbsoluteUri}: {e.Message}"); return false; }
+        if (!IsWebLink(url, out var uri))
+        {
+            Log.Write($"Not opening \"{Printable.Of(url)}\": only http and https links are opened");
+            return false;
+        }
+        string address = uri.AbsoluteUri;
+        if (uri.IdnHost != uri.Host)
+        {
+            address = new UriBuilder(uri) { Host = uri.IdnHost }.Uri.AbsoluteUri;
+            Log.Write($"The link's host \"{Printable.Of(uri.Host)}\" is not plain ASCII: opening it as {Printable.Of(address)}");
+        }
+        OpenedUrls.Add(address);
+        Log.Write($"Opening {Printable.Of(address)}");
+        try { UrlOpener?.Invoke(address); }
+        catch (Exception e) { Log.Write($"Could not open {Printable.Of(address)}: {Printable.Of(e.Message)}"); return false; }
         return true;
     }
 

@@ -9,7 +9,9 @@ namespace Plateful.Engine;
 /// error at once, before anything is sent), started with <see cref="Send"/>, done when its answer has reached the
 /// main thread: the network work, the size cap and picture decoding happen on pool threads, and the result lands
 /// through the world's main-thread queue, so a routine waiting on <see cref="IsDone"/> sees it at a frame boundary
-/// and no frame ever waits for the network.
+/// and no frame ever waits for the network. Redirects are followed by hand, each address checked as the first one
+/// was, at most <see cref="MaxRedirects"/> of them; at most <see cref="MaxPerHost"/> requests of the process talk
+/// to one host at a time (the others queue), so a silent server cannot gather connections.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -17,6 +19,14 @@ public sealed class WebRequest : IDisposable
     public const long TextLimit = 1 << 20;
     /// <summary>Largest picture answer read.</summary>
     public const long PictureLimit = 8 << 20;
+
+    /// <summary>Longest address fetched.</summary>
+    public const int MaxAddressLength = Services.MaxLinkLength;
+    public const int MaxRedirects = 5;
+    public const int MaxPerHost = 4;
+    /// <summary>Pictures with more pixels than this are decoded one at a time: each needs tens of megabytes while
+    /// it is decoded, however small it is kept.</summary>
+    public const long LargePicturePixels = 1 << 20;
 
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
     /// <summary>How long a whole request may take, connection to last byte.</summary>
@@ -26,8 +36,8 @@ public sealed class WebRequest : IDisposable
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
         ConnectTimeout = ConnectTimeout,
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
+        // Followed here, hop by hop, so every address is checked before it is asked.
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
     })
@@ -35,11 +45,13 @@ public sealed class WebRequest : IDisposable
 
     readonly CancellationTokenSource cancel = new();
     readonly bool picture, keepJpeg;
+    readonly int fitWidth, fitHeight;
     bool sent;
 
-    WebRequest(string url, bool picture, bool keepJpeg)
+    WebRequest(string url, bool picture, bool keepJpeg, int fitWidth = 0, int fitHeight = 0)
     {
         Url = url; this.picture = picture; this.keepJpeg = keepJpeg;
+        this.fitWidth = fitWidth; this.fitHeight = fitHeight;
         if (!IsFetchable(url, out var why)) Finish(new Result { Error = why, ConnectionFailed = true });
     }
 
@@ -47,21 +59,39 @@ public sealed class WebRequest : IDisposable
     public static WebRequest Get(string url) => new(url ?? "", picture: false, keepJpeg: false);
 
     /// <summary>A GET whose body must be a PNG or JPEG picture; <paramref name="keepJpeg"/> also encodes it as
-    /// Base64 JPEG text in the background (the form pictures are cached in).</summary>
-    public static WebRequest GetPicture(string url, bool keepJpeg = false) => new(url ?? "", picture: true, keepJpeg);
+    /// Base64 JPEG text in the background (the form pictures are cached in). A picture larger than
+    /// <paramref name="fitWidth"/> x <paramref name="fitHeight"/> (when given) is scaled down to fit before it is
+    /// kept or encoded: a picture is held at the size it is shown at, whatever size it was sent at.</summary>
+    public static WebRequest GetPicture(string url, bool keepJpeg = false, int fitWidth = 0, int fitHeight = 0) =>
+        new(url ?? "", picture: true, keepJpeg, fitWidth, fitHeight);
 
-    /// <summary>Only absolute http and https addresses are fetched.</summary>
+    /// <summary>Only absolute http and https addresses with a host, of at most <see cref="MaxAddressLength"/>
+    /// characters, are fetched.</summary>
     public static bool IsFetchable(string url, out string why)
     {
         why = "";
         if (string.IsNullOrWhiteSpace(url)) { why = "No address to fetch"; return false; }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (url.Length > MaxAddressLength)
         {
-            why = $"Only http and https addresses are fetched, not \"{url}\"";
+            why = $"An address of {url.Length} characters is not fetched (at most {MaxAddressLength}): \"{Printable.Of(url, 60)}\"";
+            return false;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(uri.Host))
+        {
+            why = $"Only http and https addresses are fetched, not \"{Printable.Of(url)}\"";
             return false;
         }
         return true;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> hosts = new(StringComparer.OrdinalIgnoreCase);
+
+    static SemaphoreSlim HostGate(Uri uri) => hosts.GetOrAdd($"{uri.Scheme}://{uri.IdnHost}:{uri.Port}", _ => new SemaphoreSlim(MaxPerHost));
+
+    /// <summary>Requests talking to that host right now (for tests and the reliability command).</summary>
+    public static int TalkingTo(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && hosts.TryGetValue($"{u.Scheme}://{u.IdnHost}:{u.Port}", out var g) ? MaxPerHost - g.CurrentCount : 0;
 
     /// <summary>Requests of this process being fetched or decoded right now, their answers not yet handed to a main
     /// thread (a diagnostic: memory is measured once nothing is in flight).</summary>
@@ -146,48 +176,102 @@ public sealed class WebRequest : IDisposable
         timeout.CancelAfter(TotalTimeout);
         var token = timeout.Token;
         long limit = picture ? PictureLimit : TextLimit;
-        using var response = await client.GetAsync(Url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        var r = new Result { Status = (int)response.StatusCode };
-        if (response.Content.Headers.ContentLength is long declared && declared > limit)
-            return new Result { Status = r.Status, ConnectionFailed = true, Error = $"The answer of {declared} bytes is larger than the {limit} bytes read" };
-        byte[] body = await ReadCapped(response.Content, limit, token).ConfigureAwait(false);
-        if (!response.IsSuccessStatusCode)
+        var address = new Uri(Url);
+        for (int hop = 0; ; hop++)
         {
-            r.Error = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
-            r.Text = picture ? "" : DecodeText(body, response.Content.Headers.ContentType);
-            return r;
+            var gate = HostGate(address);
+            await gate.WaitAsync(token).ConfigureAwait(false);
+            try
+            {
+                using var response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if ((status is 301 or 302 or 303 or 307 or 308) && response.Headers.Location is { } location)
+                {
+                    var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                    if (hop == MaxRedirects)
+                        return Refused($"More than {MaxRedirects} redirects (the last to \"{Printable.Of(next.OriginalString)}\")", status);
+                    if (!IsFetchable(next.OriginalString, out var why))
+                        return Refused($"Redirect {hop + 1} refused: {why}", status);
+                    if (address.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                        return Refused($"Redirect {hop + 1} from https to http refused: \"{Printable.Of(next.OriginalString)}\"", status);
+                    address = next;
+                    continue;
+                }
+                var r = new Result { Status = status };
+                if (response.Content.Headers.ContentLength is long declared && declared > limit)
+                    return Refused($"The answer of {declared} bytes is larger than the {limit} bytes read", status);
+                byte[] body = await ReadCapped(response.Content, limit, response.Content.Headers.ContentLength, token).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                {
+                    r.Error = $"HTTP {status} {Printable.Of(response.ReasonPhrase, 60)}";
+                    r.Text = picture ? "" : DecodeText(body, response.Content.Headers.ContentType);
+                    return r;
+                }
+                if (!picture)
+                {
+                    r.Text = DecodeText(body, response.Content.Headers.ContentType);
+                    return r;
+                }
+                gate.Release();
+                gate = null;
+                return await Picture(body, r, token).ConfigureAwait(false);
+            }
+            finally { gate?.Release(); }
         }
-        if (!picture)
+    }
+
+    static Result Refused(string why, int status) => new() { Status = status, ConnectionFailed = true, Error = why };
+
+    /// <summary>Decodes the body (large pictures one at a time), scales it to the size asked for, and encodes the
+    /// kept copy when asked.</summary>
+    async Task<Result> Picture(byte[] body, Result r, CancellationToken token)
+    {
+        var format = Pictures.Sniff(body);
+        bool large = Pictures.HeaderSize(body, format, out int w, out int h) && (long)w * h > LargePicturePixels;
+        if (large) await Pictures.LargeDecodes.WaitAsync(token).ConfigureAwait(false);
+        Texture? tex;
+        string why;
+        try
         {
-            r.Text = DecodeText(body, response.Content.Headers.ContentType);
-            return r;
+            if (!Pictures.TryDecode(body, Printable.Of(Url), out tex, out why, fitWidth, fitHeight))
+            {
+                r.Error = why;
+                return r;
+            }
         }
-        if (!Pictures.TryDecode(body, Url, out var tex, out var why))
-        {
-            r.Error = why;
-            return r;
-        }
+        finally { if (large) Pictures.LargeDecodes.Release(); }
         r.Texture = tex;
         if (keepJpeg) r.Jpeg = Convert.ToBase64String(Pictures.EncodeJpeg(tex!));
         return r;
     }
 
-    static async Task<byte[]> ReadCapped(HttpContent content, long limit, CancellationToken token)
+    static async Task<byte[]> ReadCapped(HttpContent content, long limit, long? declared, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
-        while (true)
+        try
         {
-            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-            if (n == 0) break;
-            if (buffer.Length + n > limit) throw new TooLargeException(limit);
-            buffer.Write(chunk, 0, n);
+            while (true)
+            {
+                int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+                if (n == 0) break;
+                if (buffer.Length + n > limit) throw new TooLargeException(limit);
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch (IOException e) when (declared is long d)
+        {
+            // The connection closed before the declared length: say how far it got.
+            throw new CutShortException(buffer.Length, d, e);
         }
         return buffer.ToArray();
     }
 
     sealed class TooLargeException(long limit) : Exception($"The answer is larger than the {limit} bytes read");
+
+    sealed class CutShortException(long got, long declared, Exception inner)
+        : Exception($"The answer ended after {got} of its {declared} bytes", inner);
 
     static string DecodeText(byte[] body, MediaTypeHeaderValue? type)
     {
@@ -202,20 +286,23 @@ public sealed class WebRequest : IDisposable
     {
         string text = e switch
         {
-            TooLargeException => e.Message,
+            TooLargeException or CutShortException => e.Message,
             OperationCanceledException when abandon.IsCancellationRequested => "The request was abandoned",
             OperationCanceledException => $"No answer within {TotalTimeout.TotalSeconds:0.#} s",
             HttpRequestException h => Describe(h),
-            _ => e.Message,
+            _ => Describe(e),
         };
         return new Result { Error = text, ConnectionFailed = true };
     }
 
     static string Describe(Exception e)
     {
-        // The innermost message says what happened ("Connection refused", "Connection reset by peer").
+        // The innermost message says what happened ("Connection refused", "Connection reset by peer"); a failure
+        // that gives no words at all still names its kind.
         var inner = e;
         while (inner.InnerException != null) inner = inner.InnerException;
-        return inner == e ? e.Message : $"{e.Message} ({inner.Message})";
+        string outer = string.IsNullOrWhiteSpace(e.Message) ? e.GetType().Name : e.Message;
+        string text = inner == e || string.IsNullOrWhiteSpace(inner.Message) ? outer : $"{outer} ({inner.Message})";
+        return Printable.Of(text);
     }
 }

@@ -33,6 +33,9 @@ public readonly record struct AdSize(int Width, int Height)
     public const int FullWidth = -1;
 }
 
+/// <summary>The moment in play an interstitial is asked for: a network may pace its full-window ads by it.</summary>
+public enum AdMoment { Other, Pause }
+
 /// <summary>What initialisation reports; the controller only logs that it happened.</summary>
 public sealed record InitializationStatus(string NetworkName);
 
@@ -73,6 +76,10 @@ public interface IAdNetwork
 
     /// <summary>Opens the network's inspector; the completion gets an error or null.</summary>
     void OpenAdInspector(Action<AdError?> completed);
+
+    /// <summary>An interstitial is about to be asked whether it can show, at this moment of play (a network that
+    /// paces its ads answers "not ready" by it).</summary>
+    void ShowAsked(AdMoment moment) { }
 }
 
 /// <summary>The events every loaded full-screen ad raises.</summary>

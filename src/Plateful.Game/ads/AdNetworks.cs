@@ -16,7 +16,7 @@ public static class AdNetworks
                 // a recorded or replayed run cannot repeat that thread's timing, so there they come at once.
                 return new ScriptedAdNetwork(world.MainThread) { Delivery = world.Deterministic ? AdDelivery.Inline : AdDelivery.OwnThread };
             case "house":
-                return new HouseAdNetwork(world, BuildSettings.Current.CatalogueUrl);
+                return HouseAdNetwork.ForBuild(world, BuildSettings.Current);
             case "none":
                 return null;
             default:

@@ -1,6 +1,5 @@
 using Plateful.Engine;
 using Plateful.Game.Frontend;
-using Plateful.Game.State;
 
 namespace Plateful.Game.Ads;
 
@@ -41,10 +40,15 @@ public class AdPanelControl : Script
         if (loadCtrl != null) loadCtrl.StartRoutine(loadCtrl.GotoScene(loadCtrl.toBeloadScene));
     }
 
-    /// <summary>Opens "linkAd", but only once this run's loader has an entry.</summary>
+    /// <summary>Opens the store link of the game the panel shows (the loader's first entry), but only once this
+    /// run's loader has an entry. Not "linkAd", which the promotion banner writes too: the panel would then open
+    /// the banner's game.</summary>
     public void ShowAdGame()
     {
         if (adXmlLdr != null && adXmlLdr.moreGames.Count > 0)
-            World.Current.Services.OpenUrl(SettingsStore.GetString(Keys.LinkAd));
+            World.Current.Services.OpenUrl(adXmlLdr.moreGames[0].link);
     }
+
+    /// <summary>Whether the panel has anything to show: the picture of its game has arrived in this run.</summary>
+    public bool HasPicture => adXmlLdr?.picture != null;
 }

@@ -141,9 +141,13 @@ public class GoogleAdMobController : Script
         });
     }
 
-    public virtual void ShowInterstitialAd()
+    public void ShowInterstitialAd() => ShowInterstitialAd(AdMoment.Other);
+
+    /// <summary>Shows the interstitial if it is ready, telling the network the moment (a pause press, say) first.</summary>
+    public virtual void ShowInterstitialAd(AdMoment moment)
     {
         interstitialRequests++;
+        network?.ShowAsked(moment);
         var ad = interstitialAd;
         if (ad != null && ad.CanShow())
         {

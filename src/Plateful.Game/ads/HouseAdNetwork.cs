@@ -12,22 +12,71 @@ public sealed record HouseCreative(string Name, string Link, Texture Picture);
 /// no fill. The banner is a strip across the top of the window with the game's picture kept below it; full-screen
 /// formats cover the window, pause the game beneath and take all input until closed. Loads complete on the main
 /// thread (the creatives are screen controls), initialisation on a pool thread.
+/// Full-window ads respect the player: at most one every <see cref="FullScreenSpacingSeconds"/> of play, and none on
+/// a pause press that follows one that had an ad (<see cref="PausePressesBetween"/> presses without one between);
+/// otherwise the ad answers "not ready". Both numbers come from the build settings.
 /// </summary>
 public sealed class HouseAdNetwork : IAdNetwork
 {
     readonly World world;
     /// <summary>Pictures kept for later ads of the same game. A catalogue whose addresses change on every fetch (signed
-    /// links, say) must not fill memory over a long session: past this many, or this many pixels, the oldest go.</summary>
-    public const int KeptPictures = 8, KeptPixels = 8 << 20;
+    /// links, say) must not fill memory over a long session: past this many, or this many bytes, the oldest go.</summary>
+    public const int KeptPictures = 8, KeptBytes = 12 << 20;
+    /// <summary>The size house ads show a game's picture at, at most (the full-window ad's picture).</summary>
+    public static readonly System.Numerics.Vector2 PictureSize = new(720, 405);
+    public const string SpacingKey = "houseAdSpacingSeconds", PausesKey = "houseAdPausePressesBetween";
 
     readonly Dictionary<string, Texture> pictures = new(StringComparer.Ordinal);
     readonly Queue<string> pictureOrder = new();
     int rotation;
+    AdMoment asked;
+    double lastFullScreenAt = double.NegativeInfinity;
+    int pausePressesSinceAd = int.MaxValue / 2;
 
-    public HouseAdNetwork(World world, string catalogueUrl)
+    public HouseAdNetwork(World world, string catalogueUrl, double fullScreenSpacingSeconds = 180, int pausePressesBetween = 1)
     {
         this.world = world;
         CatalogueUrl = catalogueUrl;
+        FullScreenSpacingSeconds = fullScreenSpacingSeconds;
+        PausePressesBetween = pausePressesBetween;
+    }
+
+    /// <summary>The network as the build settings make it (pacing numbers read there; a bad one is logged and the
+    /// default kept).</summary>
+    public static HouseAdNetwork ForBuild(World world, Settings.BuildSettings build)
+    {
+        double Number(string key, double fallback)
+        {
+            var text = build[key];
+            if (text.Length == 0) return fallback;
+            if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= 0 && v < 1e7) return v;
+            world.Log.Write($"Build settings: \"{key}\" is \"{Printable.Of(text)}\", not a number of 0 or more; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            return fallback;
+        }
+        return new HouseAdNetwork(world, build.CatalogueUrl, Number(SpacingKey, 180), (int)Number(PausesKey, 1));
+    }
+
+    /// <summary>Seconds of play between two full-window ads, at least.</summary>
+    public double FullScreenSpacingSeconds { get; }
+    /// <summary>Pause presses without an ad after one that had an ad.</summary>
+    public int PausePressesBetween { get; }
+
+    public void ShowAsked(AdMoment moment)
+    {
+        asked = moment;
+        if (moment == AdMoment.Pause && pausePressesSinceAd < int.MaxValue / 2) pausePressesSinceAd++;
+    }
+
+    /// <summary>Whether a full-window ad may show now, by the pacing.</summary>
+    internal bool FullScreenAllowed() =>
+        world.UnscaledTime - lastFullScreenAt >= FullScreenSpacingSeconds &&
+        (asked != AdMoment.Pause || pausePressesSinceAd > PausePressesBetween);
+
+    internal void FullScreenShown()
+    {
+        lastFullScreenAt = world.UnscaledTime;
+        if (asked == AdMoment.Pause) pausePressesSinceAd = 0;
+        asked = AdMoment.Other;
     }
 
     public string CatalogueUrl { get; }
@@ -76,16 +125,16 @@ public sealed class HouseAdNetwork : IAdNetwork
     /// <summary>The next game of the catalogue, in turn, with its picture (kept for later ads of the same game).</summary>
     internal void Fetch(Action<HouseCreative?, AdError?> done)
     {
-        OnAnswer(WebRequest.Get(CatalogueUrl), r =>
+        CatalogueFeed.Of(world).Fetch(CatalogueUrl, r =>
         {
             if (r.Error != null) { done(null, new AdError(2, $"No fill: the catalogue cannot be fetched ({r.Error})")); return; }
-            var doc = Catalogue.Parse(r.Text, CatalogueUrl);
-            var games = Catalogue.Entries(doc, "//data/game", 3);
+            var games = Catalogue.Entries(r, "game", 3);
             if (games.Count == 0) { done(null, new AdError(3, "No fill: the catalogue lists no games")); return; }
             var g = games[rotation++ % games.Count];
-            string name = System.Net.WebUtility.HtmlDecode(g[0]), img = g[1], link = g[2];
+            string name = PromoText.Name(g[0]), img = g[1], link = g[2];
             if (pictures.TryGetValue(img, out var known)) { done(new HouseCreative(name, link, known), null); return; }
-            OnAnswer(WebRequest.GetPicture(img), p =>
+            var (w, h) = PromoPictures.Box(PictureSize);
+            OnAnswer(WebRequest.GetPicture(img, fitWidth: w, fitHeight: h), p =>
             {
                 if (p.Error != null || p.Texture == null) { done(null, new AdError(3, $"No fill: the picture of {name} cannot be fetched ({p.Error})")); return; }
                 Keep(img, p.Texture);
@@ -98,11 +147,11 @@ public sealed class HouseAdNetwork : IAdNetwork
     {
         if (!pictures.TryAdd(img, picture)) return;
         pictureOrder.Enqueue(img);
-        long pixels = pictures.Values.Sum(t => (long)t.Width * t.Height);
-        while (pictureOrder.Count > 1 && (pictureOrder.Count > KeptPictures || pixels > KeptPixels))
+        long bytes = pictures.Values.Sum(t => 4L * t.Width * t.Height);
+        while (pictureOrder.Count > 1 && (pictureOrder.Count > KeptPictures || bytes > KeptBytes))
         {
             var old = pictureOrder.Dequeue();
-            if (pictures.Remove(old, out var gone)) pixels -= (long)gone.Width * gone.Height;
+            if (pictures.Remove(old, out var gone)) bytes -= 4L * gone.Width * gone.Height;
         }
     }
 
@@ -141,7 +190,7 @@ sealed class HouseFullScreenAd : IInterstitialAd, IAppOpenAd, IRewardedAd
     /// <summary>House ads earn nothing, so they never report a payment.</summary>
     public event Action<AdValue>? Paid { add { } remove { } }
 
-    public bool CanShow() => !shown && !destroyed;
+    public bool CanShow() => !shown && !destroyed && network.FullScreenAllowed();
 
     public void Show() => Present();
 
@@ -153,12 +202,13 @@ sealed class HouseFullScreenAd : IInterstitialAd, IAppOpenAd, IRewardedAd
 
     void Present()
     {
-        if (!CanShow())
+        if (shown || destroyed)
         {
             FailedToShow?.Invoke(new AdError(1, destroyed ? "The ad has been destroyed." : "The ad has been shown already."));
             return;
         }
         shown = true;
+        network.FullScreenShown();
         // Opened at the next frame: a show asked for while a scene is being built (a level's start) must find the
         // scene's own start-up (which sets the time scale) already done before it pauses the game.
         network.PostToMainThread(() =>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Xml;
 using Plateful.Engine;
 using Plateful.Game.State;
 
@@ -8,7 +7,9 @@ namespace Plateful.Game.Ads;
 /// <summary>
 /// One promotion picture. Its role is the name of its image's object ("SmallAd", "BigBanner", "ExitAd", "ExitAd2",
 /// "ExitAd3"): each attempt reads the catalogue for the role's picture and store link, stores the link, fetches the
-/// picture, shows it and caches it; a failed picture fetch starts the next attempt. A tap opens the role's stored link.
+/// picture, shows it and caches it; a failed picture fetch starts the next attempt after a wait that doubles with
+/// each failure (1 s up to 5 minutes, see <see cref="Backoff"/>), so a machine offline for an hour asks a few dozen
+/// times, not thousands. A tap opens the link of the game the picture shows.
 /// </summary>
 public class SmallAd : Script
 {
@@ -24,20 +25,49 @@ public class SmallAd : Script
     public string ImageLink = "";
     public WebRequest? www;
     public string txt = "";
-    public XmlDocument? xmlDoc;
-    public UIImage? BigAdImage;
-    public IReadOnlyList<XmlNode> myNodeList = Array.Empty<XmlNode>();
+    /// <summary>The catalogue of the current attempt: none until a download lands while it runs.</summary>
+    public CatalogueAnswer? xmlDoc;
+    public IReadOnlyList<IReadOnlyList<string>> myNodeList = Array.Empty<IReadOnlyList<string>>();
     public Texture? tempSpr;
 
     double nextAttemptAt = double.NegativeInfinity;
+    /// <summary>The link of the game whose picture this run fetched and shows, or null while none has come.</summary>
+    string? shownLink;
+    Backoff? backoff;
+    bool retryWaiting;
 
     string Role => BigAdImage?.Object.Name ?? "";
 
+    public UIImage? BigAdImage;
+
+    /// <summary>The role's stored picture and flag, and its link key.</summary>
+    (string Picture, string Flag, string Link)? Keyed => Role switch
+    {
+        "SmallAd" => (Keys.LoadedImage, Keys.First, Keys.LinkAd),
+        "ExitAd" => (Keys.BigLoadedImageZ, Keys.First2Z, Keys.LinkAd7),
+        "ExitAd2" => (Keys.BigLoadedImageZ2, Keys.First2Z2, Keys.LinkAd8),
+        "ExitAd3" => (Keys.BigLoadedImageZ3, Keys.First2Z3, Keys.LinkAd9),
+        "BigBanner" => (Keys.BigLoadedImage5, Keys.First5, Keys.LinkAd3),
+        _ => null,
+    };
+
+    /// <summary>Failed attempts since the last success (a diagnostic).</summary>
+    public int Failures => backoff?.Failures ?? 0;
+
     protected override void Start()
     {
+        // Seeded by the role, so a recorded run waits the same again and the roles do not knock in step.
+        backoff = new Backoff(StableHash(Role));
         StartRoutine(DownloadAndSaveXML());
         StartRoutine(waitForExit());
         if (Role == "ExitAd" && SettingsStore.HasKey(Keys.ExitImageisLaoded)) adText?.SetActive(true);
+    }
+
+    static int StableHash(string s)
+    {
+        int h = 17;
+        foreach (char c in s) h = unchecked(h * 31 + c);
+        return h;
     }
 
     public IEnumerator waitForExit()
@@ -67,19 +97,19 @@ public class SmallAd : Script
             yield return new WaitSeconds(0.5f);
             yield break;
         }
-        xmlDoc = SafeXml.NewDocument();
+        xmlDoc = null;
         StartRoutine(GetText2(url));
         yield return new WaitSeconds(1f);
 
-        myNodeList = SafeXml.Select(xmlDoc, "//data/game1");
+        myNodeList = xmlDoc?.Entries.Of("game1") ?? Array.Empty<IReadOnlyList<string>>();
         if (BigAdImage != null && SceneObject.Alive(BigAdImage.Object))
         {
             switch (Role)
             {
                 case "SmallAd": Read(myNodeList, imageAt: 0, linkAt: 1, Keys.LinkAd); break;
-                case "ExitAd": Read(SafeXml.Select(xmlDoc, "//data/game1"), 0, 2, Keys.LinkAd7); break;
-                case "ExitAd2": Read(SafeXml.Select(xmlDoc, "//data/game2"), 0, 2, Keys.LinkAd8); break;
-                case "ExitAd3": Read(SafeXml.Select(xmlDoc, "//data/game3"), 0, 2, Keys.LinkAd9); break;
+                case "ExitAd": Read(xmlDoc?.Entries.Of("game1"), 0, 2, Keys.LinkAd7); break;
+                case "ExitAd2": Read(xmlDoc?.Entries.Of("game2"), 0, 2, Keys.LinkAd8); break;
+                case "ExitAd3": Read(xmlDoc?.Entries.Of("game3"), 0, 2, Keys.LinkAd9); break;
                 case "BigBanner": Read(myNodeList, 1, 2, Keys.LinkAd3); break;
             }
         }
@@ -88,57 +118,75 @@ public class SmallAd : Script
     }
 
     /// <summary>Every entry in turn overwrites the picture address and link, so the last one decides; then the link is stored.</summary>
-    void Read(IReadOnlyList<XmlNode> entries, int imageAt, int linkAt, string key)
+    void Read(IReadOnlyList<IReadOnlyList<string>>? entries, int imageAt, int linkAt, string key)
     {
-        int needed = Math.Max(imageAt, linkAt) + 1;
-        foreach (var entry in entries)
+        int needed = Math.Max(imageAt, linkAt) + 1, skipped = 0;
+        foreach (var f in entries ?? Array.Empty<IReadOnlyList<string>>())
         {
-            var f = SafeXml.Fields(entry);
             if (f.Count < needed)
             {
-                Log.Write($"Catalogue entry \"{entry.Name}\" has {f.Count} fields, {needed} needed for \"{Role}\"; skipped");
+                if (skipped++ == 0) Log.Write($"Catalogue entry with {f.Count} fields, {needed} needed for \"{Role}\"; skipped");
                 continue;
             }
             ImageLink = f[imageAt];
             tempLink = f[linkAt];
         }
+        if (skipped > 1) Log.Write($"Catalogue: {skipped - 1} more entries with fewer than {needed} fields skipped for \"{Role}\"");
         SettingsStore.SetString(key, tempLink);
     }
 
-    /// <summary>Fetches the catalogue into the document that <see cref="xmlDoc"/> holds when the answer arrives.</summary>
+    /// <summary>Fetches the catalogue (the download the readers share); it becomes the document of whichever
+    /// attempt is under way when it arrives.</summary>
     public IEnumerator GetText2(string address)
     {
-        using var req = WebRequest.Get(address);
-        yield return req.Send().Wait();
-        if (req.ConnectionFailed)
+        CatalogueAnswer? answer = null;
+        CatalogueFeed.Of(Object.World!).Fetch(address, a => answer = a);
+        yield return new WaitUntil(() => answer != null);
+        if (answer!.ConnectionFailed)
         {
-            Log.Write(req.Error!);
+            Log.Write(answer.Error!);
             yield break;
         }
-        txt = req.Text;
-        var doc = xmlDoc;
-        if (doc != null && !SafeXml.TryLoad(doc, txt, out var why)) Log.Write($"Catalogue {address} is not usable XML: {why}");
+        txt = answer.Text;
+        xmlDoc = answer;
     }
 
-    /// <summary>Fetches the picture; a failure starts the next attempt.</summary>
+    /// <summary>Fetches the picture, kept at the size it is shown at; a failure starts the next attempt after the
+    /// back-off's wait, cut short when the network comes back.</summary>
     public IEnumerator GetText(string address)
     {
-        var req = WebRequest.GetPicture(address, keepJpeg: true);
+        string link = tempLink;
+        var (w, h) = PromoPictures.Box(BigAdImage);
+        var req = WebRequest.GetPicture(address, keepJpeg: true, fitWidth: w, fitHeight: h);
         yield return req.Send().Wait();
         if (req.Error == null && req.Texture != null)
         {
+            backoff?.Succeeded();
             tempSpr = req.Texture;
+            shownLink = link;
             LoadGameSpr(tempSpr);
         }
         else
         {
-            Log.Write(req.Error ?? "No picture");
-            StartRoutine(DownloadAndSaveXML());
+            Log.Write(string.IsNullOrEmpty(req.Error) ? "No picture" : req.Error);
+            if (!retryWaiting) StartRoutine(RetryLater());
         }
         req.Dispose();
     }
 
-    /// <summary>Shows the picture and caches it under the role's keys.</summary>
+    /// <summary>One retry at a time: attempts that fail while a retry waits leave it to that one.</summary>
+    IEnumerator RetryLater()
+    {
+        retryWaiting = true;
+        var services = World.Current.Services;
+        backoff!.CameBack(services.Reachable());
+        double until = World.Current.GameTime + backoff.Failed();
+        yield return new WaitUntil(() => World.Current.GameTime >= until || backoff.CameBack(services.Reachable()));
+        retryWaiting = false;
+        StartRoutine(DownloadAndSaveXML());
+    }
+
+    /// <summary>Shows the picture and caches it under the role's keys, with the link of the game it shows.</summary>
     public void LoadGameSpr(Texture sprite)
     {
         if (BigAdImage == null) return;
@@ -147,29 +195,16 @@ public class SmallAd : Script
         BigAdImage.Object.SetActive(true);
         BigAdImage.Tint = Color.White;
         BigAdImage.ReactsToTouches = true;
+        if (Keyed is not { } k) return;
+        string link = shownLink ?? tempLink;
         switch (Role)
         {
-            case "SmallAd":
-                SettingsStore.SetInt(Keys.First, 1);
-                SettingsStore.SetString(Keys.LoadedImage, Pictures.ToBase64Jpeg(sprite));
-                break;
             case "ExitAd":
-                SettingsStore.SetString(Keys.BigLoadedImageZ, Pictures.ToBase64Jpeg(sprite));
-                SettingsStore.SetInt(Keys.First2Z, 1);
+                PromoPictures.Store(k.Picture, k.Flag, Pictures.ToBase64Jpeg(sprite), link, () => SettingsStore.SetInt(Keys.ExitImageisLaoded, 1));
                 adText?.SetActive(true);
-                SettingsStore.SetInt(Keys.ExitImageisLaoded, 1);
-                break;
-            case "ExitAd2":
-                SettingsStore.SetString(Keys.BigLoadedImageZ2, Pictures.ToBase64Jpeg(sprite));
-                SettingsStore.SetInt(Keys.First2Z2, 1);
-                break;
-            case "ExitAd3":
-                SettingsStore.SetString(Keys.BigLoadedImageZ3, Pictures.ToBase64Jpeg(sprite));
-                SettingsStore.SetInt(Keys.First2Z3, 1);
                 break;
             case "BigBanner":
-                SettingsStore.SetString(Keys.BigLoadedImage5, Pictures.ToBase64Jpeg(sprite));
-                SettingsStore.SetInt(Keys.First5, 1);
+                PromoPictures.Store(k.Picture, k.Flag, Pictures.ToBase64Jpeg(sprite), link);
                 BigAdImage.Sprite = tempSpr;
                 BigAdImage.Tint = Color.White;
                 var parent = BigAdImage.Object.Parent;
@@ -178,21 +213,20 @@ public class SmallAd : Script
                 if (parent != null && parent.ChildCount > 1) parent.GetChild(1).SetActive(true);
                 BigAdImage.ReactsToTouches = true;
                 break;
+            default:
+                PromoPictures.Store(k.Picture, k.Flag, Pictures.ToBase64Jpeg(sprite), link);
+                break;
         }
     }
 
-    /// <summary>Opens the role's stored link (so a link from an earlier run works before this run's catalogue arrives).</summary>
+    /// <summary>Opens the store link of the game the picture shows: the one this run fetched it with, else the one
+    /// stored with the cached copy on show, else (a store from before links were kept with pictures) the role's
+    /// stored link. A link from an earlier run so works before this run's catalogue has arrived, and a failing
+    /// attempt that empties the role's link cannot leave the picture opening nothing, or another game.</summary>
     public void ShowAdGame()
     {
-        string? key = Role switch
-        {
-            "SmallAd" => Keys.LinkAd,
-            "ExitAd" => Keys.LinkAd7,
-            "ExitAd2" => Keys.LinkAd8,
-            "ExitAd3" => Keys.LinkAd9,
-            "BigBanner" => Keys.LinkAd3,
-            _ => null,
-        };
-        if (key != null) World.Current.Services.OpenUrl(SettingsStore.GetString(key));
+        if (Keyed is not { } k) return;
+        var link = shownLink ?? PromoPictures.LinkOf(k.Picture) ?? SettingsStore.GetString(k.Link);
+        World.Current.Services.OpenUrl(link);
     }
 }

@@ -4,12 +4,17 @@ using Plateful.Game.Settings;
 
 namespace Plateful.Game.Ads;
 
-/// <summary>Fills the more-games panel: the catalogue's "game" entries and one small picture per game.</summary>
+/// <summary>Fills the more-games panel: the catalogue's "game" entries and one small picture per game. A catalogue
+/// that cannot be had when the panel's scene starts fills the list when one arrives later (another reader's
+/// download), so the panel shows its games then.</summary>
 public class XMLLoader : Script
 {
     public MoreGameControl? moregameCtrl;
     public List<MoreGameInfo1> moreGames1 = new();
     public string urlXML1 = "";
+
+    /// <summary>Slots whose picture fetch has finished, shown or failed (the panel stops its spinner there).</summary>
+    public readonly HashSet<int> picturesDone = new();
 
     protected override void Start()
     {
@@ -20,15 +25,22 @@ public class XMLLoader : Script
 
     IEnumerator DownloadAndSaveXML1()
     {
-        using var www = WebRequest.Get(urlXML1);
-        yield return www.Send().Wait();
-        if (www.Error != null)
+        var feed = CatalogueFeed.Of(Object.World!);
+        CatalogueAnswer? answer = null;
+        feed.Fetch(urlXML1, a => answer = a);
+        yield return new WaitUntil(() => answer != null);
+        if (answer!.Error != null)
         {
             Log.Write("Error");
-            yield break;
+            yield return new WaitUntil(() => feed.Latest(urlXML1) != null);
+            answer = feed.Latest(urlXML1);
         }
-        var doc = Catalogue.Parse(www.Text, urlXML1);
-        foreach (var f in Catalogue.Entries(doc, "//data/game", 3))
+        Fill(answer!);
+    }
+
+    void Fill(CatalogueAnswer answer)
+    {
+        foreach (var f in Catalogue.Entries(answer, "game", 3))
             moreGames1.Add(new MoreGameInfo1 { name = f[0], img = f[1], link = f[2] });
         LoadSmallSprs();
     }
@@ -42,8 +54,10 @@ public class XMLLoader : Script
 
     public IEnumerator GetSmallSpr(int id, string url)
     {
-        using var www = WebRequest.GetPicture(url);
+        var (w, h) = PromoPictures.Box(moregameCtrl != null && id < moregameCtrl.smallImgs.Count ? moregameCtrl.smallImgs[id] : null);
+        using var www = WebRequest.GetPicture(url, fitWidth: w, fitHeight: h);
         yield return www.Send().Wait();
+        picturesDone.Add(id);
         if (www.Error != null || www.Texture == null)
         {
             Log.Write("Error");

@@ -23,7 +23,7 @@ public class smartBannerScript : Script
         };
         if (!SettingsStore.HasKey(picture) || SettingsStore.GetInt(flag) != 1) return;
         bool big = Object.Name == "AdPanelPBBig";
-        StoredPicture.Show(this, picture, t =>
+        StoredPicture.Show(this, picture, tempImage, t =>
         {
             newPhoto = t;
             if (tempImage == null) return;
@@ -51,7 +51,7 @@ public class bigBannerScript : Script
     {
         instance = this;
         if (!SettingsStore.HasKey(Keys.BigLoadedImageZ) || SettingsStore.GetInt(Keys.First2Z) != 1) return;
-        StoredPicture.Show(this, Keys.BigLoadedImageZ, t =>
+        StoredPicture.Show(this, Keys.BigLoadedImageZ, tempImage, t =>
         {
             newPhoto = t;
             if (tempImage == null) return;
@@ -64,17 +64,21 @@ public class bigBannerScript : Script
     }
 }
 
-/// <summary>Decoding a cached picture happens off the main thread; it is shown when it arrives, normally the next frame.</summary>
+/// <summary>Decoding a cached picture happens off the main thread, kept at the size its place shows it at (a copy
+/// stored larger by an older version is decoded once and scaled; one past the store's budget is dropped unread);
+/// it is shown when it arrives, normally the next frame.</summary>
 static class StoredPicture
 {
-    public static void Show(Script owner, string key, Action<Texture> show)
+    public static void Show(Script owner, string key, UIImage? place, Action<Texture> show)
     {
         var world = owner.Object.World!;
+        if (!PromoPictures.Usable(key)) return;
+        var (w, h) = PromoPictures.Box(place);
         Pictures.DecodeStoredAsync(SettingsStore.GetString(key), key, world.MainThread, (t, why) =>
         {
             if (owner.Object.IsRemoved) return;
             if (t == null) { world.Log.Write($"Stored picture \"{key}\" cannot be shown: {why}"); return; }
             show(t);
-        });
+        }, w, h);
     }
 }

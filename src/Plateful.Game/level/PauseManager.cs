@@ -65,7 +65,7 @@ public class PauseManager : Script
         {
             case Page.PLAY:
                 PauseGame();
-                if (askForAd) GoogleAdMobController.Instance?.ShowInterstitialAd();
+                if (askForAd) GoogleAdMobController.Instance?.ShowInterstitialAd(AdMoment.Pause);
                 break;
             case Page.PAUSE:
                 UnPauseGame();

@@ -101,5 +101,7 @@ public sealed class BuildSettings
         ["adAppOpenUnit"] = "plateful-house/sample-app-open",
         ["adRequestKeyword"] = "cooking-game",
         ["adTestDevices"] = "SIMULATOR,plateful-test-device",
+        ["houseAdSpacingSeconds"] = "180",
+        ["houseAdPausePressesBetween"] = "1",
     };
 }

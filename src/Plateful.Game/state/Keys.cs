@@ -64,6 +64,12 @@ public static class Keys
     public const string First2 = "First2";
     /// <summary>The consent screen's answer: 1 personalised ads, 0 not; absent until the player chooses.</summary>
     public const string PersonalisedAds = "PersonalisedAds";
+    /// <summary>The store link of the game a stored promotion picture shows ("linkAd-LoadedImage" beside
+    /// "LoadedImage"): a tap on the picture opens its own game, whatever the role's link key holds by then.</summary>
+    public static string PictureLink(string pictureKey) => "linkAd-" + pictureKey;
+    /// <summary>The stored promotion pictures, oldest first (comma-separated keys): the first to go when their
+    /// copies together grow past the budget.</summary>
+    public const string PromoPictureOrder = "promoPictureOrder";
 
     // desktop comforts: the window and the player's sound settings
     public const string Fullscreen = "Fullscreen";

@@ -39,9 +39,10 @@ public class CatalogueTests : IDisposable
         return (panel, loader);
     }
 
+    /// <summary>A promotion picture of a role, in a place the size of the menu's banner.</summary>
     static SmallAd Promo(World w, string role, string url, SceneObject? adText = null)
     {
-        var image = w.Create(role).AddComponent<UIImage>();
+        var image = w.Create(role).AddComponent<UIImage>(i => i.Size = new System.Numerics.Vector2(360, 90));
         if (role == "BigBanner")
         {
             var frame = w.Create("BannerFrame");
@@ -149,7 +150,7 @@ public class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void Pictures_cached_in_one_run_show_at_the_next_start_before_any_answer_and_a_later_offline_start_empties_the_link()
+    public void Pictures_cached_in_one_run_show_at_the_next_start_at_their_shown_size_and_open_their_own_game_offline()
     {
         using var dir = new TempDir();
         string db = dir.File("settings.db");
@@ -165,7 +166,7 @@ public class CatalogueTests : IDisposable
         {
             var panel = w.Create("AdPanel");
             var image = w.Create("Picture", panel);
-            shown = image.AddComponent<UIImage>();
+            shown = image.AddComponent<UIImage>(i => i.Size = new System.Numerics.Vector2(360, 90));
             image.SetActive(false);
             panel.AddComponent<smartBannerScript>(b => b.tempImage = shown);
             promo = Promo(w, "SmallAd", server.CatalogueUrl);
@@ -174,39 +175,100 @@ public class CatalogueTests : IDisposable
         Assert.True(second.RunUntil(() => shown.Sprite != null, 2));
         Assert.True(second.World.GameTime < 0.5);
         Assert.True(shown.Object.ActiveSelf);
-        Assert.Equal((640, 160), (shown.Sprite!.Width, shown.Sprite.Height));
+        // Sent at 640x160, kept at the size of its 360x90 place with room for a larger window.
+        Assert.Equal((540, 135), (shown.Sprite!.Width, shown.Sprite.Height));
         promo.ShowAdGame();                        // before this run's catalogue step: the link of the first run
         Assert.Equal(link, second.World.Services.OpenedUrls.Single());
 
         second.RunFor(1.2);
-        Assert.Equal("", second.Store.GetString("linkAd"));
-        Assert.Equal(1, second.Store.GetInt("First"));   // the cached picture stays
+        Assert.Equal("", second.Store.GetString("linkAd"));   // the offline attempt empties the role's link...
+        Assert.Equal(1, second.Store.GetInt("First"));        // ...the cached picture stays...
         promo.ShowAdGame();
-        Assert.Single(second.World.Services.OpenedUrls);  // an empty link is not opened
+        Assert.Equal(new[] { link, link }, second.World.Services.OpenedUrls);   // ...and still opens the game it shows
     }
 
     [Fact]
-    public void A_first_start_offline_stores_empty_links_retries_at_most_once_a_second_and_succeeds_when_the_network_returns()
+    public void Failed_attempts_back_off_from_1_s_doubling_and_start_over_when_the_network_comes_back()
     {
         server.SetFault("*", Fault.Reset);
+        SmallAd banner = null!, exit = null!;
+        bool online = true;
+        int mostTalking = 0;
         using var p = new PromoWorld(server, w =>
         {
-            Promo(w, "SmallAd", server.CatalogueUrl);
-            Promo(w, "ExitAd", server.CatalogueUrl);
+            banner = Promo(w, "SmallAd", server.CatalogueUrl);
+            exit = Promo(w, "ExitAd", server.CatalogueUrl);
         });
-        p.RunFor(3.5);
+        p.World.Services.Reachable = () => online;
+        var start = DateTime.UtcNow;
+        while (DateTime.UtcNow - start < TimeSpan.FromSeconds(7.5))
+        {
+            p.RunFor(0.1);
+            mostTalking = Math.Max(mostTalking, WebRequest.TalkingTo(server.CatalogueUrl));
+        }
 
-        Assert.True(p.Store.HasKey("linkAd"));
+        // Each attempt waits 1 s for the catalogue; the waits after failures are 1, 2 and 4 s (each within a
+        // quarter): failures at about 1, 3 and 6 s, the fourth attempt not before 8 s.
+        Assert.Equal(3, banner.Failures);
+        Assert.Equal(3, exit.Failures);
+        Assert.InRange(server.Hits(SampleContent.CataloguePath), 3, 6);
+        Assert.InRange(mostTalking, 0, WebRequest.MaxPerHost);
         Assert.Equal("", p.Store.GetString("linkAd"));
         Assert.Equal("", p.Store.GetString("linkAd7"));
         Assert.False(p.Store.HasKey("LoadedImage"));
-        int attempts = server.Hits(SampleContent.CataloguePath);
-        Assert.InRange(attempts, 4, 8);       // two components, each about once a second
         Assert.True(p.LoggedLike("No address to fetch"));
 
+        // The machine goes offline and comes back: the waits start over, so the pictures come at once, not in 4 s.
         server.ClearFaults();
-        Assert.True(p.RunUntil(() => p.Store.GetInt("First") == 1 && p.Store.GetInt("First2Z") == 1, 10));
+        online = false;
+        p.Host.Step();
+        online = true;
+        Assert.True(p.RunUntil(() => p.Store.GetInt("First") == 1 && p.Store.GetInt("First2Z") == 1, 3));
         Assert.Equal(server.Url("/store/grill-masters"), p.Store.GetString("linkAd"));
+        Assert.Equal(0, banner.Failures);
+    }
+
+    [Fact]
+    public void Stored_pictures_keep_under_the_budget_the_oldest_going_first_and_an_oversized_old_copy_is_dropped_unread()
+    {
+        using var dir = new TempDir();
+        string db = dir.File("settings.db");
+        var log = new GameLog();
+        string Noise(int chars) => Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(chars * 3 / 4));
+        using (var host = new HeadlessHost(sc => sc.Register("x", _ => { }), SettingsFile.Open(db, log)))
+        {
+            host.LoadScene("x");
+            host.World.MakeCurrent();
+            var s = host.World.Store;
+            PromoPictures.Store("LoadedImage", "First", Noise(1_500_000), "https://store.example/a");
+            PromoPictures.Store("BigLoadedImageZ", "First2Z", Noise(1_500_000), "https://store.example/b");
+            PromoPictures.Store("LoadedImage", "First", s.GetString("LoadedImage"), "https://store.example/a");   // the same again: no write
+            PromoPictures.Store("BigLoadedImage5", "First5", Noise(1_500_000), "https://store.example/c");
+            // Three copies would be 4.5 million characters: the oldest went, the newest two stay with their links.
+            Assert.Equal(0, s.GetInt("First"));
+            Assert.Equal("", s.GetString("LoadedImage"));
+            Assert.Equal(1, s.GetInt("First2Z"));
+            Assert.Equal("https://store.example/c", s.GetString("linkAd-BigLoadedImage5"));
+            Assert.Equal("BigLoadedImageZ,BigLoadedImage5", s.GetString("promoPictureOrder"));
+            Assert.Contains(host.LogLines, l => l.StartsWith("Promotion picture \"LoadedImage\" dropped from the store", StringComparison.Ordinal));
+            // An old version's 5-million-character copy is left over: not stored now, and dropped unread at a start.
+            PromoPictures.Store("BigLoadedImageZ3", "First2Z3", Noise(5_000_000), "https://store.example/d");
+            Assert.False(s.HasKey("BigLoadedImageZ3"));
+            s.SetString("BigLoadedImageZ3", Noise(5_000_000));
+            s.SetInt("First2Z3", 1);
+        }
+        Assert.InRange(new FileInfo(db).Length, 0, 12_000_000);
+
+        using var next = new PromoWorld(server, w =>
+        {
+            var frame = w.Create("AdPanelpBigExit3");
+            var picture = w.Create("Picture", frame).AddComponent<UIImage>();
+            frame.AddComponent<smartBannerScript>(b => b.tempImage = picture);
+        }, SettingsFile.Open(db, log));
+        next.Host.Step(3);
+        Assert.True(next.LoggedLike("Stored picture \"BigLoadedImageZ3\" is 5000000 characters, over the 4000000 kept for all pictures; dropped"));
+        Assert.Equal(0, next.Store.GetInt("First2Z3"));
+        Assert.Equal("", next.Store.GetString("BigLoadedImageZ3"));
     }
 
     [Fact]
@@ -221,10 +283,10 @@ public class CatalogueTests : IDisposable
         Assert.True(p.LoggedLike("No address to fetch"));
         Assert.False(p.Store.HasKey("LoadedImage"));
 
-        // The late answer lands in the document of the attempt under way then, which finds it.
+        // The next attempt, a moment later, is given the late answer: one download serves both.
         Assert.True(p.RunUntil(() => p.Store.GetInt("First") == 1, 6));
         Assert.Equal(server.Url("/store/grill-masters"), p.Store.GetString("linkAd"));
-        Assert.True(server.Hits(SampleContent.CataloguePath) >= 2);
+        Assert.Equal(1, server.Hits(SampleContent.CataloguePath));
     }
 
     [Theory]

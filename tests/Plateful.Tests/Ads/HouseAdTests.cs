@@ -10,15 +10,16 @@ using Plateful.Tests.Level;
 
 namespace Plateful.Tests.Ads;
 
-/// <summary>The default ad network against the promotion server, in the real kitchen scenes.</summary>
-public class HouseAdTests : IDisposable
+/// <summary>The default ad network against the promotion server, in the real kitchen scenes, paced as the build
+/// values given say.</summary>
+public abstract class HouseAdFixture : IDisposable
 {
-    readonly PromotionServer server = PromotionServer.Start();
-    readonly PromoWorld p;
+    protected readonly PromotionServer server = PromotionServer.Start();
+    private protected readonly PromoWorld p;
 
-    public HouseAdTests()
+    protected HouseAdFixture(string spacing, string pauses)
     {
-        PromoWorld.PointBuildAt(server.CatalogueUrl);
+        PromoWorld.PointBuildAt(server.CatalogueUrl, (HouseAdNetwork.SpacingKey, spacing), (HouseAdNetwork.PausesKey, pauses));
         p = new PromoWorld(server, w => w.Create("Ads").AddComponent<GoogleAdMobController>());
         GameScenes.Register(p.World.Scenes);
     }
@@ -28,16 +29,17 @@ public class HouseAdTests : IDisposable
         p.Dispose();
         BuildSettings.Current = null!;
         server.Dispose();
+        GC.SuppressFinalize(this);
     }
 
-    World W => p.World;
-    FullScreenAdOverlay? Overlay => W.FindComponent<FullScreenAdOverlay>();
-    int Count(string line) => p.Host.LogLines.Count(l => l == line);
+    protected World W => p.World;
+    protected FullScreenAdOverlay? Overlay => W.FindComponent<FullScreenAdOverlay>();
+    protected int Count(string line) => p.Host.LogLines.Count(l => l == line);
 
-    void Ready(int interstitials = 1) =>
+    protected void Ready(int interstitials = 1) =>
         Assert.True(p.RunUntil(() => Count("Interstitial ad loaded.") >= interstitials && Count("Banner ad loaded.") >= 1));
 
-    void Level(int goal, int time)
+    protected void Level(int goal, int time)
     {
         LevelFixture.Career(W.Store, goal, time);
         W.Store.SetInt("FoodType", 1);
@@ -45,7 +47,13 @@ public class HouseAdTests : IDisposable
         Assert.True(p.RunUntil(() => Overlay != null));
     }
 
-    Vector2 CentreOf(string name) => p.Host.Find(name).GetComponent<UIElement>()!.ScreenRect().Center;
+    protected Vector2 CentreOf(string name) => p.Host.Find(name).GetComponent<UIElement>()!.ScreenRect().Center;
+}
+
+/// <summary>Each moment an ad may show, unpaced.</summary>
+public class HouseAdTests : HouseAdFixture
+{
+    public HouseAdTests() : base(spacing: "0", pauses: "0") { }
 
     [Fact]
     public void The_banner_keeps_a_strip_at_the_top_across_scenes_and_opens_its_game()
@@ -152,5 +160,70 @@ public class HouseAdTests : IDisposable
         Assert.True(p.Logged("Interstitial ad is not ready yet."));
         Assert.Null(Overlay);
         Assert.False(W.Input.Captured);
+    }
+}
+
+/// <summary>The house network's pacing as the build file sets it: here one full-window ad every 20 s of play at
+/// most, and never on two pause presses in a row.</summary>
+public class HouseAdPacingTests : HouseAdFixture
+{
+    public HouseAdPacingTests() : base(spacing: "20", pauses: "1") { }
+
+    void PressPause() => p.Host.Tap(p.Host.ScreenPointOf(p.Host.Find("PauseBtn")));
+
+    /// <summary>Play time passes: the level runs on, its clock far from its end.</summary>
+    void Play(double seconds)
+    {
+        float frame = p.Host.FrameTime;
+        p.Host.FrameTime = 0.25f;
+        p.Host.Step((int)(seconds / 0.25));
+        p.Host.FrameTime = frame;
+    }
+
+    /// <summary>A pause press, and whether an ad came of it (closed at once if it did, the pause menu left up).</summary>
+    bool PauseShowsAnAd()
+    {
+        int before = Count("Interstitial ad is shown");
+        PressPause();
+        p.Host.Step(2);
+        bool shown = Count("Interstitial ad is shown") > before;
+        Assert.Equal(shown, Overlay != null);
+        if (shown) p.Host.Tap(p.Host.Find("HouseAdOverlay").Find("Card/Close")!.GetRequired<UIElement>().ScreenRect().Center);
+        p.Host.Step();
+        p.Host.PressKey(Key.P);   // resumes
+        p.RunFor(3.3);            // the next interstitial is asked for 3 s of game time after the show
+        return shown;
+    }
+
+    [Fact]
+    public void A_full_window_ad_comes_at_most_once_in_the_spacing_and_never_on_two_pause_presses_in_a_row()
+    {
+        Ready();
+        Level(goal: 100_000, time: 6000);
+        Assert.NotNull(Overlay);                 // the level's start: the first ad of the session
+        p.Host.PressKey(Key.Escape);
+        p.RunFor(3.3);
+
+        Assert.False(PauseShowsAnAd());          // within 20 s of the last: "not ready"
+        Assert.True(p.Logged("Interstitial ad is not ready yet."));
+        Play(20);
+        Assert.True(PauseShowsAnAd());           // the spacing has passed
+        Play(20);
+        Assert.False(PauseShowsAnAd());          // the spacing has passed, but the last pause press had an ad
+        Assert.True(PauseShowsAnAd());           // and the press after one without an ad may have one again
+        Assert.False(PauseShowsAnAd());          // ...within the spacing of that one: not
+        Assert.Equal(Page.PLAY, W.FindComponent<PauseManager>()!.currentPage);
+    }
+
+    [Theory]
+    [InlineData("20", 20.0)]
+    [InlineData("soon", 180.0)]
+    [InlineData("-5", 180.0)]
+    [InlineData("", 180.0)]
+    public void The_spacing_comes_from_the_build_file_and_a_bad_value_keeps_the_default(string value, double seconds)
+    {
+        var build = BuildSettings.Load("/no/such/file.json", _ => null).With(HouseAdNetwork.SpacingKey, value);
+        Assert.Equal(seconds, HouseAdNetwork.ForBuild(W, build).FullScreenSpacingSeconds);
+        Assert.Equal(value is "soon" or "-5", p.LoggedLike($"\"{HouseAdNetwork.SpacingKey}\" is \"{value}\", not a number"));
     }
 }

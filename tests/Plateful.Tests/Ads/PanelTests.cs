@@ -81,19 +81,26 @@ public class PanelTests : FrontEndPromo
     }
 
     [Fact]
-    public void The_big_ad_panel_holds_the_scene_change_shows_the_big_picture_and_lets_it_go_on_when_closed()
+    public void The_big_ad_panel_holds_the_scene_change_shows_the_big_picture_opens_its_own_game_and_lets_it_go_on_when_closed()
     {
+        // The banner's game and the big ad's game differ: each opens its own, whichever wrote "linkAd" last.
+        server.PutText(SampleContent.CataloguePath, SampleContent.Catalogue(server.BaseUrl)
+            .Replace("/store/grill-masters</link><show>", "/store/pizza-tower</link><show>"));
+        p.RunFor(CatalogueFeed.ShareSeconds + 0.1);   // the menu's first download is no longer shared
+        p.Host.LoadScene("menu");
+        Assert.True(p.RunUntil(() => Find("BigAdLoader").GetRequired<AdsXMLLoader>().picture != null));
+        // The banner's attempts write "linkAd" after the big ad's loader did, as its retries do every little while.
+        W.Store.SetString("linkAd", server.Url("/store/grill-masters"));
         Press("CareerShopButton");
         Assert.True(p.Logged("showing load Panel 1"));
         var panel = Find("BigAdPanel");
         Assert.True(p.RunUntil(() => panel.ActiveSelf, 2));
         Assert.Equal("menu", W.Scenes.ActiveSceneName);
-        Assert.True(p.RunUntil(() => p.Logged("AD has loaded")));
         Assert.True(Find("AdBG").ActiveSelf);
         Assert.False(Find("LoadBG").ActiveSelf);
 
         p.Host.Tap(Find("GameImage").GetRequired<UIButton>().ScreenRect().Center);
-        Assert.Equal(server.Url("/store/grill-masters"), W.Services.OpenedUrls.Single());
+        Assert.Equal(server.Url("/store/pizza-tower"), W.Services.OpenedUrls.Single());
         Press("BigAdClose");
         p.Host.Step(2);
         Assert.Equal("Menu-vx", W.Scenes.ActiveSceneName);
@@ -105,6 +112,7 @@ public class PanelTests : FrontEndPromo
     {
         bool Asked() => ExitPanel.Instance!.Object.GetChild(0) is { ActiveSelf: true } d && d.LocalPosition == Vector3.Zero;
         var more = Find("MoreGamesPanel");
+        Assert.True(p.RunUntil(() => Find("MoreGamesButton").ActiveSelf));
         Press("MoreGamesButton");
         p.Host.StepSeconds(0.4f);
         p.Host.PressKey(Key.Escape);
@@ -115,6 +123,7 @@ public class PanelTests : FrontEndPromo
         p.Host.PressKey(Key.Escape);
         Assert.False(Asked());
 
+        Assert.True(p.RunUntil(() => p.Logged("AD has loaded")));
         Press("CareerShopButton");
         var big = Find("BigAdPanel");
         Assert.True(p.RunUntil(() => big.ActiveSelf, 2));
@@ -221,6 +230,75 @@ public class PromotionFrameTests : FrontEndPromo
             var rect = p.Host.Find(f).GetRequired<UIElement>().ScreenRect();
             Assert.True(window.Intersect(rect) == rect, $"{f} at {rect} leaves the window");
         }
+    }
+}
+
+/// <summary>With no catalogue yet, no promotion panel waits in front of the player; what arrives later shows then.</summary>
+public class OfflinePromotionTests : FrontEndPromo
+{
+    public OfflinePromotionTests() : base(s => s.SetFault("*", Fault.Reset)) { }
+
+    SceneObject Find(string name) => p.Host.Find(name);
+    void Press(string name) => p.Host.Tap(Find(name).GetRequired<UIButton>().ScreenRect().Center);
+
+    [Fact]
+    public void Career_and_shop_opens_at_once_and_more_games_shows_once_the_catalogue_comes()
+    {
+        p.Host.LoadScene("menu");
+        p.RunFor(1.5);
+        Assert.False(Find("MoreGamesButton").ActiveSelf);   // nothing to list: no button for an empty panel
+
+        Press("CareerShopButton");
+        Assert.True(p.RunUntil(() => W.Scenes.ActiveSceneName == "Menu-vx", 2));
+        Assert.DoesNotContain(p.Host.LogLines, l => l == "AD has loaded");
+        Assert.DoesNotContain(W.Objects, o => o.Name == "BigAdPanel" && o.ActiveInHierarchy && !o.IsRemoved);
+
+        // Back on the menu, the network returns: the promotion pictures' next attempt brings the catalogue, and
+        // the more-games button and panel show its games, each card with its name and a Play that opens it.
+        p.Host.LoadScene("menu");
+        server.ClearFaults();
+        W.Services.Reachable = () => false;
+        p.Host.Step();
+        W.Services.Reachable = () => true;
+        var control = Find("MoreGamesPanel").GetRequired<MoreGameControl>();
+        Assert.True(p.RunUntil(() => Find("MoreGamesButton").ActiveSelf && control.smallImgs.All(i => i.Sprite != null), 10));
+        Press("MoreGamesButton");
+        p.Host.StepSeconds(0.4f);
+        Assert.All(control.loadObjs, o => Assert.False(o.ActiveSelf));
+        Assert.Equal("Pizza Tower", control.smallImgs[1].Object.Parent!.Find("Name")!.GetRequired<UIText>().Text);
+        p.Host.Tap(control.smallImgs[0].Object.Parent!.Find("Play")!.GetRequired<UIButton>().ScreenRect().Center);
+        Assert.Equal(server.Url("/store/donut-dash"), W.Services.OpenedUrls.Single());
+
+        // The big ad's picture has come too: the next scene change shows it.
+        Assert.True(p.RunUntil(() => p.Logged("AD has loaded"), 5));
+        Press("MoreGamesClose");
+        Press("CareerShopButton");
+        Assert.True(p.RunUntil(() => Find("BigAdPanel").ActiveSelf, 2));
+        Assert.Equal("menu", W.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Cards_show_only_for_listed_games_and_a_picture_that_fails_stops_its_spinner()
+    {
+        server.ClearFaults();
+        server.PutText(SampleContent.CataloguePath, $"""
+            <data>
+              <game><name>One</name><img>{server.Url("/faults/not-an-image.png")}</img><link>https://store.example/one</link></game>
+              <game><name>Two &amp; more</name><img>{server.Url(SampleContent.PicturePath(SampleContent.Games[1], "poster"))}</img><link>https://store.example/two</link></game>
+            </data>
+            """);
+        p.Host.LoadScene("menu");
+        var control = Find("MoreGamesPanel").GetRequired<MoreGameControl>();
+        Assert.True(p.RunUntil(() => control.smallImgs[1].Sprite != null && Find("MoreGamesButton").ActiveSelf));
+        Press("MoreGamesButton");
+        p.Host.StepSeconds(0.4f);
+        var slots = control.smallImgs.Select(i => i.Object.Parent!).ToList();
+        Assert.Equal(new[] { true, true, false, false }, slots.Select(o => o.ActiveSelf));
+        Assert.False(control.loadObjs[0].ActiveSelf);   // the picture failed: a card with its name, no endless spinner
+        Assert.Null(control.smallImgs[0].Sprite);
+        Assert.Equal("Two & more", slots[1].Find("Name")!.GetRequired<UIText>().Text);
+        // Kept at the size its place shows it at, not the 640x360 it was sent at.
+        Assert.True(control.smallImgs[1].Sprite!.Width <= PromoPictures.Box(control.smallImgs[1]).Width);
     }
 }
 

@@ -51,9 +51,14 @@ sealed class PromoWorld : IDisposable
         }
     }
 
-    /// <summary>Points the build's catalogue address (which the more-games loader and the house network read) at a server.</summary>
-    public static void PointBuildAt(string catalogueUrl) =>
-        Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? catalogueUrl : null);
+    /// <summary>Points the build's catalogue address (which the more-games loader and the house network read) at a
+    /// server, with other build values as given ("houseAdSpacingSeconds", "0", say).</summary>
+    public static void PointBuildAt(string catalogueUrl, params (string Key, string Value)[] values)
+    {
+        var build = Plateful.Game.Settings.BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? catalogueUrl : null);
+        foreach (var (key, value) in values) build = build.With(key, value);
+        Plateful.Game.Settings.BuildSettings.Current = build;
+    }
 
     public bool Logged(string line) => Host.LogLines.Contains(line);
 

@@ -67,6 +67,76 @@ public class WebRequestTests : IDisposable
         Assert.Equal(1, server.Hits(path));
     }
 
+    public static TheoryData<string, string[], string?> Redirects() => new()
+    {
+        // The first address's path, the hops it leads through, and the error (null: the catalogue arrives).
+        { "/r/one", new[] { "/r/one>/mobileGameAd2.xml" }, null },
+        { "/r/five", new[] { "/r/five>/r/4", "/r/4>/r/3", "/r/3>/r/2", "/r/2>/r/1", "/r/1>/mobileGameAd2.xml" }, null },
+        { "/r/six", new[] { "/r/six>/r/5", "/r/5>/r/4", "/r/4>/r/3", "/r/3>/r/2", "/r/2>/r/1", "/r/1>/mobileGameAd2.xml" }, "More than 5 redirects" },
+        { "/r/loop", new[] { "/r/loop>/r/back", "/r/back>/r/loop" }, "More than 5 redirects" },
+        { "/r/file", new[] { "/r/file>file:///etc/passwd" }, "Redirect 1 refused: Only http and https addresses are fetched, not \"file:///etc/passwd\"" },
+        { "/r/script", new[] { "/r/script>/r/ok", "/r/ok>javascript:alert(1)" }, "Redirect 2 refused: Only http and https addresses are fetched" },
+        { "/r/nohost", new[] { "/r/nohost>http:///x" }, "HTTP 302" },   // not an address at all: not followed
+        { "/r/long", new[] { "/r/long>/" + new string('a', 3000) }, "Redirect 1 refused: An address of" },
+        { "/r/port", new[] { "/r/port>http://127.0.0.1:1/elsewhere.xml" }, "Connection refused" },
+    };
+
+    /// <summary>Every hop is checked as the first address was, and there are at most five of them.</summary>
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void Redirects_are_followed_hop_by_hop_each_address_checked_and_at_most_five(string first, string[] hops, string? error)
+    {
+        foreach (var hop in hops)
+        {
+            var (from, to) = (hop[..hop.IndexOf('>')], hop[(hop.IndexOf('>') + 1)..]);
+            server.Redirect(from, to);
+        }
+        var r = Run(WebRequest.Get(server.Url(first)));
+        if (error == null)
+        {
+            Assert.Null(r.Error);
+            Assert.Contains("<data>", r.Text);
+        }
+        else
+        {
+            Assert.Contains(error, r.Error);
+            Assert.Null(r.Texture);
+        }
+        // Nothing past the fifth hop is asked, nor anything that is not a web address.
+        Assert.InRange(server.Requests.Count, 1, WebRequest.MaxRedirects + 1);
+    }
+
+    [Fact]
+    public void A_silent_server_gets_at_most_a_few_connections_from_the_whole_process()
+    {
+        var old = WebRequest.TotalTimeout;
+        WebRequest.TotalTimeout = TimeSpan.FromSeconds(1.5);
+        try
+        {
+            server.SetFault("*", Fault.Hang);
+            var requests = Enumerable.Range(0, 12).Select(i => WebRequest.Get(server.Url($"/silent/{i}")).Send(world.World.MainThread)).ToList();
+            world.RunFor(0.8);
+            // The others wait their turn without a connection, and all of them end at the time limit.
+            Assert.Equal(WebRequest.MaxPerHost, server.MostActive);
+            Assert.Equal(WebRequest.MaxPerHost, WebRequest.TalkingTo(server.CatalogueUrl));
+            Assert.True(world.RunUntil(() => requests.All(r => r.IsDone), 10));
+            Assert.All(requests, r => Assert.Equal("No answer within 1.5 s", r.Error));
+            Assert.Equal(0, WebRequest.TalkingTo(server.CatalogueUrl));
+        }
+        finally { WebRequest.TotalTimeout = old; }
+    }
+
+    [Theory]
+    [InlineData(Kind.Text, "/mobileGameAd2.xml")]
+    [InlineData(Kind.Picture, "/pictures/donut-dash-poster.png")]
+    public void A_cut_answer_says_how_far_it_got(Kind kind, string path)
+    {
+        server.SetFault(path, Fault.Truncate(100));
+        var r = Run(kind == Kind.Text ? WebRequest.Get(server.Url(path)) : WebRequest.GetPicture(server.Url(path)));
+        Assert.True(r.ConnectionFailed);
+        Assert.Matches(@"^The answer ended after 100 of its \d+ bytes$", r.Error);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]

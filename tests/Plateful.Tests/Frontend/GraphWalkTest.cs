@@ -62,9 +62,7 @@ public sealed class GraphWalkTest
         s.Press("BackArrow");
         Assert.Equal("MainScene", s.Scene);
         s.Press("CareerShopButton");
-        Assert.True(s.Host.StepUntil(() => s.Find("BigAdPanel").ActiveSelf, 2));   // the loading screen's big ad
-        s.Press("BigAdClose");
-        Assert.True(s.StepUntilScene("Menu-vx", 0.5f));
+        Assert.True(s.StepUntilScene("Menu-vx", 2f));   // no promotion picture to show (offline): straight on
         Assert.Equal("Coins: $" + prize.ToString(CultureInfo.InvariantCulture), s.Find("PlayerMoney").GetRequired<TextMesh>().Text);
 
         s.Touch("Button-03");

@@ -58,11 +58,8 @@ public sealed class MenuTests
         s.World.Services.UrlOpener = opened.Add;
         s.Press("RateButton");
         s.Press("PrivacyButton");
-        s.Press("CareerShopButton"); // the second big button goes on to "Menu-vx" once its big ad is closed, opening nothing
-        Assert.True(s.Host.StepUntil(() => s.Find("BigAdPanel").ActiveSelf, 2));
-        s.Press("BigAdClose");
-        s.Host.Step(2);
-        Assert.Equal("Menu-vx", s.Scene);
+        s.Press("CareerShopButton"); // the second big button goes on to "Menu-vx" (offline, with no big ad before it), opening nothing
+        Assert.True(s.Host.StepUntil(() => s.Scene == "Menu-vx", 2));
         s.Open("selection1");
         s.Press("MoreGames");
         Assert.Equal(new[] { b.StoreDetailsUrl + "?id=" + b.PackageId, b.PrivacyPolicyUrl, b.DeveloperPageUrl }, opened);
@@ -75,6 +72,11 @@ public sealed class MenuTests
         var opened = new List<string>();
         s.World.Services.UrlOpener = opened.Add;
         Assert.False(s.Find("MoreGamesPanel").ActiveSelf);
+        // Offline the button waits for the catalogue to list a game.
+        s.Host.Step();
+        Assert.False(s.Find("MoreGamesButton").ActiveSelf);
+        s.Find("MoreGamesLoader").GetRequired<Plateful.Game.Ads.XMLLoader>().moreGames1.Add(new Plateful.Game.Ads.MoreGameInfo1 { name = "A game", link = "https://store.example/a" });
+        s.Host.Step();
         s.Press("MoreGamesButton");
         Assert.True(s.Find("MoreGamesPanel").ActiveSelf);
         Assert.Empty(opened);

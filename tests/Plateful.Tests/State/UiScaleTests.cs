@@ -120,8 +120,9 @@ public class UiScaleTests
         host.Step();
         Assert.True(host.World.Ui.PictureScale > 1);
 
+        // The big ad comes first when its picture is there; its close button is in reach too.
+        host.Find("BigAdLoader").GetRequired<Plateful.Game.Ads.AdsXMLLoader>().picture = new Texture(2, 2);
         Press(host, "CareerShopButton");
-        // The big ad comes first; its close button is in reach too.
         Assert.True(host.StepUntil(() => host.Find("BigAdPanel").ActiveSelf, 2));
         Press(host, "BigAdClose");
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveSceneName == "Menu-vx", 5));

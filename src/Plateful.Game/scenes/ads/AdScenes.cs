@@ -40,11 +40,13 @@ public static class AdScenes
                 {
                     c.panelHndlr = handler; c.moregamePanel = moreGames.Object; c.bigAdPanel = bigAd.Object;
                 });
-                s.UiIconButton("MoreGamesButton", new Vector2(0, 1), new Vector2(230, -96), 84, "menu/round_more", "More games", () =>
+                var moreButton = s.UiIconButton("MoreGamesButton", new Vector2(0, 1), new Vector2(230, -96), 84, "menu/round_more", "More games", () =>
                 {
                     handler.ShowObj(moreGames.Object);
                     moreGames.InitMyScrollBar();
                 });
+                // Nothing to list yet (offline, no catalogue): no button that opens an empty panel.
+                s.W.Create("MoreGamesWatch").AddComponent<ShowWhenListed>(m => { m.control = moreGames; m.shown = moreButton; });
                 s.UiButton("AdChoices", new Vector2(1, 1), new Vector2(-250, -96), new Vector2(170, 58), "menu/pill_blue", "Ad choices",
                     () => GoogleAdMobController.Instance?.LoadUmpScene(), 26);
                 ExitAds(s);
@@ -144,7 +146,9 @@ public static class AdScenes
         s.UiIconButton("BigAdClose", centre, new Vector2(430, -250), 80, "ui/cross", null, () => control?.CloseAndLoadScene()).SetParent(panel, false);
         // Shown with the picture (its board's child): before it there is nothing to tap.
         s.UiText("BigAdHint", centre, new Vector2(0, 286), new Vector2(700, 40), "Tap the picture to see the game, X to go on", 26, ScreenBuilder.Paper, adBG);
-        var loaderOfAd = panel.AddComponent<AdsXMLLoader>(l => l.urlXML = BuildSettings.Current.CatalogueUrl);
+        // On an object of its own, active from the scene's start: the picture is fetched before the player asks to
+        // change scene, and the panel shows only once it is there.
+        var loaderOfAd = w.Create("BigAdLoader").AddComponent<AdsXMLLoader>(l => l.urlXML = BuildSettings.Current.CatalogueUrl);
         control = panel.AddComponent<AdPanelControl>(a =>
         {
             a.adXmlLdr = loaderOfAd; a.loadCtrl = loader; a.loadBG = loadBG; a.loadTxt = loadTxt; a.adBG = adBG; a.gameImg = picture;
@@ -152,7 +156,7 @@ public static class AdScenes
         loaderOfAd.adPanelCtrl = control;
         panel.SetActive(false);
         loader.adPanelCtrl = control;
-        w.Create("BigAdTrigger").AddComponent<LoadingPanelToBigAd>(t => t.loader = loader);
+        w.Create("BigAdTrigger").AddComponent<LoadingPanelToBigAd>(t => { t.loader = loader; t.panel = control; });
         return control;
     }
 
@@ -277,21 +281,45 @@ public sealed class AdConsent : Script
 }
 
 /// <summary>The loading screen holds a scene change while its big ad panel is attached; a moment after its loading
-/// panel shows, the big ad panel takes its place (the panel's close button then lets the change go on).</summary>
+/// panel shows, the big ad panel takes its place (the panel's close button then lets the change go on). With no
+/// picture to show yet (offline, no catalogue, the picture still coming) the change goes on at once: a panel saying
+/// "Loading..." that only its cross closes would stand in the player's way for nothing. A picture that arrives
+/// later shows at the next scene change.</summary>
 public sealed class LoadingPanelToBigAd : Script
 {
     public const float Delay = 0.5f;
     public LoadSceneControl? loader;
+    public AdPanelControl? panel;
     float shown;
+    bool goingOn;
 
     protected override void Update()
     {
-        var panel = loader?.loadPanel;
-        if (panel == null || !panel.ActiveSelf) { shown = 0; return; }
+        var loading = loader?.loadPanel;
+        if (loading == null || !loading.ActiveSelf) { shown = 0; goingOn = false; return; }
+        if (panel != null && !panel.HasPicture)
+        {
+            if (!goingOn) loader!.LoadSceneAfterAd();
+            goingOn = true;
+            return;
+        }
         shown += Time.UnscaledDeltaTime;
         if (shown < Delay) return;
         shown = 0;
         loader!.LoadSceneAfterAdMobAd();
+    }
+}
+
+/// <summary>Shows the more-games button only while the catalogue lists games.</summary>
+public sealed class ShowWhenListed : Script
+{
+    public MoreGameControl? control;
+    public SceneObject? shown;
+
+    protected override void LateUpdate()
+    {
+        bool listed = control?.xmlldr?.moreGames1.Count > 0;
+        if (shown != null && !shown.IsRemoved && shown.ActiveSelf != listed) shown.SetActive(listed);
     }
 }
 
@@ -311,9 +339,16 @@ public sealed class MoreGamesLook : Script
         Object.LocalScale = new Vector3(k, k, 1);
         Object.LocalRotation = Quaternion.Slerp(Object.LocalRotation, Quaternion.Identity, k);
         if (control?.xmlldr is { } loader)
-            for (int i = 0; i < control.smallImgs.Count && i < loader.moreGames1.Count; i++)
-                if (control.smallImgs[i].Object.Parent?.Find("Name")?.GetComponent<UIText>() is { } name)
-                    name.Text = System.Net.WebUtility.HtmlDecode(loader.moreGames1[i].name);
+            for (int i = 0; i < control.smallImgs.Count; i++)
+            {
+                // A slot shows only with a game of the list; its spinner only while its picture is on the way.
+                var slot = control.smallImgs[i].Object.Parent;
+                bool listed = i < loader.moreGames1.Count;
+                if (slot != null && slot.ActiveSelf != listed) slot.SetActive(listed);
+                if (!listed) continue;
+                if (slot?.Find("Name")?.GetComponent<UIText>() is { } name) name.Text = PromoText.Name(loader.moreGames1[i].name);
+                if (loader.picturesDone.Contains(i) && i < control.loadObjs.Count && control.loadObjs[i].ActiveSelf) control.loadObjs[i].SetActive(false);
+            }
         if (view == null || dots.Count == 0) return;
         int page = (int)MathF.Round(view.NormalizedPosition.X * (dots.Count - 1));
         for (int i = 0; i < dots.Count; i++) dots[i].Tint = i == page ? Color.FromHex("#e8413a") : Color.White.WithAlpha(0.6f);
