@@ -20,6 +20,7 @@ internal static class Program
         "       Plateful.Stage --out DIR --tutorial [--scene NAME]...\n" +
         "       Plateful.Stage --out DIR --end-panels\n" +
         "       Plateful.Stage --out DIR --settings\n" +
+        "       Plateful.Stage --out DIR --promotions\n" +
         "  --out DIR       folder for the PNGs, named SCENE-WxH.png\n" +
         "  --career-win-ad the house network's interstitial after a career win (needs the promotion server),\n" +
         "                  closed by its X and by Escape: career-win-*.png, and a line per problem (exit code 1)\n" +
@@ -29,6 +30,8 @@ internal static class Program
         "  --paused        also the same moment under the pause panel: SCENE-paused-WxH.png\n" +
         "  --settings      the settings screen by mouse and with the pad's focus, and a kitchen played by pad:\n" +
         "                  settings-mouse.png, settings-pad.png, kitchen-pad.png\n" +
+        "  --promotions    the promotion panels offline and with a promotion server of its own: promotions-*.png\n" +
+        "                  (menu, Career & Shop, more games, big ad, a banner of hostile names), a line per problem\n" +
         "  --scene NAME    a kitchen scene (default: all five)\n" +
         "  --size WxH      a window size (default: 1280x720, 700x720 and 1280x500)\n" +
         "  --fullscreen    also a shot in a borderless window the size of the screen\n" +
@@ -41,7 +44,7 @@ internal static class Program
         string? outDir = null;
         var scenes = new List<string>();
         var sizes = new List<(int W, int H)>();
-        bool fullscreen = false, winAd = false, tutorial = false, endPanels = false, paused = false, settings = false;
+        bool fullscreen = false, winAd = false, tutorial = false, endPanels = false, paused = false, settings = false, promotions = false;
         int seed = 7;
         for (int i = 0; i < args.Length; i++)
         {
@@ -56,6 +59,7 @@ internal static class Program
                 case "--end-panels": endPanels = true; break;
                 case "--paused": paused = true; break;
                 case "--settings": settings = true; break;
+                case "--promotions": promotions = true; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) return Bad("--seed needs a number");
                     break;
@@ -86,6 +90,12 @@ internal static class Program
             if (tutorial)
             {
                 var problems = scenes.SelectMany(scene => TutorialWalk.Run(scene, outDir, seed)).ToList();
+                foreach (var p in problems) Console.Error.WriteLine("Plateful.Stage: " + p);
+                return problems.Count == 0 ? 0 : 1;
+            }
+            if (promotions)
+            {
+                var problems = Promotions.Run(outDir);
                 foreach (var p in problems) Console.Error.WriteLine("Plateful.Stage: " + p);
                 return problems.Count == 0 ? 0 : 1;
             }

@@ -46,7 +46,13 @@ public static class AdScenes
                     moreGames.InitMyScrollBar();
                 });
                 // Nothing to list yet (offline, no catalogue): no button that opens an empty panel.
-                s.W.Create("MoreGamesWatch").AddComponent<ShowWhenListed>(m => { m.control = moreGames; m.shown = moreButton; });
+                var caption = s.W.Objects.LastOrDefault(o => o.Name == "MoreGamesButtonCaption");
+                s.W.Create("MoreGamesWatch").AddComponent<ShowWhenListed>(m =>
+                {
+                    m.control = moreGames;
+                    m.shown.Add(moreButton);
+                    if (caption != null) m.shown.Add(caption);
+                });
                 s.UiButton("AdChoices", new Vector2(1, 1), new Vector2(-250, -96), new Vector2(170, 58), "menu/pill_blue", "Ad choices",
                     () => GoogleAdMobController.Instance?.LoadUmpScene(), 26);
                 ExitAds(s);
@@ -192,7 +198,7 @@ public static class AdScenes
             var pic = s.UiImage("Picture", new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(SlotW - 20, (SlotW - 20) * 9 / 16), null, Color.White, slot.Object);
             var spinner = s.UiImage("Loading", new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(70, 70), "menu/spinner", Color.White, slot.Object).Object;
             spinner.AddComponent<Spin>(r => r.DegreesPerSecond = -240);
-            s.UiText("Name", new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(SlotW - 20, 36), "", 28, ScreenBuilder.Ink, slot.Object);
+            s.UiText("Name", new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(SlotW - 20, 36), "", MoreGamesLook.NameSize, ScreenBuilder.Ink, slot.Object);
             s.UiButton("Play", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(170, 56), "menu/pill_green", "Play", () => control.ShowMoreGame(n), 28, slot.Object);
             control.smallImgs.Add(pic);
             control.loadObjs.Add(spinner);
@@ -310,16 +316,17 @@ public sealed class LoadingPanelToBigAd : Script
     }
 }
 
-/// <summary>Shows the more-games button only while the catalogue lists games.</summary>
+/// <summary>Shows the more-games button (and its caption) only while the catalogue lists games.</summary>
 public sealed class ShowWhenListed : Script
 {
     public MoreGameControl? control;
-    public SceneObject? shown;
+    public List<SceneObject> shown = new();
 
     protected override void LateUpdate()
     {
         bool listed = control?.xmlldr?.moreGames1.Count > 0;
-        if (shown != null && !shown.IsRemoved && shown.ActiveSelf != listed) shown.SetActive(listed);
+        foreach (var o in shown)
+            if (!o.IsRemoved && o.ActiveSelf != listed) o.SetActive(listed);
     }
 }
 
@@ -328,6 +335,7 @@ public sealed class ShowWhenListed : Script
 public sealed class MoreGamesLook : Script
 {
     public const float OpenSeconds = 0.3f;
+    public const float NameSize = 28;
     public MoreGameControl? control;
     public List<UIImage> dots = new();
     public UIScrollView? view;
@@ -346,7 +354,11 @@ public sealed class MoreGamesLook : Script
                 bool listed = i < loader.moreGames1.Count;
                 if (slot != null && slot.ActiveSelf != listed) slot.SetActive(listed);
                 if (!listed) continue;
-                if (slot?.Find("Name")?.GetComponent<UIText>() is { } name) name.Text = PromoText.Name(loader.moreGames1[i].name);
+                if (slot?.Find("Name")?.GetComponent<UIText>() is { } name)
+                {
+                    name.Text = PromoText.Name(loader.moreGames1[i].name);
+                    name.FontSize = TextFit.Fit(name.Text, NameSize, name.Size.X);
+                }
                 if (loader.picturesDone.Contains(i) && i < control.loadObjs.Count && control.loadObjs[i].ActiveSelf) control.loadObjs[i].SetActive(false);
             }
         if (view == null || dots.Count == 0) return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Ads;
 using Plateful.Game.Scenes.Art;
+using Plateful.Game.Scenes.Frontend;
 
 namespace Plateful.Game.Scenes.Ads;
 
@@ -50,7 +51,7 @@ public static class HouseAdViews
         });
         Button(strip, onClick);
         Child<UIImage>(w, strip, "Picture", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(92, 52), x => { x.Sprite = c.Picture; });
-        Child<UIText>(w, strip, "Name", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(116, -10), new Vector2(700, 30), x => { x.Text = c.Name; x.FontSize = 26; x.Color = Color.White; x.Alignment = TextAnchor.MiddleLeft; });
+        Child<UIText>(w, strip, "Name", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(116, -10), new Vector2(700, 30), x => { x.Text = c.Name; x.FontSize = TextFit.Fit(c.Name, 26, 700); x.Color = Color.White; x.Alignment = TextAnchor.MiddleLeft; });
         Child<UIText>(w, strip, "Tagline", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(116, 14), new Vector2(700, 20), x => { x.Text = "A game by Plateful Games - tap to play free"; x.FontSize = 16; x.Color = Cream.WithAlpha(0.85f); x.Alignment = TextAnchor.MiddleLeft; });
         var play = Child<UIImage>(w, strip, "Play", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(150, 46), x => { x.Sprite = ArtLibrary.Get("ui/button"); });
         Label(w, play, "Label", x => { x.Text = "PLAY FREE"; x.FontSize = 20; x.Color = Color.White; });
@@ -92,7 +93,7 @@ public static class HouseAdViews
         Child<UIText>(w, card, "Sponsor", Vector2.Zero, Vector2.Zero, new Vector2(30, 16), new Vector2(500, 32), x => { x.Text = "Ad - from Plateful Games"; x.FontSize = 22; x.Color = Brown.WithAlpha(0.8f); x.Alignment = TextAnchor.MiddleLeft; });
         var picture = Child<UIImage>(w, card, "Picture", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(720, 405), x => { x.Sprite = c.Picture; });
         Button(picture, onClick);
-        Child<UIText>(w, card, "Name", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 470), new Vector2(720, 46), x => { x.Text = c.Name; x.FontSize = 40; x.Color = Brown; });
+        Child<UIText>(w, card, "Name", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 470), new Vector2(720, 46), x => { x.Text = c.Name; x.FontSize = TextFit.Fit(c.Name, 40, 720); x.Color = Brown; });
         var get = Child<UIImage>(w, card, "Get", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(260, 66), x => { x.Sprite = ArtLibrary.Get("ui/button"); });
         Button(get, onClick);
         Label(w, get, "Label", x => { x.Text = "PLAY FREE"; x.FontSize = 28; x.Color = Color.White; });
