@@ -37,8 +37,9 @@ public sealed class PadPlayTests : IDisposable
         s.Host.Step(5);
 
         pad.FocusOn("PlayButton");       // the screen's own first choice
+        // The loading screen's big ad, once its picture is there: B closes it as Escape does, and the scene change goes on.
+        s.Find("BigAdLoader").GetRequired<Plateful.Game.Ads.AdsXMLLoader>().picture = new Plateful.Engine.Texture(2, 2);
         pad.Choose("CareerShopButton");
-        // The loading screen's big ad: B closes it as Escape does, and the scene change goes on.
         Assert.True(s.Host.StepUntil(() => s.World.FindByName("BigAdPanel") is { ActiveInHierarchy: true }, 3));
         pad.Press(PadButton.B);
         Assert.True(s.StepUntilScene("Menu-vx", 3));
