@@ -33,6 +33,9 @@ public sealed class PersonChef
     /// <summary>Presses and drops made.</summary>
     public int Gestures { get; private set; }
 
+    /// <summary>Told each gesture as it is made ("press TARGET, drop on TARGET"), to follow a run.</summary>
+    public Action<string>? Narrate { get; init; }
+
     public PersonChef(KitchenPlayer player, int seed)
     {
         p = player;
@@ -49,6 +52,7 @@ public sealed class PersonChef
         while (!Finished && p.World.GameTime < end)
         {
             ClearProcessorOfBurnt();
+            HandOverOrBinWhatIsOnThePlate();
             GiveCandyIfSomeoneIsLeaving(null);
             var next = Choose();
             if (next == null) { Host.StepSeconds(0.2f); continue; }
@@ -111,9 +115,8 @@ public sealed class PersonChef
             {
                 if (rng.NextDouble() < Slips && SlipOn(ids[i]))
                 {
-                    // Noticed: the plate is spoilt; throw it away and start the order again.
+                    // Noticed: the plate is spoilt; throw it away and look again at who to serve.
                     ThrowPlateAway();
-                    Serve(c);
                     return;
                 }
                 Gesture(p.Dispenser(ids[i]), p.Plate);
@@ -141,13 +144,30 @@ public sealed class PersonChef
         }
         if (Finished) return;
 
-        var to = c.isLeaving || c.Object.IsRemoved || c.mainOrderIsFulfilled
-            ? Waiting.FirstOrDefault(o => o.productIngredientsIDs.SequenceEqual(ids))
-            : c;
+        var to = c.isLeaving || c.Object.IsRemoved || c.mainOrderIsFulfilled ? Matching(ids) : c;
         if (to == null) { ThrowPlateAway(); return; }
         Gesture(p.Plate, to.Object);
+        // The customer may have left while the hand was on its way: the plate came back; someone else may take it.
+        if (MainGameController.deliveryQueueItems > 0) { HandOverOrBinWhatIsOnThePlate(); return; }
         if (Finished || to.customerSideReq < 0 || to.isLeaving) return;
         GiveSide(to);
+    }
+
+    /// <summary>A waiting customer whose order is exactly these ingredients.</summary>
+    CustomerController? Matching(IReadOnlyList<int> ids) => Waiting.FirstOrDefault(o => o.productIngredientsIDs.SequenceEqual(ids));
+
+    /// <summary>A plate left loaded (its customer walked off) goes to someone who ordered just that, or in the bin.</summary>
+    void HandOverOrBinWhatIsOnThePlate()
+    {
+        if (MainGameController.deliveryQueueItems <= 0 || Finished) return;
+        var load = MainGameController.deliveryQueueItemsContent.ToArray();
+        if (Matching(load) is { } taker)
+        {
+            Gesture(p.Plate, taker.Object);
+            if (MainGameController.deliveryQueueItems == 0 && taker.customerSideReq >= 0 && !taker.isLeaving) GiveSide(taker);
+            if (MainGameController.deliveryQueueItems == 0) return;
+        }
+        ThrowPlateAway();
     }
 
     void Cook(int id)
@@ -191,6 +211,7 @@ public sealed class PersonChef
             .OrderBy(o => Vector3.Distance(o.Position, meant.Position)).FirstOrDefault();
         if (neighbour == null) return false;
         Slipped++;
+        Narrate?.Invoke($"{p.World.GameTime:0.00} slips: takes {neighbour.Name} instead of {meant.Name}");
         Gesture(neighbour, p.Plate);
         return true;
     }
@@ -230,6 +251,7 @@ public sealed class PersonChef
         // Both points are chosen before the press: what is carried then covers the pointer but not the target.
         var press = Aim(from, pressing: true);
         var drop = Aim(to, pressing: false);
+        Narrate?.Invoke($"{p.World.GameTime:0.00} press {from.Name} at {press.X:0},{press.Y:0}, drop on {to.Name} at {drop.X:0},{drop.Y:0}");
         Travel(press);
         Host.PointerDown(press);
         Travel(drop);
