@@ -46,7 +46,7 @@ public sealed class QuickClickWindowTests(XServer x) : IDisposable
         WaitForLog("Quick clicks: heard through the display's raw pointer events", game);
         Thread.Sleep(1000);
 
-        desk.QuickClick(window, (int)play.X, (int)play.Y);
+        desk.Click(window, (int)play.X, (int)play.Y, quick: true);
         WaitForLog("Scene \"selection1\"", game);
 
         desk.Click(window, (int)burger.X, (int)burger.Y);

@@ -221,29 +221,20 @@ public sealed class XClient : IDisposable
         XSync(display, 0);
     }
 
-    /// <summary>Moves the pointer to a point of the window and clicks the primary button there, as a person would.</summary>
-    public void Click(IntPtr window, int x, int y)
+    /// <summary>Moves the pointer to a point of the window and clicks the primary button there, as a person would; a
+    /// <paramref name="quick"/> click is a touchpad's tap: press and release reach the display together, inside one frame.</summary>
+    public void Click(IntPtr window, int x, int y, bool quick = false)
     {
         XTranslateCoordinates(display, window, XDefaultRootWindow(display), x, y, out int rx, out int ry, out _);
         XTestFakeMotionEvent(display, -1, rx, ry, 0);
         XSync(display, 0);
         Thread.Sleep(200);
         XTestFakeButtonEvent(display, 1, 1, 0);
-        XSync(display, 0);
-        Thread.Sleep(150);
-        XTestFakeButtonEvent(display, 1, 0, 0);
-        XSync(display, 0);
-        Thread.Sleep(150);
-    }
-
-    /// <summary>A click as quick as a touchpad's tap: press and release reach the display together, inside one frame.</summary>
-    public void QuickClick(IntPtr window, int x, int y)
-    {
-        XTranslateCoordinates(display, window, XDefaultRootWindow(display), x, y, out int rx, out int ry, out _);
-        XTestFakeMotionEvent(display, -1, rx, ry, 0);
-        XSync(display, 0);
-        Thread.Sleep(200);
-        XTestFakeButtonEvent(display, 1, 1, 0);
+        if (!quick)
+        {
+            XSync(display, 0);
+            Thread.Sleep(150);
+        }
         XTestFakeButtonEvent(display, 1, 0, 0);
         XSync(display, 0);
         Thread.Sleep(150);
