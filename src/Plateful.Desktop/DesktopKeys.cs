@@ -1,5 +1,7 @@
+using System.Globalization;
 using Plateful.Engine;
 using Plateful.Game.Level;
+using Plateful.Game.Strings;
 
 namespace Plateful.Desktop;
 
@@ -52,7 +54,7 @@ internal sealed class DesktopKeys : Script
         if (Down(Key.F2))
         {
             settings.NextUiScale();
-            Notify($"Texts and buttons {settings.UiScalePercent} %", ref changed);
+            Notify("Texts and buttons {0} %", ref changed, settings.UiScalePercent.ToString(CultureInfo.InvariantCulture));
         }
         if (Down(Key.F1))
         {
@@ -65,19 +67,20 @@ internal sealed class DesktopKeys : Script
     void Music(int direction, ref bool changed)
     {
         settings.StepMusic(direction);
-        Notify($"Music {settings.MusicPercent} %", ref changed);
+        Notify("Music {0} %", ref changed, settings.MusicPercent.ToString(CultureInfo.InvariantCulture));
     }
 
     void Effects(int direction, ref bool changed)
     {
         settings.StepEffects(direction);
-        Notify($"Sound effects {settings.EffectsPercent} %", ref changed);
+        Notify("Sound effects {0} %", ref changed, settings.EffectsPercent.ToString(CultureInfo.InvariantCulture));
     }
 
-    void Notify(string text, ref bool changed)
+    /// <summary>Says a changed setting: in English in the log, in the player's language on the screen.</summary>
+    void Notify(string english, ref bool changed, params string[] figures)
     {
-        Log.Write(text);
-        noticeText = text;
+        Log.Write(Tr.Fill(english, figures));
+        noticeText = Tr.F(english, figures);
         noticeUntil = Time.UnscaledTime + NoticeSeconds;
         changed = true;
     }

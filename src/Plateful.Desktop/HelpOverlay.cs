@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plateful.Engine;
+using Plateful.Game.Strings;
 
 namespace Plateful.Desktop;
 
@@ -30,11 +31,11 @@ internal static class HelpOverlay
         new("P", "Pause or resume the level", Actions: [Key.P]),
         new("R", "Restart the level", Actions: [Key.R]),
         new("Esc", "Go back"),
-        new("M", "Sound on or off", s => s.Muted ? "off" : "on", [Key.M]),
+        new("M", "Sound on or off", s => Tr.T(s.Muted ? "off" : "on"), [Key.M]),
         new("[   ]", "Music volume down, up", s => s.MusicPercent + " %", [Key.LeftBracket, Key.RightBracket]),
         new("-   =", "Sound effects volume down, up", s => s.EffectsPercent + " %", [Key.Minus, Key.Equals]),
         new("F2", "Size of texts and buttons", s => s.UiScalePercent + " %", [Key.F2]),
-        new("F11, Alt+Enter", "Fullscreen or window", s => s.Fullscreen ? "fullscreen" : "window", [Key.F11], ", Alt+Enter"),
+        new("F11, Alt+Enter", "Fullscreen or window", s => Tr.T(s.Fullscreen ? "fullscreen" : "window"), [Key.F11], ", Alt+Enter"),
         new("F1", "Show or hide these keys", Actions: [Key.F1]),
         // In a kitchen (also printed on the stations while the keyboard is in use).
         .. Plateful.Game.Kitchen.KeyboardPlay.Help.Select((h, i) => new HelpRow(h.Keys, h.Does, Actions: Plateful.Game.Kitchen.KeyboardPlay.HelpKeys[i])),
@@ -67,22 +68,22 @@ internal static class HelpOverlay
             (UIElement.ReferenceSize.Y - 2 * Edge) / (height * world.Ui.Scale)));
         card.LocalScale = new Vector3(fit, fit, 1);
 
-        Text(world, card, "HelpTitle", new Vector2(0, top + 40), Width, "Keys", 36, Color.White, TextAnchor.MiddleCenter, 0.5f);
+        Text(world, card, "HelpTitle", new Vector2(0, top + 40), Width, Tr.T("Keys"), 36, Color.White, TextAnchor.MiddleCenter, 0.5f);
         for (int r = 0; r < Rows.Count; r++)
         {
             var row = Rows[r];
             float y = top + Top + RowHeight * (r + 0.5f);
-            string keys = row.KeysNow(world);
+            string keys = Tr.T(row.KeysNow(world));
             // A long list of rebound keys is printed smaller rather than over the words beside it.
             Text(world, card, "HelpKeys" + r, new Vector2(left + Margin, y), KeysWidth, keys,
                 Plateful.Game.Scenes.Frontend.TextFit.Fit(keys, 26, KeysWidth), KeyColour, TextAnchor.MiddleRight, 0f);
             // A row with no setting to show has the setting's room too.
             Text(world, card, "HelpDoes" + r, new Vector2(left + Margin + KeysWidth + 28, y),
-                Width - KeysWidth - (row.Now != null ? NowWidth : 0) - 2 * Margin - 28, row.Does, 24, Color.White, TextAnchor.MiddleLeft, 0f);
+                Width - KeysWidth - (row.Now != null ? NowWidth : 0) - 2 * Margin - 28, Tr.T(row.Does), 24, Color.White, TextAnchor.MiddleLeft, 0f);
             if (row.Now != null)
                 Text(world, card, "HelpNow" + r, new Vector2(-left - Margin, y), NowWidth, row.Now(settings), 24, NowColour, TextAnchor.MiddleRight, 1f);
         }
-        Text(world, card, "HelpFooter", new Vector2(0, -top - Bottom / 2), Width, "Press F1 again to close", 20, Faint, TextAnchor.MiddleCenter, 0.5f);
+        Text(world, card, "HelpFooter", new Vector2(0, -top - Bottom / 2), Width, Tr.T("Press F1 again to close"), 20, Faint, TextAnchor.MiddleCenter, 0.5f);
         return root;
     }
 

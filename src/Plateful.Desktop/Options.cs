@@ -9,6 +9,7 @@ internal sealed class Options
         "usage: Plateful.Desktop [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE.png]\n" +
         "                        [--size WxH] [--fullscreen | --windowed] [--catalogue URL]\n" +
         "                        [--record FILE | --replay FILE] [--antialiasing on|off|auto] [--version]\n" +
+        "                        [--language CODE]\n" +
         "  --scene NAME       scene to open first (default \"Startup\")\n" +
         "  --data-dir DIR     folder for settings.db and plateful.log\n" +
         "  --frames N         quit after N frames\n" +
@@ -20,6 +21,7 @@ internal sealed class Options
         "  --replay FILE      play a replay file back on a copy of its store, and say whether the game did the same\n" +
         "  --antialiasing X   4x MSAA on or off from now on, or auto (off on software renderers); remembered\n" +
         "  --version          print the game's version and quit\n" +
+        "  --language CODE    this run's language: en, es, fr, de, pt-BR, ru, zh, ja (or pseudo, for testing)\n" +
         "Every option with a value also takes the form --option=VALUE. Exit code 3: another game holds the data folder.";
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -43,6 +45,8 @@ internal sealed class Options
     public string? Replay { get; private set; }
     /// <summary>The antialiasing to remember (on, off or by renderer), or null to keep the remembered one.</summary>
     public int? Antialiasing { get; private set; }
+    /// <summary>The language of this run only, or null for the player's choice or the desktop's.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>Reads the arguments; <paramref name="error"/> says what is wrong when it returns null.
     /// "--data-dir" is only checked for its value here; the settings code reads it from the same arguments.</summary>
@@ -85,6 +89,7 @@ internal sealed class Options
                 "--catalogue" => o.SetCatalogue(Value(), out error),
                 "--record" => (o.Record = Value()) != null || Fail("--record needs a file name after it", out error),
                 "--replay" => (o.Replay = Value()) != null || Fail("--replay needs a file name after it", out error),
+                "--language" => Plateful.Game.Strings.Tr.IsKnown(o.Language = Value()) || Fail("--language needs one of en, es, fr, de, pt-BR, ru, zh, ja or pseudo after it", out error),
                 "--antialiasing" => (o.Antialiasing = Rendering.Antialiasing.Parse(Value())) != null || Fail("--antialiasing needs on, off or auto after it", out error),
                 _ => Fail($"unknown option \"{args[i]}\"", out error),
             };

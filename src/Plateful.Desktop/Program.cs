@@ -115,6 +115,8 @@ internal static class Program
             }
             storeOpened.SetResult(opened);
             var made = new World(opened, log);
+            var (language, from) = Plateful.Game.Strings.LanguageChoice.Apply(options.Language, Environment.GetEnvironmentVariable, SystemLanguage.Locale());
+            log.Write($"Language: {language} ({from})");
             made.Services.UrlOpener = OpenInBrowser;
             made.Services.Quit = () => Volatile.Write(ref quit, true);
             made.Services.Reachable = NetworkReachability.IsAvailable;

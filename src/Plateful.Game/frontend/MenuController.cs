@@ -1,6 +1,7 @@
 using System.Collections;
 using Plateful.Engine;
 using Plateful.Game.State;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Frontend;
 
@@ -10,7 +11,7 @@ public class MenuController : TapScreen
     protected override void Awake()
     {
         Time.TimeScale = 1f;
-        ScreenInput.SetText(playerMoney, "Coins: $" + Coins.Text(Coins.Read()));
+        ScreenInput.SetText(playerMoney, Tr.F("Coins: ${0}", Coins.Text(Coins.Read())));
     }
 
     public override IEnumerator tapManager()

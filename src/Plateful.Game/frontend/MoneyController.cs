@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Plateful.Engine;
 using Plateful.Game.State;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Frontend;
 
@@ -14,7 +15,7 @@ public class MoneyController : TapScreen
     protected override void Awake()
     {
         availableMoney = Coins.Read();
-        ScreenInput.SetText(playerMoney, "Coins: " + Coins.Text(availableMoney));
+        ScreenInput.SetText(playerMoney, Tr.F("Coins: {0}", Coins.Text(availableMoney)));
     }
 
     /// <summary>Coins a pack adds, by the pack object's name; 0 for any other name.</summary>
@@ -57,7 +58,7 @@ public class CoinpackProperties : Script
 
     protected override void Start()
     {
-        ScreenInput.SetText(nameGo, Coins.Text(itemValue) + " Coins");
-        ScreenInput.SetText(priceGo, "Buy for $" + itemPrice.ToString("G", CultureInfo.InvariantCulture));
+        ScreenInput.SetText(nameGo, Tr.F("{0} Coins", Coins.Text(itemValue)));
+        ScreenInput.SetText(priceGo, Tr.F("Buy for ${0}", itemPrice.ToString("G", CultureInfo.InvariantCulture)));
     }
 }

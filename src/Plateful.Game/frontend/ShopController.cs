@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.State;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Frontend;
 
@@ -24,7 +25,7 @@ public class ShopController : TapScreen
     protected override void Awake()
     {
         availableMoney = Coins.Read();
-        ScreenInput.SetText(playerMoney, "Coins: " + Coins.Text(availableMoney));
+        ScreenInput.SetText(playerMoney, Tr.F("Coins: {0}", Coins.Text(availableMoney)));
         foreach (var item in totalItemsForSale)
         {
             var props = item?.GetComponent<ShopItemProperties>();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Level;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Kitchen;
 
@@ -80,7 +81,7 @@ public class CandyController : KitchenDispenser
         if (t != null && (shownCandy != availableCandy || t.Text.Length == 0))
         {
             shownCandy = availableCandy;
-            t.Text = "x" + availableCandy.ToString(CultureInfo.InvariantCulture);
+            t.Text = Tr.F("x{0}", availableCandy.ToString(CultureInfo.InvariantCulture));
         }
         buyMoreCandyBtn?.SetActive(canBuyCandy);
     }

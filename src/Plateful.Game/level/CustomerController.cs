@@ -4,6 +4,7 @@ using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Kitchen;
 using Plateful.Game.State;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Level;
 
@@ -477,7 +478,7 @@ public class CustomerController : Script
         if (wrongOrderText == null) return;
         var text = Clone(wrongOrderText, Object.Position + new Vector3(0, 1.3f, -0.8f), Quaternion.Identity);
         var tmc = text.GetComponent<TextMeshController>();
-        if (tmc != null) tmc.myText = WrongOrderMessage;
+        if (tmc != null) tmc.myText = Tr.T(WrongOrderMessage);
     }
 
     public void receiveSideRequest(int _ID)

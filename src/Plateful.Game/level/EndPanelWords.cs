@@ -1,5 +1,6 @@
 using System.Globalization;
 using Plateful.Engine;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Level;
 
@@ -29,17 +30,17 @@ public class EndPanelWords : Script
     {
         for (int i = 0; i < stars.Length; i++)
             stars[i].Material.MainTexture = i < r.Stars ? starLook : emptyStarLook;
-        Set(takings, $"Takings {LevelController.Money(r.Takings)} of {LevelController.Money(r.Goal)}");
+        Set(takings, Tr.F("Takings {0} of {1}", LevelController.Money(r.Takings), LevelController.Money(r.Goal)));
         Set(detail, r.Won
-            ? "Goal met with " + Clock(r.TimeLeft) + " left"
-            : "Time's up: " + LevelController.Money(Math.Max(0, r.Goal - r.Takings)) + " short");
-        Set(best, r.NewBest ? "New best!" : r.BestStars > 0 ? "Best: " + Stars(r.BestStars) : "Not won yet");
-        Set(assists, r.Assists.Length > 0 ? (r.Won ? "Won with " : "Played with ") + r.Assists : "");
+            ? Tr.F("Goal met with {0} left", Clock(r.TimeLeft))
+            : Tr.F("Time's up: {0} short", LevelController.Money(Math.Max(0, r.Goal - r.Takings))));
+        Set(best, r.NewBest ? Tr.T("New best!") : r.BestStars > 0 ? Tr.F("Best: {0}", Stars(r.BestStars)) : Tr.T("Not won yet"));
+        Set(assists, r.Assists.Length > 0 ? Tr.F(r.Won ? "Won with {0}" : "Played with {0}", r.Assists) : "");
         coins?.SetActive(r.Won);
         Set(coinText, "+" + r.Coins.ToString(CultureInfo.InvariantCulture));
     }
 
-    static string Stars(int n) => n == 1 ? "1 star" : n.ToString(CultureInfo.InvariantCulture) + " stars";
+    static string Stars(int n) => n == 1 ? Tr.T("1 star") : Tr.F("{0} stars", n.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Time as the level's clock shows it.</summary>
     public static string Clock(int seconds) =>

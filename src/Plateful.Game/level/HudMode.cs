@@ -1,5 +1,6 @@
 using Plateful.Engine;
 using Plateful.Game.State;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Level;
 
@@ -19,7 +20,7 @@ public class HudMode : Script
     {
         if (MainGameController.gameMode != Keys.FreePlay) return;
         foreach (var o in goal) o?.SetActive(false);
-        if (levelLabel != null) levelLabel.Text = FreePlayLabel;
+        if (levelLabel != null) levelLabel.Text = Tr.T(FreePlayLabel);
         levelNumber?.Object.SetActive(false);
     }
 }

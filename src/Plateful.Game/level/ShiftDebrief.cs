@@ -1,6 +1,7 @@
 using System.Globalization;
 using Plateful.Engine;
 using Plateful.Game.State;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Level;
 
@@ -27,7 +28,7 @@ public class ShiftDebrief : Script
     {
         ("Served", () => Count(ShiftTally.Served)),
         ("Lost", () => Count(ShiftTally.Lost)),
-        ("Average wait", () => ShiftTally.Served > 0 ? Count((int)Math.Round(ShiftTally.AverageWait)) + " s" : "-"),
+        ("Average wait", () => ShiftTally.Served > 0 ? Tr.F("{0} s", Count((int)Math.Round(ShiftTally.AverageWait))) : "-"),
         ("Burnt", () => Count(ShiftTally.Burnt)),
         ("Trash losses", () => LevelController.Money(-ShiftTally.TrashLoss)),
         // What the customers sent away would have paid: a loss to the shift like the trash, shown as one.

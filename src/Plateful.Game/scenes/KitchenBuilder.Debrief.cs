@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Level;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Scenes;
 
@@ -32,13 +33,13 @@ public sealed partial class KitchenBuilder
         var ink = PanelInk;
         var figure = new Color(0.55f, 0.25f, 0.05f);
         float top = at.Y + DebriefHeight / 2, z = at.Z - 0.05f;
-        Text(name + "Title", new Vector3(at.X, top - 0.75f, z), "This shift", 0.42f, ink, card, layer: PanelLayer, outline: false);
+        Text(name + "Title", new Vector3(at.X, top - 0.75f, z), Tr.T("This shift"), 0.42f, ink, card, layer: PanelLayer, outline: false);
         float left = at.X - DebriefWidth / 2 + 0.55f, right = at.X + DebriefWidth / 2 - 0.55f;
         var figures = new TextMesh[ShiftDebrief.Rows.Length];
         for (int i = 0; i < figures.Length; i++)
         {
             float y = top - 1.45f - i * DebriefRow;
-            Text(name + "Label" + i, new Vector3(left, y, z), ShiftDebrief.Rows[i].Label, 0.3f, ink, card, TextAnchor.MiddleLeft, PanelLayer, outline: false);
+            Text(name + "Label" + i, new Vector3(left, y, z), Tr.T(ShiftDebrief.Rows[i].Label), 0.3f, ink, card, TextAnchor.MiddleLeft, PanelLayer, outline: false);
             figures[i] = Text(name + "Value" + i, new Vector3(right, y, z), "", 0.34f, figure, card, TextAnchor.MiddleRight, PanelLayer, outline: false);
         }
         return new ShiftDebrief.Card { root = card, figures = figures, freePlayOnly = freePlayOnly };

@@ -4,6 +4,7 @@ using Plateful.Engine;
 using Plateful.Game.Kitchen;
 using Plateful.Game.Level;
 using Plateful.Game.Scenes.Art;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Scenes;
 
@@ -243,7 +244,7 @@ public sealed partial class KitchenBuilder
         counter.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 1);
         Picture("CounterTop", new Vector3(0, 0.32f, -0.01f), 20.5f, 0.14f, null, accent);
         // On the counter's front, where no customer ever stands in front of it.
-        Text("KitchenTitle", new Vector3(0, -0.25f, -0.05f), k.Title, 0.36f, new Color(1f, 0.97f, 0.9f), outline: true);
+        Text("KitchenTitle", new Vector3(0, -0.25f, -0.05f), Tr.T(k.Title), 0.36f, new Color(1f, 0.97f, 0.9f), outline: true);
     }
 
     /// <param name="below">Hang the text below the point it rises from: money lost at the stations floats up
@@ -272,7 +273,7 @@ public sealed partial class KitchenBuilder
         Picture("HudBar", new Vector3(0, HudY, HudZ + 0.3f), 20.5f, 1.0f, null, new Color(0.1f, 0.07f, 0.05f, 0.75f));
         Picture("CoinIcon", new Vector3(-9.3f, HudY, HudZ), 0.65f, 0.65f, "ui/coin");
         var money = Text("MoneyText-HUD", new Vector3(-8.85f, HudY, HudZ), "$0", 0.5f, new Color(1f, 0.85f, 0.2f), anchor: TextAnchor.MiddleLeft);
-        var goalLabel = Text("GoalLabel", new Vector3(-5.6f, HudY, HudZ), "Goal", 0.36f, white, anchor: TextAnchor.MiddleRight);
+        var goalLabel = Text("GoalLabel", new Vector3(-5.6f, HudY, HudZ), Tr.T("Goal"), 0.36f, white, anchor: TextAnchor.MiddleRight);
         var goal = Text("GoalText", new Vector3(-5.4f, HudY, HudZ), "$0", 0.5f, white, anchor: TextAnchor.MiddleLeft);
         var time = Text("TimeText", new Vector3(0, HudY, HudZ), "00 : 00", 0.55f, white);
 
@@ -284,7 +285,7 @@ public sealed partial class KitchenBuilder
         levelLabel.AddComponent<UIText>(t =>
         {
             t.Anchor = onBar; t.Pivot = middleRight; t.Offset = new Vector2(-150, 0);
-            t.Size = new Vector2(200, 36); t.Text = "Level"; t.FontSize = 26; t.Alignment = TextAnchor.MiddleRight; t.Color = white;
+            t.Size = new Vector2(200, 36); t.Text = Tr.T("Level"); t.FontSize = 26; t.Alignment = TextAnchor.MiddleRight; t.Color = white;
         });
         var label = levelLabel.GetRequired<UIText>();
         var levelNo = w.Create("LevelNumber");
@@ -552,7 +553,7 @@ public sealed partial class KitchenBuilder
             t.deleteSfx = Sfx.Trash;
             t.state = new[] { ArtLibrary.Get("kitchen/bin_closed"), ArtLibrary.Get("kitchen/bin_open") };
         });
-        Text("TrashLabel", new Vector3(BinX, StationY - 0.95f, -0.3f), "Trash -$15", 0.22f, Color.White);
+        Text("TrashLabel", new Vector3(BinX, StationY - 0.95f, -0.3f), Tr.T("Trash -$15"), 0.22f, Color.White);
         return o;
     }
 
@@ -585,7 +586,7 @@ public sealed partial class KitchenBuilder
         Collider(o, o.GetRequired<Renderer>().Mesh.Size.X, o.GetRequired<Renderer>().Mesh.Size.Y);
         o.AddComponent<SoundPlayer>();
         var light = Picture("StatusLight", at + new Vector3(1.05f, kind.HasDoor ? 0.75f : -0.35f, -0.25f), 0.38f, 0.38f, "ui/light_idle", parent: o);
-        Text("ProcessorLabel", at + new Vector3(0, -1.05f, -0.1f), char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..], 0.24f, Color.White);
+        Text("ProcessorLabel", at + new Vector3(0, -1.05f, -0.1f), Tr.T(char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..]), 0.24f, Color.White);
 
         Glow(o, new Vector3(0, 0.1f, 0.05f), 3.3f, 2.6f);
         CookingGauge(o, at, kind);
@@ -653,7 +654,7 @@ public sealed partial class KitchenBuilder
             c.pourGO = pour;
             c.statusMat = new[] { Mat("ui/light_idle"), Mat("ui/light_brewing") };
         });
-        Text("CoffeeLabel", at + new Vector3(0, -1.05f, 0), "Coffee", 0.22f, Color.White);
+        Text("CoffeeLabel", at + new Vector3(0, -1.05f, 0), Tr.T("Coffee"), 0.22f, Color.White);
         // The machine only hums while it brews; the mark rings as the coffee is ready.
         ReadyMark(o, readySfx: Sfx.Ding);
     }
@@ -696,7 +697,7 @@ public sealed partial class KitchenBuilder
             s.sideReqID = id;
             s.itemPick = Sfx.Pick;
         });
-        Text(name + "Label", new Vector3(x, StationY - 0.95f, -0.3f), label, 0.22f, Color.White);
+        Text(name + "Label", new Vector3(x, StationY - 0.95f, -0.3f), Tr.T(label), 0.22f, Color.White);
     }
 
     /// <summary>The least room between two trays' names (world units).</summary>
@@ -728,7 +729,7 @@ public sealed partial class KitchenBuilder
             Picture(data.Name + "Look", at + new Vector3(0, oneRow ? 0.12f : 0.11f, -0.05f), lookW, lookW * 1.35f / 1.7f,
                 data.DispenserArt ?? data.Art, parent: tray);
             float labelSize = oneRow ? 0.24f : 0.2f;
-            var label = Text(data.Name + "Label", at + new Vector3(0, oneRow ? -0.45f : -0.42f, -0.1f), data.Label ?? data.Name, labelSize, Color.White, parent: tray);
+            var label = Text(data.Name + "Label", at + new Vector3(0, oneRow ? -0.45f : -0.42f, -0.1f), Tr.T(data.Label ?? data.Name), labelSize, Color.White, parent: tray);
             // The name grows with the player's UI size only as far as its tray's share of the row.
             label.Object.AddComponent<Frontend.TextWidthLimit>(l => { l.BaseSize = labelSize; l.MaxWidth = spacing - TrayLabelGap; });
             tray.AddComponent<IngredientsController>(d =>
@@ -749,12 +750,12 @@ public sealed partial class KitchenBuilder
         var icon = Picture("CandyIcon", at, 0.95f, 0.95f, "ui/candy_icon", parent: station);
         icon.Tag = "candy";
         Collider(icon, 0.95f, 0.95f);
-        var count = Text("CandyCount", at + new Vector3(0.75f, -0.3f, -0.05f), "x5", 0.3f, Color.White, parent: station);
+        var count = Text("CandyCount", at + new Vector3(0.75f, -0.3f, -0.05f), Tr.F("x{0}", "5"), 0.3f, Color.White, parent: station);
         var buy = Picture("BuyCandy", at + new Vector3(0.55f, 0.45f, -0.25f), 0.6f, 0.6f, "ui/buy_candy", parent: station);
         buy.Tag = "buyMoreCandy";
         Collider(buy, 0.6f, 0.6f);
         buy.SetActive(false);
-        Text("CandyLabel", at + new Vector3(0, -0.85f, -0.05f), "Candy", 0.22f, Color.White, parent: station);
+        Text("CandyLabel", at + new Vector3(0, -0.85f, -0.05f), Tr.T("Candy"), 0.22f, Color.White, parent: station);
 
         var candy = new SceneObject("Candy");
         var r = candy.AddComponent<Renderer>();
@@ -813,12 +814,12 @@ public sealed partial class KitchenBuilder
             parent: panel, layer: PanelLayer);
         // Taller downwards (nearly to the window's foot) for the fourth button; its top stays clear of the bubbles.
         Picture("PauseBoard", at + new Vector3(0, -0.325f, -0.05f), 6.5f, 5.85f, "ui/panel", parent: panel, layer: PanelLayer);
-        Text("PauseTitle", at + new Vector3(0, 1.8f, -0.1f), "Paused", 0.6f, PanelInk, panel, layer: PanelLayer, outline: false);
-        var resume = PanelButton("Btn-Resume", at + new Vector3(0, 0.75f, -0.15f), "Resume", panel);
+        Text("PauseTitle", at + new Vector3(0, 1.8f, -0.1f), Tr.T("Paused"), 0.6f, PanelInk, panel, layer: PanelLayer, outline: false);
+        var resume = PanelButton("Btn-Resume", at + new Vector3(0, 0.75f, -0.15f), Tr.T("Resume"), panel);
         resume.GetRequired<Plateful.Game.Frontend.Focusable>().Default = true;
-        PanelButton("Btn-Settings", at + new Vector3(0, -0.27f, -0.15f), "Settings", panel);
-        PanelButton("Btn-Restart", at + new Vector3(0, -1.29f, -0.15f), "Restart", panel);
-        PanelButton("Btn-Menu", at + new Vector3(0, -2.31f, -0.15f), "Menu", panel);
+        PanelButton("Btn-Settings", at + new Vector3(0, -0.27f, -0.15f), Tr.T("Settings"), panel);
+        PanelButton("Btn-Restart", at + new Vector3(0, -1.29f, -0.15f), Tr.T("Restart"), panel);
+        PanelButton("Btn-Menu", at + new Vector3(0, -2.31f, -0.15f), Tr.T("Menu"), panel);
         return panel;
     }
 
@@ -832,9 +833,9 @@ public sealed partial class KitchenBuilder
         EndWords(panel, at);
         // Three in a row inside the board's frame.
         const float step = 2.45f, width = 2.2f;
-        PanelButton("End-Restart", at + new Vector3(-step, -1.9f, -0.15f), "Restart", panel, width);
-        PanelButton("End-Menu", at + new Vector3(0, -1.9f, -0.15f), "Menu", panel, width);
-        var next = PanelButton("End-Next", at + new Vector3(step, -1.9f, -0.15f), "Next", panel, width);
+        PanelButton("End-Restart", at + new Vector3(-step, -1.9f, -0.15f), Tr.T("Restart"), panel, width);
+        PanelButton("End-Menu", at + new Vector3(0, -1.9f, -0.15f), Tr.T("Menu"), panel, width);
+        var next = PanelButton("End-Next", at + new Vector3(step, -1.9f, -0.15f), Tr.T("Next"), panel, width);
         next.GetRequired<Plateful.Game.Frontend.Focusable>().Default = true;
         panel.AddComponent<EndButtonsLook>(l => { l.restart = panel.Find("End-Restart"); l.menu = panel.Find("End-Menu"); l.next = next; });
         panel.SetActive(false);
@@ -897,7 +898,7 @@ public sealed partial class KitchenBuilder
         // Shown once this kitchen's tutorial is done: says why the hand no longer shows the way.
         var badge = Obj("ChefBadge", new Vector3(-9.4f, 4.95f, -1.4f));
         Picture("ChefStar", badge.Position, 0.42f, 0.42f, "ui/star", parent: badge);
-        Text("ChefText", badge.Position + new Vector3(0.3f, 0, 0), "Tutorial done", 0.24f, new Color(1f, 0.85f, 0.2f), badge, TextAnchor.MiddleLeft);
+        Text("ChefText", badge.Position + new Vector3(0.3f, 0, 0), Tr.T("Tutorial done"), 0.24f, new Color(1f, 0.85f, 0.2f), badge, TextAnchor.MiddleLeft);
         badge.SetActive(false);
         return badge;
     }

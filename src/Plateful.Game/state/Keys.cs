@@ -94,6 +94,8 @@ public static class Keys
     public const string ReduceMotion = "ReduceMotion";
     /// <summary>"KeyBinding-" + an action's name: the name of the key the player bound to it.</summary>
     public const string KeyBindingPrefix = "KeyBinding-";
+    /// <summary>The player's language: one of the game's codes ("en", "de", "pt-BR", ...); absent or empty follows the desktop's.</summary>
+    public const string Language = "language";
 
     /// <summary>"careerProduct_" + i, with i in decimal without leading zeros.</summary>
     public static string CareerProduct(int i) => CareerProductPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);

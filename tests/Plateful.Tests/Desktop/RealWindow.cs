@@ -93,6 +93,10 @@ public sealed class GameRun : IDisposable
         };
         if (assembly) psi.ArgumentList.Add(game);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The game speaks the desktop's language; these tests read its English unless they say otherwise.
+        psi.Environment.Remove("LC_ALL");
+        psi.Environment.Remove("LC_MESSAGES");
+        psi.Environment["LANG"] = "C.UTF-8";
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         // A run on a test's data folder keeps its pictures beside it, not in the user's cache (a test may change that).

@@ -5,6 +5,7 @@ using Plateful.Game.Frontend;
 using Plateful.Game.Scenes.Frontend;
 using Plateful.Game.Settings;
 using Plateful.Game.State;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Scenes.Ads;
 
@@ -40,7 +41,7 @@ public static class AdScenes
                 {
                     c.panelHndlr = handler; c.moregamePanel = moreGames.Object; c.bigAdPanel = bigAd.Object;
                 });
-                var moreButton = s.UiIconButton("MoreGamesButton", new Vector2(0, 1), new Vector2(230, -96), 84, "menu/round_more", "More games", () =>
+                var moreButton = s.UiIconButton("MoreGamesButton", new Vector2(0, 1), new Vector2(230, -96), 84, "menu/round_more", Tr.T("More games"), () =>
                 {
                     handler.ShowObj(moreGames.Object);
                     moreGames.InitMyScrollBar();
@@ -53,7 +54,7 @@ public static class AdScenes
                     m.shown.Add(moreButton);
                     if (caption != null) m.shown.Add(caption);
                 });
-                s.UiButton("AdChoices", new Vector2(1, 1), new Vector2(-250, -96), new Vector2(170, 58), "menu/pill_blue", "Ad choices",
+                s.UiButton("AdChoices", new Vector2(1, 1), new Vector2(-250, -96), new Vector2(170, 58), "menu/pill_blue", Tr.T("Ad choices"),
                     () => GoogleAdMobController.Instance?.LoadUmpScene(), 26);
                 ExitAds(s);
                 break;
@@ -115,7 +116,7 @@ public static class AdScenes
         var dialog = exit.GetChild(0);
         // Below the question's board (which ends 200 below the centre), a label and a row of pictures that end
         // 8 pixels above the picture's bottom edge.
-        var label = s.UiText("ExitAdsText", ScreenBuilder.Centre, new Vector2(0, 221), new Vector2(600, 34), "More games from Plateful Games", 26, ScreenBuilder.Paper, dialog).Object;
+        var label = s.UiText("ExitAdsText", ScreenBuilder.Centre, new Vector2(0, 221), new Vector2(600, 34), Tr.T("More games from Plateful Games"), 26, ScreenBuilder.Paper, dialog).Object;
         label.SetActive(false);
         string[] panels = { "AdPanelpBigExit", "AdPanelpBigExit2", "AdPanelpBigExit3" };
         string[] roles = { "ExitAd", "ExitAd2", "ExitAd3" };
@@ -141,9 +142,9 @@ public static class AdScenes
         w.Add(panel);
         // Opaque: the menu behind would show through a see-through board as a muddle.
         var loadBG = s.UiImage("LoadBG", centre, Vector2.Zero, new Vector2(860, 500), null, Board.WithAlpha(1), panel, corner: 26).Object;
-        var loadTxt = s.UiText("LoadTxt", centre, Vector2.Zero, new Vector2(600, 80), "Loading...", 56, ScreenBuilder.Paper, panel).Object;
+        var loadTxt = s.UiText("LoadTxt", centre, Vector2.Zero, new Vector2(600, 80), Tr.T("Loading..."), 56, ScreenBuilder.Paper, panel).Object;
         // Until a picture comes (never, offline) the way on is the close button.
-        s.UiText("LoadHint", centre, new Vector2(0, 286), new Vector2(700, 40), "X to go on", 26, ScreenBuilder.Paper, loadBG);
+        s.UiText("LoadHint", centre, new Vector2(0, 286), new Vector2(700, 40), Tr.T("X to go on"), 26, ScreenBuilder.Paper, loadBG);
         var adBG = s.UiImage("AdBG", centre, Vector2.Zero, new Vector2(860, 500), null, Cream, panel, corner: 26).Object;
         adBG.SetActive(false);
         var picture = s.UiImage("GameImage", centre, Vector2.Zero, new Vector2(800, 450), null, Color.White.WithAlpha(0), panel);
@@ -151,7 +152,7 @@ public static class AdScenes
         picture.Object.AddComponent<UIButton>(b => { b.Size = picture.Size; b.OnClick = () => control?.ShowAdGame(); });
         s.UiIconButton("BigAdClose", centre, new Vector2(430, -250), 80, "ui/cross", null, () => control?.CloseAndLoadScene()).SetParent(panel, false);
         // Shown with the picture (its board's child): before it there is nothing to tap.
-        s.UiText("BigAdHint", centre, new Vector2(0, 286), new Vector2(700, 40), "Tap the picture to see the game, X to go on", 26, ScreenBuilder.Paper, adBG);
+        s.UiText("BigAdHint", centre, new Vector2(0, 286), new Vector2(700, 40), Tr.T("Tap the picture to see the game, X to go on"), 26, ScreenBuilder.Paper, adBG);
         // On an object of its own, active from the scene's start: the picture is fetched before the player asks to
         // change scene, and the panel shows only once it is there.
         var loaderOfAd = w.Create("BigAdLoader").AddComponent<AdsXMLLoader>(l => l.urlXML = BuildSettings.Current.CatalogueUrl);
@@ -180,7 +181,7 @@ public static class AdScenes
         var panel = s.UiDialog("MoreGamesPanel", 0.6f);
         w.Add(panel);
         s.UiImage("MoreGamesBoard", centre, Vector2.Zero, new Vector2(1080, 560), null, Cream, panel, corner: 30);
-        s.UiText("MoreGamesTitle", centre, new Vector2(0, -232), new Vector2(800, 56), "More games from Plateful Games", 44, ScreenBuilder.Ink, panel);
+        s.UiText("MoreGamesTitle", centre, new Vector2(0, -232), new Vector2(800, 56), Tr.T("More games from Plateful Games"), 44, ScreenBuilder.Ink, panel);
 
         var view = new SceneObject("Content");
         float viewW = 3 * SlotW + 2 * SlotGap;
@@ -199,7 +200,7 @@ public static class AdScenes
             var spinner = s.UiImage("Loading", new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(70, 70), "menu/spinner", Color.White, slot.Object).Object;
             spinner.AddComponent<Spin>(r => r.DegreesPerSecond = -240);
             s.UiText("Name", new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(SlotW - 20, 36), "", MoreGamesLook.NameSize, ScreenBuilder.Ink, slot.Object);
-            s.UiButton("Play", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(170, 56), "menu/pill_green", "Play", () => control.ShowMoreGame(n), 28, slot.Object);
+            s.UiButton("Play", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(170, 56), "menu/pill_green", Tr.T("Play"), () => control.ShowMoreGame(n), 28, slot.Object);
             control.smallImgs.Add(pic);
             control.loadObjs.Add(spinner);
         }
@@ -238,13 +239,13 @@ public static class AdScenes
         s.Backdrop();
         var centre = ScreenBuilder.Centre;
         s.UiImage("ConsentBoard", centre, Vector2.Zero, new Vector2(900, 520), null, Cream, corner: 30);
-        s.UiText("ConsentTitle", centre, new Vector2(0, -190), new Vector2(800, 64), "Your ad choices", 52, ScreenBuilder.Ink);
+        s.UiText("ConsentTitle", centre, new Vector2(0, -190), new Vector2(800, 64), Tr.T("Your ad choices"), 52, ScreenBuilder.Ink);
         s.UiText("ConsentText", centre, new Vector2(0, -70), new Vector2(800, 150),
-            "Plateful shows ads for our own games.\nMay we pick them by what you like to play?", 34, ScreenBuilder.Ink);
+            Tr.T("Plateful shows ads for our own games.\nMay we pick them by what you like to play?"), 34, ScreenBuilder.Ink);
         var consent = s.W.Create("Consent").AddComponent<AdConsent>();
         s.UiText("ConsentNow", centre, new Vector2(0, 40), new Vector2(800, 40), consent.Describe(), 26, ScreenBuilder.Ink.WithAlpha(0.7f));
-        s.UiButton("ConsentYes", centre, new Vector2(-170, 160), new Vector2(280, 90), "menu/pill_green", "Yes", () => consent.Choose(true), 44);
-        s.UiButton("ConsentNo", centre, new Vector2(170, 160), new Vector2(280, 90), "menu/pill_red", "No", () => consent.Choose(false), 44);
+        s.UiButton("ConsentYes", centre, new Vector2(-170, 160), new Vector2(280, 90), "menu/pill_green", Tr.T("Yes"), () => consent.Choose(true), 44);
+        s.UiButton("ConsentNo", centre, new Vector2(170, 160), new Vector2(280, 90), "menu/pill_red", Tr.T("No"), () => consent.Choose(false), 44);
         s.BackKey("menu");
     }
 }
@@ -275,8 +276,8 @@ public sealed class FrameAroundPicture : Script
 public sealed class AdConsent : Script
 {
     public string Describe() => SettingsStore.HasKey(Keys.PersonalisedAds)
-        ? (SettingsStore.GetInt(Keys.PersonalisedAds) == 1 ? "Now: ads picked for you" : "Now: the same ads for everyone")
-        : "You have not chosen yet";
+        ? Tr.T(SettingsStore.GetInt(Keys.PersonalisedAds) == 1 ? "Now: ads picked for you" : "Now: the same ads for everyone")
+        : Tr.T("You have not chosen yet");
 
     public void Choose(bool personalised)
     {

@@ -52,10 +52,10 @@ public static class HouseAdViews
         Button(strip, onClick);
         Child<UIImage>(w, strip, "Picture", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(92, 52), x => { x.Sprite = c.Picture; });
         Child<UIText>(w, strip, "Name", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(116, -10), new Vector2(700, 30), x => { x.Text = c.Name; x.FontSize = TextFit.Fit(c.Name, 26, 700); x.Color = Color.White; x.Alignment = TextAnchor.MiddleLeft; });
-        Child<UIText>(w, strip, "Tagline", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(116, 14), new Vector2(700, 20), x => { x.Text = "A game by Plateful Games - tap to play free"; x.FontSize = 16; x.Color = Cream.WithAlpha(0.85f); x.Alignment = TextAnchor.MiddleLeft; });
+        Child<UIText>(w, strip, "Tagline", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(116, 14), new Vector2(700, 20), x => { x.Text = Tr.T("A game by Plateful Games - tap to play free"); x.FontSize = 16; x.Color = Cream.WithAlpha(0.85f); x.Alignment = TextAnchor.MiddleLeft; });
         var play = Child<UIImage>(w, strip, "Play", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(150, 46), x => { x.Sprite = ArtLibrary.Get("ui/button"); });
-        Label(w, play, "Label", x => { x.Text = "PLAY FREE"; x.FontSize = 20; x.Color = Color.White; });
-        Child<UIText>(w, strip, "AdTag", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 3), new Vector2(30, 16), x => { x.Text = "Ad"; x.FontSize = 14; x.Color = Cream; x.Alignment = TextAnchor.UpperRight; });
+        Label(w, play, "Label", x => { x.Text = Tr.T("PLAY FREE"); x.FontSize = 20; x.Color = Color.White; });
+        Child<UIText>(w, strip, "AdTag", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 3), new Vector2(30, 16), x => { x.Text = Tr.T("Ad"); x.FontSize = 14; x.Color = Cream; x.Alignment = TextAnchor.UpperRight; });
         d.banner = strip;
         d.refresh = refresh;
         d.refreshAt = w.UnscaledTime + RefreshSeconds;
@@ -90,17 +90,17 @@ public static class HouseAdViews
         // The dim backdrop takes every press, so nothing of the game beneath is touched.
         root.AddComponent<UIImage>(i => { i.WindowSpace = true; i.Fill = true; i.Tint = Color.Black.WithAlpha(0.78f); i.ReactsToTouches = true; });
         var card = Child<UIImage>(w, root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 610), x => { x.Tint = Cream; x.CornerRadius = 30; });
-        Child<UIText>(w, card, "Sponsor", Vector2.Zero, Vector2.Zero, new Vector2(30, 16), new Vector2(500, 32), x => { x.Text = "Ad - from Plateful Games"; x.FontSize = 22; x.Color = Brown.WithAlpha(0.8f); x.Alignment = TextAnchor.MiddleLeft; });
+        Child<UIText>(w, card, "Sponsor", Vector2.Zero, Vector2.Zero, new Vector2(30, 16), new Vector2(500, 32), x => { x.Text = Tr.T("Ad - from Plateful Games"); x.FontSize = 22; x.Color = Brown.WithAlpha(0.8f); x.Alignment = TextAnchor.MiddleLeft; });
         var picture = Child<UIImage>(w, card, "Picture", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(720, 405), x => { x.Sprite = c.Picture; });
         Button(picture, onClick);
         Child<UIText>(w, card, "Name", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 470), new Vector2(720, 46), x => { x.Text = c.Name; x.FontSize = TextFit.Fit(c.Name, 40, 720); x.Color = Brown; });
         var get = Child<UIImage>(w, card, "Get", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(260, 66), x => { x.Sprite = ArtLibrary.Get("ui/button"); });
         Button(get, onClick);
-        Label(w, get, "Label", x => { x.Text = "PLAY FREE"; x.FontSize = 28; x.Color = Color.White; });
+        Label(w, get, "Label", x => { x.Text = Tr.T("PLAY FREE"); x.FontSize = 28; x.Color = Color.White; });
         var overlay = root.AddComponent<FullScreenAdOverlay>(o => o.onClose = onClose);
         var close = Child<UIImage>(w, card, "Close", new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(-14, 14), new Vector2(72, 72), x => { x.Sprite = ArtLibrary.Get("ui/cross"); });
         Button(close, overlay.Close);
-        Child<UIText>(w, card, "Hint", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -14), new Vector2(220, 20), x => { x.Text = "Esc or X closes"; x.FontSize = 16; x.Color = Brown.WithAlpha(0.6f); x.Alignment = TextAnchor.MiddleRight; });
+        Child<UIText>(w, card, "Hint", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -14), new Vector2(220, 20), x => { x.Text = Tr.T("Esc or X closes"); x.FontSize = 16; x.Color = Brown.WithAlpha(0.6f); x.Alignment = TextAnchor.MiddleRight; });
         return root;
     }
 

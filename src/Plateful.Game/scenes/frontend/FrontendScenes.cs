@@ -4,6 +4,7 @@ using Plateful.Engine;
 using Plateful.Game.Frontend;
 using Plateful.Game.Scenes.Art;
 using Plateful.Game.State;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Scenes.Frontend;
 
@@ -57,10 +58,10 @@ public static partial class FrontendScenes
         s.Camera();
         s.Backdrop();
         s.Picture("Logo", new Vector3(0, 0.9f, 2), 7.2f, 4.5f, "menu/logo");
-        s.Text("Title", new Vector3(0, 4.0f, 1), "Plateful", 1.7f, ScreenBuilder.Gold);
+        s.Text("Title", new Vector3(0, 4.0f, 1), Tr.T("Plateful"), 1.7f, ScreenBuilder.Gold);
         var spinner = s.Picture("Spinner", new Vector3(0, -3.3f, 1), 1.3f, 1.3f, "menu/spinner");
         spinner.AddComponent<Spin>(r => r.DegreesPerSecond = -240);
-        s.Text("LoadingText", new Vector3(0, -4.5f, 1), "Warming up the kitchen...", 0.5f, ScreenBuilder.Paper);
+        s.Text("LoadingText", new Vector3(0, -4.5f, 1), Tr.T("Warming up the kitchen..."), 0.5f, ScreenBuilder.Paper);
         var loader = s.Loader();
         s.W.Create("LoadControl").AddComponent<LoadControl>(l => { l.delay = 2f; l.loadCtrl = loader; });
         Ads(s, Startup, loader);
@@ -73,7 +74,7 @@ public static partial class FrontendScenes
         s.Camera();
         s.Backdrop();
         s.Picture("Logo", new Vector3(0, 1.55f, 2), 6.2f, 3.9f, "menu/logo");
-        s.Text("Title", new Vector3(0, 4.25f, 1), "Plateful", 1.5f, ScreenBuilder.Gold);
+        s.Text("Title", new Vector3(0, 4.25f, 1), Tr.T("Plateful"), 1.5f, ScreenBuilder.Gold);
 
         var music = s.W.Create("MenuMusic");
         var player = music.AddComponent<SoundPlayer>(p => { p.Clip = MenuMusic.Clip; p.Loop = true; p.Volume = 0.6f; p.Category = SoundCategory.Music; });
@@ -85,17 +86,17 @@ public static partial class FrontendScenes
         });
         var loader = s.Loader();
         var centre = new Vector2(0.5f, 0.5f);
-        var play = s.UiButton("PlayButton", centre, new Vector2(0, 118), new Vector2(380, 110), "menu/pill_green", "Play", main.ToSelection, 58);
+        var play = s.UiButton("PlayButton", centre, new Vector2(0, 118), new Vector2(380, 110), "menu/pill_green", Tr.T("Play"), main.ToSelection, 58);
         play.AddComponent<Focusable>(f => f.Default = true);
         main.PlayButton = play;
         main.playBtnPos = play;
-        s.UiButton("CareerShopButton", centre, new Vector2(0, 238), new Vector2(380, 96), "menu/pill_orange", "Career & Shop",
+        s.UiButton("CareerShopButton", centre, new Vector2(0, 238), new Vector2(380, 96), "menu/pill_orange", Tr.T("Career & Shop"),
             () => loader.LoadScene("Menu-vx"), 40);
-        s.UiIconButton("MusicSwitch", new Vector2(1, 0), new Vector2(-76, 72), 96, "menu/round_music_on", "Music", main.SoundSwitch);
-        s.UiIconButton("SettingsButton", new Vector2(1, 0), new Vector2(-206, 72), 96, "menu/round_settings", "Settings", () => SettingsScreen.Open(s.W));
-        var rate = s.UiIconButton("RateButton", new Vector2(0, 1), new Vector2(76, -96), 84, "menu/round_star", "Rate us", main.RateUs);
+        s.UiIconButton("MusicSwitch", new Vector2(1, 0), new Vector2(-76, 72), 96, "menu/round_music_on", Tr.T("Music"), main.SoundSwitch);
+        s.UiIconButton("SettingsButton", new Vector2(1, 0), new Vector2(-206, 72), 96, "menu/round_settings", Tr.T("Settings"), () => SettingsScreen.Open(s.W));
+        var rate = s.UiIconButton("RateButton", new Vector2(0, 1), new Vector2(76, -96), 84, "menu/round_star", Tr.T("Rate us"), main.RateUs);
         main.RateUsPos = rate;
-        s.UiIconButton("PrivacyButton", new Vector2(1, 1), new Vector2(-76, -96), 84, "menu/round_privacy", "Privacy", main.PrivactPolicy);
+        s.UiIconButton("PrivacyButton", new Vector2(1, 1), new Vector2(-76, -96), 84, "menu/round_privacy", Tr.T("Privacy"), main.PrivactPolicy);
         // The music plays from the start; the switch stops it.
         player.Play();
         s.ExitPanel();
@@ -116,7 +117,7 @@ public static partial class FrontendScenes
         var sel = o.AddComponent<selection1>(x => x.selecSound = click);
         var top = new Vector2(0.5f, 0);
         s.UiImage("TitleBoard", top, new Vector2(0, 70), new Vector2(700, 96), null, new Color(0.23f, 0.14f, 0.08f, 0.75f), corner: 30);
-        s.UiText("Title", top, new Vector2(0, 68), new Vector2(660, 80), "Choose your kitchen", 56, ScreenBuilder.Paper);
+        s.UiText("Title", top, new Vector2(0, 68), new Vector2(660, 80), Tr.T("Choose your kitchen"), 56, ScreenBuilder.Paper);
 
         // Every kitchen of the table that can be played, five to a page.
         var kitchens = Kitchens.Every.Where(k => s.W.Scenes.IsRegistered(k.GameScene) && s.W.Scenes.IsRegistered(k.SelectionScene)).ToList();
@@ -137,7 +138,7 @@ public static partial class FrontendScenes
                 var card = s.UiButton("Kitchen-" + k.SelectionScene, centre, new Vector2(x, 20), new Vector2(cardW, cardH), "menu/card", null,
                     () => sel.selectionKitchen(k.FoodType), parent: holder);
                 s.UiImage("Picture", centre, new Vector2(0, -40), new Vector2(176, 176), null, parent: card).Sprite = KitchenPictures.Showcase(k.FoodType);
-                s.UiText("Name", centre, new Vector2(0, 90), new Vector2(cardW - 36, 64), KitchenPictures.Title(k.FoodType), 34, ScreenBuilder.Ink, card);
+                s.UiText("Name", centre, new Vector2(0, 90), new Vector2(cardW - 36, 64), Tr.T(KitchenPictures.Title(k.FoodType)), 34, ScreenBuilder.Ink, card);
             }
             holder.SetActive(page == 0);
             pages.Add(holder);
@@ -151,7 +152,7 @@ public static partial class FrontendScenes
             pager.Show(0);
         }
         s.UiIconButton("BackArrow", new Vector2(0, 0), new Vector2(72, 70), 92, "menu/round_back", null, sel.GoToMain);
-        s.UiButton("MoreGames", new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(320, 84), "menu/pill_blue", "More games", sel.MoreGame, 36);
+        s.UiButton("MoreGames", new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(320, 84), "menu/pill_blue", Tr.T("More games"), sel.MoreGame, 36);
         s.BackKey("MainScene");
         Ads(s, "selection1", s.Loader());
     }
@@ -169,7 +170,7 @@ public static partial class FrontendScenes
         var click = o.AddComponent<SoundPlayer>(p => p.Clip = Sfx.Click);
         var top = new Vector2(0.5f, 0);
         s.UiImage("TitleBoard", top, new Vector2(0, 62), new Vector2(760, 92), null, new Color(0.23f, 0.14f, 0.08f, 0.75f), corner: 30);
-        s.UiText("Title", top, new Vector2(0, 60), new Vector2(700, 76), KitchenPictures.Title(k.FoodType) + ": choose a level", 52, ScreenBuilder.Paper);
+        s.UiText("Title", top, new Vector2(0, 60), new Vector2(700, 76), Tr.F("{0}: choose a level", Tr.T(KitchenPictures.Title(k.FoodType))), 52, ScreenBuilder.Paper);
 
         var levels = LevelTables.ForKitchen(k.FoodType);
         int count = ButtonCount(k.FoodType);
@@ -216,7 +217,7 @@ public static partial class FrontendScenes
         screen.Lock = locks;
         screen.selecSound = click;
         if (count == 0)
-            s.UiText("NoLevels", centre, Vector2.Zero, new Vector2(800, 60), "No levels here yet", 44, ScreenBuilder.Ink);
+            s.UiText("NoLevels", centre, Vector2.Zero, new Vector2(800, 60), Tr.T("No levels here yet"), 44, ScreenBuilder.Ink);
 
         s.UiIconButton("BackArrow", new Vector2(0, 0), new Vector2(72, 62), 92, "menu/round_back", null, screen.GoToMenu);
         s.BackKey("selection1");

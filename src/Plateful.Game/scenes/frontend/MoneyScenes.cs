@@ -3,6 +3,7 @@ using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Frontend;
 using Plateful.Game.State;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Scenes.Frontend;
 
@@ -67,13 +68,13 @@ public static partial class FrontendScenes
 
     static void MoneyMenu(ScreenBuilder s)
     {
-        var coins = MoneyScreen(s, "Career & Shop", "menu");
+        var coins = MoneyScreen(s, Tr.T("Career & Shop"), "menu");
         var buttons = new (string Name, string Icon, string Label, string Hint)[]
         {
-            ("Button-01", "menu/icon_freeplay", "Free Play", "Cook as long as you like"),
-            ("Button-02", "menu/icon_map", "Career Map", LevelTables.CareerMap.Count.ToString(CultureInfo.InvariantCulture) + " burger levels"),
-            ("Button-03", "menu/icon_shop", "Shop", "Upgrades pay extra"),
-            ("Button-04", "menu/icon_coins", "Coin Packs", "Free coins"),
+            ("Button-01", "menu/icon_freeplay", Tr.T("Free Play"), Tr.T("Cook as long as you like")),
+            ("Button-02", "menu/icon_map", Tr.T("Career Map"), Tr.F("{0} burger levels", LevelTables.CareerMap.Count.ToString(CultureInfo.InvariantCulture))),
+            ("Button-03", "menu/icon_shop", Tr.T("Shop"), Tr.T("Upgrades pay extra")),
+            ("Button-04", "menu/icon_coins", Tr.T("Coin Packs"), Tr.T("Free coins")),
         };
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -94,14 +95,14 @@ public static partial class FrontendScenes
 
     static void Shop(ScreenBuilder s)
     {
-        var coins = MoneyScreen(s, "Shop: kitchen upgrades");
+        var coins = MoneyScreen(s, Tr.T("Shop: kitchen upgrades"));
         var items = new List<SceneObject>();
         for (int i = 0; i < Upgrades.Count; i++)
         {
             var u = Upgrades[i];
             var (item, at) = RowCard(s, Keys.ShopItem(u.Index), i, u.Picture, 1.9f, 2.375f);
-            s.FittedText("Name", at + new Vector3(0, -0.65f, -0.1f), u.Name, 0.56f, 3.9f, 0.7f, ScreenBuilder.Ink, item, outline: false);
-            s.FittedText("Bonus", at + new Vector3(0, -1.3f, -0.1f), "+" + Dollars(u.Bonus) + " on every order", 0.36f, 3.9f, 0.5f,
+            s.FittedText("Name", at + new Vector3(0, -0.65f, -0.1f), Tr.T(u.Name), 0.56f, 3.9f, 0.7f, ScreenBuilder.Ink, item, outline: false);
+            s.FittedText("Bonus", at + new Vector3(0, -1.3f, -0.1f), Tr.F("+{0} on every order", Dollars(u.Bonus)), 0.36f, 3.9f, 0.5f,
                 ScreenBuilder.Ink.WithAlpha(0.8f), item, outline: false);
             // The price in coins: the coin on the tag says what "$" counts here.
             var tagBoard = s.Picture(ShopItemProperties.TagMark, at + new Vector3(0, -2.2f, -0.1f), 2.5f, 1.05f, "menu/tag", parent: item);
@@ -110,15 +111,15 @@ public static partial class FrontendScenes
             // Where the price was, once bought: a tick and the word, inside the card.
             var owned = s.Obj(ShopItemProperties.OwnedMark, at + new Vector3(0, -2.2f, -0.2f), item);
             s.Picture("OwnedTick", owned.Position + new Vector3(-1.1f, 0, 0), 0.75f, 0.75f, "ui/check", parent: owned);
-            s.Text("OwnedText", owned.Position + new Vector3(0.4f, 0, -0.05f), "Owned", 0.6f, ShopItemProperties.OwnedInk, owned, outline: false);
+            s.Text("OwnedText", owned.Position + new Vector3(0.4f, 0, -0.05f), Tr.T("Owned"), 0.6f, ShopItemProperties.OwnedInk, owned, outline: false);
             owned.SetActive(false);
             // Said for a moment when the player touches an item the coins do not reach.
-            var dear = s.Text(ShopItemProperties.TooDearMark, at + new Vector3(0, 2.3f, -0.3f), "Not enough coins", 0.42f, ShopItemProperties.TooDearInk, item);
+            var dear = s.Text(ShopItemProperties.TooDearMark, at + new Vector3(0, 2.3f, -0.3f), Tr.T("Not enough coins"), 0.42f, ShopItemProperties.TooDearInk, item);
             dear.Object.SetActive(false);
             item.AddComponent<ShopItemProperties>(p => { p.itemIndex = u.Index; p.itemPrice = u.Price; p.priceTag = tag.Object; });
             items.Add(item);
         }
-        Hint(s, "Each upgrade adds its bonus to every paid order, in every kitchen.");
+        Hint(s, Tr.T("Each upgrade adds its bonus to every paid order, in every kitchen."));
         var o = s.W.Create("ShopController");
         o.AddComponent<SoundPlayer>();
         o.AddComponent<ShopController>(c =>
@@ -136,7 +137,7 @@ public static partial class FrontendScenes
 
     static void CoinPacks(ScreenBuilder s)
     {
-        var coins = MoneyScreen(s, "Coin Packs");
+        var coins = MoneyScreen(s, Tr.T("Coin Packs"));
         for (int i = 0; i < Packs.Length; i++)
         {
             var (name, amount, art) = Packs[i];
@@ -153,7 +154,7 @@ public static partial class FrontendScenes
                 p.priceGo = price.Object;
             });
         }
-        Hint(s, "Packs are free: touch one to add its coins.");
+        Hint(s, Tr.T("Packs are free: touch one to add its coins."));
         var o = s.W.Create("MoneyController");
         o.AddComponent<SoundPlayer>();
         o.AddComponent<MoneyController>(c => { c.coinsCheckout = Sfx.Cash; c.tapSfx = Sfx.Click; c.playerMoney = coins; });
@@ -170,7 +171,7 @@ public static partial class FrontendScenes
     {
         s.Camera();
         s.Backdrop();
-        TopBar(s, "Career Map", x: 0);   // no coin balance here: the title takes the middle
+        TopBar(s, Tr.T("Career Map"), x: 0);   // no coin balance here: the title takes the middle
         var levels = LevelTables.CareerMap;
         int pages = Math.Max(1, (levels.Count + ItemsPerPage - 1) / ItemsPerPage);
         // The levels won, with their stars. A store from before levels kept their results has none: its progress
@@ -198,7 +199,7 @@ public static partial class FrontendScenes
                 items.Add(MapItem(s, level, index + 1, at, pageObj, Won(level), kept));
             }
             s.Text("PageNumber", pageObj.Position + new Vector3(0, -3.5f, -0.1f),
-                $"Page {(page + 1).ToString(CultureInfo.InvariantCulture)} of {pages.ToString(CultureInfo.InvariantCulture)}", 0.36f, ScreenBuilder.Ink, pageObj, outline: false);
+                Tr.F("Page {0} of {1}", (page + 1).ToString(CultureInfo.InvariantCulture), pages.ToString(CultureInfo.InvariantCulture)), 0.36f, ScreenBuilder.Ink, pageObj, outline: false);
         }
         var prev = s.Button3D("ArrowPrev", new Vector3(-8.9f, -0.45f, -1), 1.5f, 1.5f, "menu/arrow_prev");
         var next = s.Button3D("ArrowNext", new Vector3(8.9f, -0.45f, -1), 1.5f, 1.5f, "menu/arrow_next");
@@ -227,7 +228,7 @@ public static partial class FrontendScenes
         var item = s.Button3D("Level-" + number.ToString(CultureInfo.InvariantCulture), at, 2.1f, 2.1f, "menu/map_node", parent: page);
         item.Tag = CareerMapManager.LevelItemTag;
         var label = s.FittedText("Number", at + new Vector3(0, 0.05f, -0.1f), number.ToString(CultureInfo.InvariantCulture), 0.85f, 1.25f, 1f, ScreenBuilder.Ink, item, outline: false);
-        s.FittedText("Goal", at + new Vector3(0, -1.25f, -0.1f), "Goal " + Dollars(level.Goal), 0.34f, 2.1f, 0.5f, ScreenBuilder.Ink, item, outline: false);
+        s.FittedText("Goal", at + new Vector3(0, -1.25f, -0.1f), Tr.F("Goal {0}", Dollars(level.Goal)), 0.34f, 2.1f, 0.5f, ScreenBuilder.Ink, item, outline: false);
         if (stars > 0)
         {
             // Won: its stars in an arc over the badge (gold as earned, hollow for the rest).

@@ -2,6 +2,7 @@ using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Frontend;
 using Plateful.Game.Scenes.Art;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Scenes.Frontend;
 
@@ -107,7 +108,7 @@ public sealed class ScreenBuilder
         Picture("CoinBoard", at + new Vector3(0.9f, 0, 0.2f), 5.6f, 1.1f, null, new Color(0.23f, 0.14f, 0.08f, 0.7f));
         // The coin inside the board's left end, the balance after it.
         Picture("CoinIcon", at + new Vector3(-1.3f, 0, 0), 0.9f, 0.9f, "ui/coin");
-        var text = Text("PlayerMoney", at + new Vector3(-0.72f, 0, -0.05f), "Coins: 0", 0.55f, Gold, anchor: TextAnchor.MiddleLeft);
+        var text = Text("PlayerMoney", at + new Vector3(-0.72f, 0, -0.05f), Tr.F("Coins: {0}", "0"), 0.55f, Gold, anchor: TextAnchor.MiddleLeft);
         text.Object.AddComponent<TextWidthLimit>(l => { l.BaseSize = 0.55f; l.MaxWidth = 4.2f; });
         return text.Object;
     }
@@ -222,7 +223,7 @@ public sealed class ScreenBuilder
         var o = W.Create("LoadSceneControl");
         var panel = UiDialog("LoadPanel", 0.6f);
         panel.SetParent(o, false);
-        UiText("LoadText", Centre, Vector2.Zero, new Vector2(600, 90), "Loading...", 64, Paper, panel);
+        UiText("LoadText", Centre, Vector2.Zero, new Vector2(600, 90), Tr.T("Loading..."), 64, Paper, panel);
         panel.SetActive(false);
         return o.AddComponent<LoadSceneControl>(l => { l.loadPanel = panel; l.delayTime = delay; });
     }
@@ -249,11 +250,11 @@ public sealed class ScreenBuilder
         dialog.SetParent(root, false);
         var centre = Centre;
         UiImage("ExitBoard", centre, Vector2.Zero, new Vector2(620, 400), "ui/panel", parent: dialog);
-        UiText("ExitQuestion", centre, new Vector2(0, -80), new Vector2(520, 80), Plateful.Game.Frontend.ExitPanel.Question, 50, Ink, dialog);
-        UiText("ExitHint", centre, new Vector2(0, -22), new Vector2(520, 40), Plateful.Game.Frontend.ExitPanel.Hint, 28, Ink.Lighter(0.25f), dialog);
+        UiText("ExitQuestion", centre, new Vector2(0, -80), new Vector2(520, 80), Tr.T(Plateful.Game.Frontend.ExitPanel.Question), 50, Ink, dialog);
+        UiText("ExitHint", centre, new Vector2(0, -22), new Vector2(520, 40), Tr.T(Plateful.Game.Frontend.ExitPanel.Hint), 28, Ink.Lighter(0.25f), dialog);
         ExitPanel? panel = null;
-        UiButton("ExitYes", centre, new Vector2(-135, 85), new Vector2(230, 84), "menu/pill_red", "Quit", () => panel?.ExitApplication(), 40, dialog);
-        UiButton("ExitNo", centre, new Vector2(135, 85), new Vector2(230, 84), "menu/pill_green", "Stay", () => panel?.No(), 40, dialog);
+        UiButton("ExitYes", centre, new Vector2(-135, 85), new Vector2(230, 84), "menu/pill_red", Tr.T("Quit"), () => panel?.ExitApplication(), 40, dialog);
+        UiButton("ExitNo", centre, new Vector2(135, 85), new Vector2(230, 84), "menu/pill_green", Tr.T("Stay"), () => panel?.No(), 40, dialog);
         dialog.SetActive(false);
         W.Add(root);
         panel = root.AddComponent<ExitPanel>();
