@@ -73,7 +73,7 @@ internal static class HelpOverlay
         {
             var row = Rows[r];
             float y = top + Top + RowHeight * (r + 0.5f);
-            string keys = Tr.T(row.KeysNow(world));
+            string keys = Tr.Known(row.KeysNow(world));
             // A long list of rebound keys is printed smaller rather than over the words beside it.
             Text(world, card, "HelpKeys" + r, new Vector2(left + Margin, y), KeysWidth, keys,
                 Plateful.Game.Scenes.Frontend.TextFit.Fit(keys, 26, KeysWidth), KeyColour, TextAnchor.MiddleRight, 0f);

@@ -35,7 +35,7 @@ public class EndPanelWords : Script
             ? Tr.F("Goal met with {0} left", Clock(r.TimeLeft))
             : Tr.F("Time's up: {0} short", LevelController.Money(Math.Max(0, r.Goal - r.Takings))));
         Set(best, r.NewBest ? Tr.T("New best!") : r.BestStars > 0 ? Tr.F("Best: {0}", Stars(r.BestStars)) : Tr.T("Not won yet"));
-        Set(assists, r.Assists.Length > 0 ? Tr.F(r.Won ? "Won with {0}" : "Played with {0}", r.Assists) : "");
+        Set(assists, r.Assists.Length > 0 ? Tr.F(r.Won ? "Won with {0}" : "Played with {0}", string.Join(Tr.T(", "), r.Assists.Split(", ").Select(Tr.T))) : "");
         coins?.SetActive(r.Won);
         Set(coinText, "+" + r.Coins.ToString(CultureInfo.InvariantCulture));
     }

@@ -85,6 +85,14 @@ public static class Tr
         }
     }
 
+    /// <summary>A text that may or may not be one of the game's words (a key's name, which the player may have
+    /// rebound): translated when the English table has it, else shown as it is, unsaid.</summary>
+    public static string Known(string text)
+    {
+        var (_, en) = Tables();
+        return en.ContainsKey(text) ? T(text) : text;
+    }
+
     /// <summary><see cref="T"/> with {0}, {1}, ... replaced by the arguments, formatted as the game shows them.</summary>
     public static string F(string english, params string[] args) => Fill(T(english), args);
 
