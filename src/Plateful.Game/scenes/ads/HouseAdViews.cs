@@ -3,6 +3,7 @@ using Plateful.Engine;
 using Plateful.Game.Ads;
 using Plateful.Game.Scenes.Art;
 using Plateful.Game.Scenes.Frontend;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Scenes.Ads;
 
