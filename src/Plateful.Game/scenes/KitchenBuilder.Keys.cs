@@ -128,7 +128,7 @@ public sealed partial class KitchenBuilder
         var cap = Picture("KeyCap-" + station, at, wide ? WideCapWidth : CapSize, CapSize, wide ? "ui/keycap_wide" : "ui/keycap", parent: caps);
         // Printed over a station's corner: a press there is a press on the station.
         cap.GetRequired<Renderer>().Pickable = false;
-        var t = Text("KeyCap-" + station + "-Key", at + new Vector3(0, 0.025f, -0.02f), name, wide ? 0.22f : 0.27f,
+        var t = Text("KeyCap-" + station + "-Key", at + new Vector3(0, 0.025f, -0.02f), name, 0.31f,
             new Color(0.17f, 0.11f, 0.07f), cap, outline: false);
         t.FollowsUiScale = false;
         return cap.GetRequired<Renderer>();

@@ -553,7 +553,7 @@ public sealed partial class KitchenBuilder
             t.deleteSfx = Sfx.Trash;
             t.state = new[] { ArtLibrary.Get("kitchen/bin_closed"), ArtLibrary.Get("kitchen/bin_open") };
         });
-        Text("TrashLabel", new Vector3(BinX, StationY - 0.95f, -0.3f), Tr.T("Trash -$15"), 0.22f, Color.White);
+        Text("TrashLabel", new Vector3(BinX, StationY - 0.95f, -0.3f), Tr.T("Trash -$15"), StationLabelSize, Color.White);
         return o;
     }
 
@@ -586,7 +586,7 @@ public sealed partial class KitchenBuilder
         Collider(o, o.GetRequired<Renderer>().Mesh.Size.X, o.GetRequired<Renderer>().Mesh.Size.Y);
         o.AddComponent<SoundPlayer>();
         var light = Picture("StatusLight", at + new Vector3(1.05f, kind.HasDoor ? 0.75f : -0.35f, -0.25f), 0.38f, 0.38f, "ui/light_idle", parent: o);
-        Text("ProcessorLabel", at + new Vector3(0, -1.05f, -0.1f), Tr.T(char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..]), 0.24f, Color.White);
+        Text("ProcessorLabel", at + new Vector3(0, -1.08f, -0.1f), Tr.T(char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..]), StationLabelSize, Color.White);
 
         Glow(o, new Vector3(0, 0.1f, 0.05f), 3.3f, 2.6f);
         CookingGauge(o, at, kind);
@@ -654,7 +654,7 @@ public sealed partial class KitchenBuilder
             c.pourGO = pour;
             c.statusMat = new[] { Mat("ui/light_idle"), Mat("ui/light_brewing") };
         });
-        Text("CoffeeLabel", at + new Vector3(0, -1.05f, 0), Tr.T("Coffee"), 0.22f, Color.White);
+        Text("CoffeeLabel", at + new Vector3(0, -1.05f, 0), Tr.T("Coffee"), StationLabelSize, Color.White);
         // The machine only hums while it brews; the mark rings as the coffee is ready.
         ReadyMark(o, readySfx: Sfx.Ding);
     }
@@ -697,11 +697,15 @@ public sealed partial class KitchenBuilder
             s.sideReqID = id;
             s.itemPick = Sfx.Pick;
         });
-        Text(name + "Label", new Vector3(x, StationY - 0.95f, -0.3f), Tr.T(label), 0.22f, Color.White);
+        Text(name + "Label", new Vector3(x, StationY - 0.95f, -0.3f), Tr.T(label), StationLabelSize, Color.White);
     }
 
     /// <summary>The least room between two trays' names (world units).</summary>
-    const float TrayLabelGap = 0.2f;
+    const float TrayLabelGap = 0.16f;
+
+    /// <summary>Names on the stations and trays: read during play, so 12 px capitals or more at 1280 wide
+    /// (the camera shows 20 units across; the font's capitals are 0.63 of its size).</summary>
+    public const float StationLabelSize = 0.31f;
 
     void IngredientDispensers()
     {
@@ -728,8 +732,10 @@ public sealed partial class KitchenBuilder
             float lookW = trayW * (oneRow ? 0.95f : 0.7f) * data.Zoom;
             Picture(data.Name + "Look", at + new Vector3(0, oneRow ? 0.12f : 0.11f, -0.05f), lookW, lookW * 1.35f / 1.7f,
                 data.DispenserArt ?? data.Art, parent: tray);
-            float labelSize = oneRow ? 0.24f : 0.2f;
-            var label = Text(data.Name + "Label", at + new Vector3(0, oneRow ? -0.45f : -0.42f, -0.1f), Tr.T(data.Label ?? data.Name), labelSize, Color.White, parent: tray);
+            float labelSize = StationLabelSize;
+            string name = Tr.T(data.Label ?? data.Name);
+            var label = Text(data.Name + "Label", at + new Vector3(0, oneRow ? -0.5f : -0.445f, -0.1f), name,
+                Frontend.TextFit.Fit(name, labelSize, spacing - TrayLabelGap), Color.White, parent: tray);
             // The name grows with the player's UI size only as far as its tray's share of the row.
             label.Object.AddComponent<Frontend.TextWidthLimit>(l => { l.BaseSize = labelSize; l.MaxWidth = spacing - TrayLabelGap; });
             tray.AddComponent<IngredientsController>(d =>
@@ -755,7 +761,7 @@ public sealed partial class KitchenBuilder
         buy.Tag = "buyMoreCandy";
         Collider(buy, 0.6f, 0.6f);
         buy.SetActive(false);
-        Text("CandyLabel", at + new Vector3(0, -0.85f, -0.05f), Tr.T("Candy"), 0.22f, Color.White, parent: station);
+        Text("CandyLabel", at + new Vector3(0, -0.85f, -0.05f), Tr.T("Candy"), StationLabelSize, Color.White, parent: station);
 
         var candy = new SceneObject("Candy");
         var r = candy.AddComponent<Renderer>();
@@ -898,7 +904,7 @@ public sealed partial class KitchenBuilder
         // Shown once this kitchen's tutorial is done: says why the hand no longer shows the way.
         var badge = Obj("ChefBadge", new Vector3(-9.4f, 4.95f, -1.4f));
         Picture("ChefStar", badge.Position, 0.42f, 0.42f, "ui/star", parent: badge);
-        Text("ChefText", badge.Position + new Vector3(0.3f, 0, 0), Tr.T("Tutorial done"), 0.24f, new Color(1f, 0.85f, 0.2f), badge, TextAnchor.MiddleLeft);
+        Text("ChefText", badge.Position + new Vector3(0.3f, 0, 0), Tr.T("Tutorial done"), StationLabelSize, new Color(1f, 0.85f, 0.2f), badge, TextAnchor.MiddleLeft);
         badge.SetActive(false);
         return badge;
     }

@@ -17,7 +17,11 @@ public static class TextFit
         0.716f, 0.716f, 0.493f, 0.595f, 0.478f, 0.712f, 0.652f, 0.924f, 0.645f, 0.652f, 0.582f, 0.712f, 0.365f, 0.712f, 0.838f,
     };
 
-    /// <summary>Width of the widest line, in ems (multiply by the font size or line height).</summary>
+    /// <summary>An em of the font in its line heights: the renderer sizes a text by its line (the font's ascent and
+    /// descent, 2384 units), of which the em (2048 units, what the table counts in) is this share.</summary>
+    public const float EmPerLine = 2048f / 2384f;
+
+    /// <summary>Width of the widest line, in line heights (multiply by the font size or line height).</summary>
     public static float Measure(string text)
     {
         float widest = 0, line = 0;
@@ -27,7 +31,7 @@ public static class TextFit
             // Anything outside the table is counted as wide as the widest letter, so it never overflows.
             line += c is >= ' ' and <= '~' ? Ascii[c - ' '] : 1.1f;
         }
-        return MathF.Max(widest, line);
+        return MathF.Max(widest, line) * EmPerLine;
     }
 
     // Counted on the span: a text limited in a kitchen is fitted every frame, and a steady frame allocates nothing.
