@@ -120,7 +120,7 @@ public abstract class LevelController : Script
             manageClock();
             manageGuiTexts();
             // The check runs every frame; as a routine only when it has an outcome to play out over time.
-            if (OutcomeDue(s)) StartRoutine(checkGameWinState());
+            if (OutcomeOf(s) != Outcome.None) StartRoutine(checkGameWinState());
         }
         if (canCreateNewCustomer && !s.gameIsFinished && monitorAvailableSeats() != 0)
             createCustomer(freeSeatIndex[Rand.Range(0, freeSeatIndex.Count)]);
@@ -220,18 +220,23 @@ public abstract class LevelController : Script
 
     public void playNormalSfx(SoundClip? clip) => Kitchen.KitchenInput.PlayOnce(Object, clip);
 
-    /// <summary>Whether <see cref="checkGameWinState"/> would do anything now: the same tests, in the same order.</summary>
-    static bool OutcomeDue(LevelState s) =>
-        (s.gameMode == Keys.Career && s.gameTime <= 0 && s.totalMoneyMade < s.requiredBalance)
-        || (s.gameMode is Keys.Career or Keys.FreePlay && s.totalMoneyMade >= s.requiredBalance);
+    enum Outcome { None, Lost, Won, FreeplayGoal }
+
+    /// <summary>What the outcome check finds now: its three tests, in their order, at most one of them.</summary>
+    static Outcome OutcomeOf(LevelState s) =>
+        s.gameIsFinished ? Outcome.None
+        : s.gameMode == Keys.Career && s.gameTime <= 0 && s.totalMoneyMade < s.requiredBalance ? Outcome.Lost
+        // Reaching the goal in the very frame the last second runs out still counts as a win.
+        : s.gameMode == Keys.Career && s.totalMoneyMade >= s.requiredBalance ? Outcome.Won
+        : s.gameMode == Keys.FreePlay && s.totalMoneyMade >= s.requiredBalance ? Outcome.FreeplayGoal
+        : Outcome.None;
 
     /// <summary>The outcome check, started afresh every frame while the level runs.</summary>
     public IEnumerator checkGameWinState()
     {
         var s = S;
-        if (s.gameIsFinished) yield break;
-
-        if (s.gameMode == Keys.Career && s.gameTime <= 0 && s.totalMoneyMade < s.requiredBalance)
+        var outcome = OutcomeOf(s);
+        if (outcome == Outcome.Lost)
         {
             Log.Write(LostLine);
             s.gameIsFinished = true;
@@ -246,8 +251,7 @@ public abstract class LevelController : Script
             yield break;
         }
 
-        // Reaching the goal in the very frame the last second runs out still counts as a win.
-        if (s.gameMode == Keys.Career && s.totalMoneyMade >= s.requiredBalance)
+        if (outcome == Outcome.Won)
         {
             // Decided before anything is written: a write the store refuses must not bring the win round again.
             s.gameIsFinished = true;
@@ -273,7 +277,7 @@ public abstract class LevelController : Script
             yield break;
         }
 
-        if (s.gameMode == Keys.FreePlay && s.totalMoneyMade >= s.requiredBalance)
+        if (outcome == Outcome.FreeplayGoal)
         {
             Log.Write(FreeplayGoalLine);
             playNormalSfx(winSfx);
