@@ -34,12 +34,14 @@ public enum Outcome
     FailsAtFirstWrite,
     /// <summary>The small writes are saved; the big picture does not fit, and from there the session stays in memory.</summary>
     FailsDuringPlay,
+    /// <summary>Another game holds the data folder: this one says so and leaves with code 3, writing nothing there.</summary>
+    SecondGame,
 }
 
 /// <summary>
 /// One hostile environment for the settings store. <see cref="OpenLines"/> are fragments of the lines the
 /// store logs at open and on the first reads, one fragment per line, in order; <see cref="WriteLine"/> is a
-/// fragment of the one line a failing write logs.
+/// fragment of the one line a failing write logs in play.
 /// </summary>
 public sealed record BadStore(
     string Name,
@@ -54,6 +56,9 @@ public sealed record BadStore(
 {
     /// <summary>What the file holds when read normally afterwards (when it differs from what the session could read).</summary>
     public Values? Stored { get; init; }
+
+    /// <summary>Whether the data folder takes the game's log file (a read-only folder does not: the console says why).</summary>
+    public bool LogFile { get; init; } = true;
 
     public override string ToString() => Name;
 }

@@ -15,8 +15,8 @@ public static partial class BadStores
             Runner.Plain, Outcome.Saves, Seeded, []),
         new("no-file", "first start: the folder exists, the file does not", _ => { },
             Runner.Plain, Outcome.Saves, Fresh, ["no saved progress (no file yet); starting a new store"]),
-        new("no-folder", "the store's folder is missing", s => Directory.Delete(s.Folder),
-            Runner.Plain, Outcome.Saves, Fresh, ["no saved progress (its folder did not exist); starting a new store"]),
+        new("no-folder", "the data folder is missing (a first start): the game makes it", s => Directory.Delete(s.Folder),
+            Runner.Plain, Outcome.Saves, Fresh, ["no saved progress (no file yet); starting a new store"]),
         new("zero-byte", "an empty file", s => File.WriteAllBytes(s.File, []),
             Runner.Plain, Outcome.Saves, Fresh, ["no saved progress (the file is empty); starting a new store"]),
 
@@ -60,20 +60,24 @@ public static partial class BadStores
         new("read-only-file-rollback", "the file is read-only (rollback journal)", s => { s.Seed(rollbackJournal: true); s.Chmod(s.File, ReadOnlyFile); },
             Runner.Unprivileged, Outcome.KeptInMemory, Seeded, [$"is read-only (the file cannot be written); {ReadNotSaved}"]),
         new("read-only-folder", "the folder is read-only (WAL journal)", s => { s.Seed(); s.Chmod(s.Folder, ReadOnlyFolder); },
-            Runner.Unprivileged, Outcome.KeptInMemory, Seeded, [$"is read-only (its folder cannot be written); {ReadNotSaved}"]),
+            Runner.Unprivileged, Outcome.KeptInMemory, Seeded, [$"is read-only (its folder cannot be written); {ReadNotSaved}"])
+            { LogFile = false },
         new("read-only-folder-rollback", "the folder is read-only (rollback journal)", s => { s.Seed(rollbackJournal: true); s.Chmod(s.Folder, ReadOnlyFolder); },
-            Runner.Unprivileged, Outcome.KeptInMemory, Seeded, [$"is read-only (its folder cannot be written); {ReadNotSaved}"]),
+            Runner.Unprivileged, Outcome.KeptInMemory, Seeded, [$"is read-only (its folder cannot be written); {ReadNotSaved}"])
+            { LogFile = false },
         new("read-only-mount", "the folder is on a read-only mount", s => s.Seed(),
-            Runner.ReadOnlyMount, Outcome.KeptInMemory, Seeded, [$"is read-only (the file and its folder cannot be written); {ReadNotSaved}"]),
+            Runner.ReadOnlyMount, Outcome.KeptInMemory, Seeded, [$"is read-only (the file and its folder cannot be written); {ReadNotSaved}"])
+            { LogFile = false },
         new("new-in-read-only-folder", "first start in a folder that takes no files", s => s.Chmod(s.Folder, ReadOnlyFolder),
             Runner.Unprivileged, Outcome.KeptInMemory, Fresh,
-            ["no saved progress (no file yet); starting a new store", $"cannot be created (its folder cannot be written); {NotSaved}"]),
+            ["no saved progress (no file yet); starting a new store", $"cannot be created (its folder cannot be written); {NotSaved}"])
+            { LogFile = false },
         new("unreadable", "the file cannot be opened (no read permission)", s => { s.Seed(); s.Chmod(s.File, 0); },
             Runner.Unprivileged, Outcome.KeptInMemory, Fresh, [$"cannot be opened (unable to open database file); left it as it is, {NotSaved}"])
             { Stored = Seeded },
 
         new("locked", "another process holds a write transaction (WAL journal)", s => { s.Seed(); s.Hold("immediate"); },
-            Runner.Plain, Outcome.FailsAtFirstWrite, Seeded, [], WriteLine: "could not save \"PlayerMoney\" (database is locked)"),
+            Runner.Plain, Outcome.FailsAtFirstWrite, Seeded, [], WriteLine: "could not save \"gameMode\" (database is locked)"),
         new("locked-exclusive", "another process holds an exclusive lock (rollback journal)", s => { s.Seed(rollbackJournal: true); s.Hold("exclusive"); },
             Runner.Plain, Outcome.KeptInMemory, Seeded, [$"is locked by another process; {ReadNotSaved}"]),
 
@@ -91,14 +95,15 @@ public static partial class BadStores
         new("huge-value", "a 10 MB stored \"gameMode\"", s => { s.Seed(); s.Sql("UPDATE settings SET sval = printf('%.*c', 10485760, 'C') WHERE key = 'gameMode';"); },
             Runner.Plain, Outcome.Saves, Seeded with { Mode = new string('C', 10 << 20) }, []),
         new("second-instance", "another copy of the game holds the data folder", s => { s.Seed(); s.HoldFolder(); },
-            Runner.Plain, Outcome.KeptInMemory, Seeded, [$"is in use by another Plateful game (its data folder is locked); {ReadNotSaved}"]),
+            Runner.Plain, Outcome.SecondGame, Seeded, []),
 
         new("disk-full", "no free space on the store's file system", s => s.Seed(),
-            Runner.FullDisk, Outcome.KeptInMemory, Seeded, [$"cannot be written (the disk is full); left it as it is, {ReadNotSaved}"]),
-        new("disk-fills-during-play", "room for small writes but not for a cached picture", s => s.Seed(),
-            Runner.FullDisk, Outcome.FailsDuringPlay, Seeded, [], WriteLine: "could not save \"LoadedImage\" (database or disk is full)", Room: 160 * 1024),
-        new("io-error-during-play", "writes past 128 KiB fail with an I/O error", s => s.Seed(),
-            Runner.FileSizeLimit, Outcome.FailsDuringPlay, Seeded, [], WriteLine: "could not save \"LoadedImage\" (disk I/O error)", Room: 128 * 1024),
+            Runner.FullDisk, Outcome.KeptInMemory, Seeded, [$"cannot be written (the disk is full); left it as it is, {ReadNotSaved}"])
+            { LogFile = false },
+        new("disk-fills-during-play", "room for the win and a coin pack but not for the promotion pictures", s => s.Seed(),
+            Runner.FullDisk, Outcome.FailsDuringPlay, Seeded, [], WriteLine: "together (database or disk is full)", Room: 136 * 1024),
+        new("io-error-during-play", "writes past 100 KiB fail with an I/O error: the win and a coin pack fit, the pictures do not", s => s.Seed(),
+            Runner.FileSizeLimit, Outcome.FailsDuringPlay, Seeded, [], WriteLine: "together (disk I/O error)", Room: 100 * 1024),
     };
 
     const UnixFileMode ReadOnlyFile = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;

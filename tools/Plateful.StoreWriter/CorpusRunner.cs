@@ -5,21 +5,21 @@ using Plateful.Engine;
 
 namespace Plateful.StoreWriter;
 
-/// <summary>The result of one environment: what failed (nothing, when it passed) and the probe's report.</summary>
-public sealed record BadStoreResult(BadStore Store, IReadOnlyList<string> Failures, ProbeReport? Report, string Output)
+/// <summary>The result of one environment: what failed (nothing, when it passed) and the session's report.</summary>
+public sealed record BadStoreResult(BadStore Store, IReadOnlyList<string> Failures, SessionReport? Report, string Output)
 {
     public bool Passed => Failures.Count == 0;
 
     public string Describe() => Passed
-        ? $"ok    {Store.Name}: {Store.What} (slowest write {Report!.SlowestWriteMs:0.0} ms)"
+        ? $"ok    {Store.Name}: {Store.What}" + (Report != null ? $" (slowest frame {Report.SlowestFrameMs:0.0} ms)" : " (the second game left at once)")
         : $"FAIL  {Store.Name}: {Store.What}\n      " + string.Join("\n      ", Failures) + (Output.Length > 0 ? "\n      output: " + Output : "");
 }
 
 public static partial class BadStores
 {
-    static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(60);
+    static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(90);
 
-    /// <summary>The probe program (this assembly, run with "probe"); tests that load it as a library point it at its build.</summary>
+    /// <summary>This program, which runs the sessions and holds locks in its other modes; tests that load it as a library point it at its build.</summary>
     public static string ProbeDll { get; set; } = typeof(BadStores).Assembly.Location;
 
     [DllImport("libc", EntryPoint = "geteuid")]
@@ -48,41 +48,80 @@ public static partial class BadStores
         using var site = new StoreSite();
         store.Arrange(site);
         var before = Look(site.File);
-        var (exit, stdout, stderr, timedOut) = RunProbe(store, site);
+        var (exit, stdout, stderr, timedOut) = RunSession(store, site);
         site.Release();
 
         var failures = new List<string>();
-        ProbeReport? report = null;
+        SessionReport? report = null;
         if (timedOut) failures.Add($"the session did not finish within {ProbeTimeout.TotalSeconds:0} s (hung)");
+        else if (store.Outcome == Outcome.SecondGame)
+        {
+            if (exit != 3) failures.Add($"the second game exited with {exit}, not 3");
+            string held = $"Another Plateful is using the data folder \"{site.Folder}\"";
+            if (!stderr.Contains(held, StringComparison.Ordinal)) failures.Add("the second game did not say the folder is in use: " + stderr.Trim());
+            if (File.Exists(Path.Combine(site.Folder, GameSession.LogName))) failures.Add("the second game wrote a log file in the held folder");
+            if (Look(site.File) != before) failures.Add("the second game changed the store");
+        }
         else if (exit != 0) failures.Add($"the session exited with {exit}");
         else
         {
-            try { report = ProbeReport.FromJson(stdout); }
+            var line = stdout.Split('\n').LastOrDefault(l => l.StartsWith(GameSession.ReportPrefix, StringComparison.Ordinal));
+            try { report = line == null ? null : SessionReport.FromJson(line[GameSession.ReportPrefix.Length..]); }
             catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException) { failures.Add("no report: " + e.Message); }
         }
-        if (report != null) Check(store, site, report, before, failures);
+        if (report == null && failures.Count == 0 && store.Outcome != Outcome.SecondGame) failures.Add("the session gave no report");
+        if (report != null) Check(store, site, report, before, stdout, failures);
         return new BadStoreResult(store, failures, report, failures.Count == 0 ? "" : (stderr + stdout).Trim());
     }
 
-    static void Check(BadStore store, StoreSite site, ProbeReport r, FileLook before, List<string> failures)
+    static void Check(BadStore store, StoreSite site, SessionReport r, FileLook before, string console, List<string> failures)
     {
         void Expect(bool ok, string what) { if (!ok) failures.Add(what); }
         var o = store.Outcome;
         bool savesAtOpen = o != Outcome.KeptInMemory, savesAtEnd = o is Outcome.Saves or Outcome.MovedAside;
 
-        Expect(r.WriteErrors.Length == 0, "a write threw: " + string.Join("; ", r.WriteErrors));
+        // The game plays: no script failed, the level was won, the pack added, the pictures arrived.
+        Expect(r.Faults.Length == 0, "the session logged faults: " + string.Join(" | ", r.Faults.Take(3)));
+        Expect(r.Won, "the level was not won");
+        Expect(r.PackAdded, "the coin pack added nothing");
+        Expect(r.PicturesCached, "the promotion pictures never reached the game");
         Expect(r.AtOpen == store.AtOpen, $"read {r.AtOpen} at open, expected {store.AtOpen}");
-        Expect(r.InSession == Values.Written, $"read back {r.InSession} in the session, expected {Values.Written}");
+        var played = GameSession.After(store.AtOpen, r.InSession.ImageLength);
+        Expect(r.InSession == played && played.ImageLength > 0, $"the session holds {r.InSession}, expected {played}");
+        // A fault is shown (the corner note) exactly while progress cannot be saved.
         Expect(r.CanSaveAtOpen == savesAtOpen, $"CanSave was {r.CanSaveAtOpen} at open");
-        Expect(r.CanSaveAtEnd == savesAtEnd, $"CanSave was {r.CanSaveAtEnd} after the writes");
+        Expect(r.CanSaveAtEnd == savesAtEnd, $"CanSave was {r.CanSaveAtEnd} at the end");
 
+        // The log names the cause: the store's lines, each naming the file, in the log file when the folder takes one.
         Expect(r.OpenLines.Length == store.OpenLines.Length && r.OpenLines.Zip(store.OpenLines).All(p => p.First.Contains(p.Second, StringComparison.Ordinal)),
             "logged at open: [" + string.Join(" | ", r.OpenLines) + "], expected [" + string.Join(" | ", store.OpenLines) + "]");
         Expect(r.OpenLines.All(l => l.Contains($"\"{site.File}\"", StringComparison.Ordinal)), "a line at open does not name the file");
         Expect(store.WriteLine == null
                 ? r.SessionLines.Length == 0
                 : r.SessionLines.Length == 1 && r.SessionLines[0].Contains(store.WriteLine, StringComparison.Ordinal) && r.SessionLines[0].Contains(site.File, StringComparison.Ordinal),
-            "logged by the writes: [" + string.Join(" | ", r.SessionLines) + "], expected " + (store.WriteLine ?? "nothing"));
+            "the store logged in play: [" + string.Join(" | ", r.SessionLines) + "], expected " + (store.WriteLine ?? "nothing"));
+        // What does not fit is the pictures' write, whichever picture comes first.
+        if (o == Outcome.FailsDuringPlay)
+            Expect(r.SessionLines.Any(l => l.Contains("LoadedImage\"", StringComparison.Ordinal)), "the failing write is not a promotion picture's");
+        if (store.LogFile)
+        {
+            if (r.LogFile == null) failures.Add("no log file in the data folder");
+            else
+            {
+                foreach (var line in r.OpenLines.Concat(r.SessionLines))
+                    Expect(r.LogFile.Contains(line, StringComparison.Ordinal), $"the log file lacks \"{line}\"");
+                Expect(r.LogFile.Contains("Wow, You beat the level! :)", StringComparison.Ordinal), "the log file does not tell the win");
+                // Every value in a line is cut: a huge stored text never makes a huge log.
+                Expect(r.LogFile.Length < 64 * 1024, $"the log file holds {r.LogFile.Length:#,0} characters");
+            }
+        }
+        else
+        {
+            Expect(string.IsNullOrEmpty(r.LogFile), "a log was written where none can be");
+            Expect(console.Split('\n').Any(l => l.StartsWith("Log file ", StringComparison.Ordinal) && l.Contains(site.Folder, StringComparison.Ordinal)
+                    && l.Contains("cannot be written", StringComparison.Ordinal)),
+                "no line on the console says the log file cannot be written");
+        }
 
         // The file afterwards, as the next start finds it.
         var asides = Directory.Exists(site.Folder) ? Directory.GetFiles(site.Folder, "settings.db.corrupt-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray() : [];
@@ -100,8 +139,8 @@ public static partial class BadStores
 
         var stored = o switch
         {
-            Outcome.Saves or Outcome.MovedAside => Values.Written,
-            Outcome.FailsDuringPlay => Values.Written with { Level = store.AtOpen.Level, ImageLength = 0 },
+            Outcome.Saves or Outcome.MovedAside => played,
+            Outcome.FailsDuringPlay => played with { ImageLength = 0 },
             _ => store.Stored ?? store.AtOpen,
         };
         // A private file system is gone with its session; that session's own next start is the witness there.
@@ -133,7 +172,7 @@ public static partial class BadStores
 
     // ---------------------------------------------------------------- processes
 
-    static (int Exit, string Stdout, string Stderr, bool TimedOut) RunProbe(BadStore store, StoreSite site)
+    static (int Exit, string Stdout, string Stderr, bool TimedOut) RunSession(BadStore store, StoreSite site)
     {
         var psi = store.Runner switch
         {
@@ -146,8 +185,8 @@ public static partial class BadStores
         if (psi.FileName.Length == 0) psi.FileName = DotnetHost();
         else psi.ArgumentList.Add(DotnetHost());
         psi.ArgumentList.Add(store.Runner == Runner.Unprivileged && IsRoot ? ProbeCopyForOthers() : ProbeDll);
-        psi.ArgumentList.Add("probe");
-        psi.ArgumentList.Add(site.File);
+        psi.ArgumentList.Add("session");
+        psi.ArgumentList.Add(site.Folder);
         // .NET maps its code twice through a memory file; a file-size limit would stop the runtime itself.
         if (store.Runner == Runner.FileSizeLimit) psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
         return Run(psi, ProbeTimeout);

@@ -3,7 +3,7 @@ using Plateful.StoreWriter;
 
 // Usage:
 //   Plateful.StoreWriter write <settings.db>    write settings in a loop until killed (the kill test)
-//   Plateful.StoreWriter probe <settings.db>    one game session on the store; prints a JSON report
+//   Plateful.StoreWriter session <folder>       the game headless on a data folder, a short session; prints a JSON report
 //   Plateful.StoreWriter hold <settings.db> immediate|exclusive   hold a lock until standard input closes
 //   Plateful.StoreWriter hold-folder <folder>   hold the data folder as a running game does, until standard input closes
 //   Plateful.StoreWriter corpus [NAME...]       run the bad-store corpus (every environment, or those named)
@@ -11,9 +11,8 @@ switch (args)
 {
     case ["corpus", .. var names]:
         return RunCorpus(names);
-    case ["probe", var db]:
-        Console.Out.Write(Probe.Session(db).ToJson());
-        return 0;
+    case ["session", var folder]:
+        return GameSession.Run(folder);
     case ["hold", var db, "immediate" or "exclusive"]:
         return Probe.Hold(db, args[2]);
     case ["hold-folder", var folder]:
@@ -21,7 +20,7 @@ switch (args)
     case ["write", var db]:
         return StoreKills.WriteLoop(db);
     default:
-        Console.Error.WriteLine("usage: Plateful.StoreWriter write <settings.db> | probe <settings.db> | hold <settings.db> immediate|exclusive | corpus [NAME...]");
+        Console.Error.WriteLine("usage: Plateful.StoreWriter write <settings.db> | session <folder> | hold <settings.db> immediate|exclusive | hold-folder <folder> | corpus [NAME...]");
         return 2;
 }
 

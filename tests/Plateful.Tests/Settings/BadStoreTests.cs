@@ -3,9 +3,10 @@ using Plateful.StoreWriter;
 namespace Plateful.Tests.Settings;
 
 /// <summary>
-/// The bad-store corpus: a real game session, in a process of its own, on each hostile store (read-only
-/// files and folders, a lock held by a second process, a full disk, I/O errors, FIFOs, damaged and foreign
-/// files, values no reader can use). As root, permission cases run as "nobody" so the bits bind, and the
+/// The bad-store corpus: the real game headless, in a process of its own, on each hostile data folder (read-only
+/// files and folders, a lock held by a second process, a second game, a full disk, I/O errors, FIFOs and links,
+/// damaged and foreign files, values no reader can use): start-up, a level won, a coin pack and the promotion
+/// pictures, judged on its report and the log file it leaves. As root, permission cases run as "nobody" so the bits bind, and the
 /// mount and disk cases run in a private mount namespace. An environment this machine cannot build is left
 /// out of the list rather than passed untried; `Plateful.StoreWriter corpus` names it as skipped.
 /// </summary>
@@ -20,5 +21,26 @@ public sealed class BadStoreTests
     {
         var result = BadStores.Run(BadStores.Named(environment));
         Assert.True(result.Passed, result.Describe());
+    }
+
+    /// <summary>The judge of a session is no formality: told to expect what a working game does not do, it fails.</summary>
+    [Theory]
+    [InlineData("healthy", "kept in memory", "CanSave was True at open")]
+    [InlineData("read-only-file", "no log file", "a log was written where none can be")]
+    [InlineData("second-instance", "saved", "the session exited with 3")]
+    [InlineData("locked", "a failing picture", "the store logged in play: [")]
+    public void A_session_that_does_not_do_what_was_expected_fails(string environment, string expected, string failure)
+    {
+        var store = BadStores.Named(environment);
+        store = expected switch
+        {
+            "kept in memory" => store with { Outcome = Outcome.KeptInMemory },
+            "no log file" => store with { LogFile = false },
+            "saved" => store with { Outcome = Outcome.Saves },
+            _ => store with { WriteLine = "together (database or disk is full)" },
+        };
+        var result = BadStores.Run(store);
+        Assert.False(result.Passed, result.Describe());
+        Assert.Contains(result.Failures, f => f.StartsWith(failure, StringComparison.Ordinal));
     }
 }

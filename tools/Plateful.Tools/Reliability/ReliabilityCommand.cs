@@ -154,8 +154,9 @@ public sealed class ReliabilityCommand
         threads.ForEach(t => t.Join());
 
         int failed = results.Count(r => !r.Passed);
-        double slowest = results.Where(r => r.Report != null).Select(r => r.Report!.SlowestWriteMs).DefaultIfEmpty().Max();
-        string figures = $"{N(results.Length - failed)} passed, {N(failed)} failed, {N(skipped.Count)} skipped; slowest write {F(slowest)} ms";
+        double slowest = results.Where(r => r.Report != null).Select(r => r.Report!.SlowestFrameMs).DefaultIfEmpty().Max();
+        string figures = $"{N(results.Length - failed)} passed, {N(failed)} failed, {N(skipped.Count)} skipped; " +
+                         $"each a game session (start-up, a level won, a coin pack, the pictures; its log file); slowest frame {F(slowest)} ms";
         if (failed > 0) figures += "; failed: " + string.Join(", ", results.Where(r => !r.Passed).Select(r => r.Store.Name));
         if (skipped.Count > 0) figures += "; skipped: " + string.Join(", ", skipped);
         Rows.Add(new ReliabilityRow("bad-store corpus", $"{N(runnable.Count)} of {N(stores.Count)} environments", failed == 0 && runnable.Count > 0, figures));

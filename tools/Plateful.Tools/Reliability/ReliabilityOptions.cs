@@ -8,7 +8,7 @@ public sealed class ReliabilityOptions
     public static readonly string[] SectionNames = { "kills", "game", "corpus", "soak", "feeds" };
 
     /// <summary>The environments of the short form's corpus: one of each way a store can be bad that needs no privileges.</summary>
-    public static readonly string[] ShortCorpus = { "healthy", "not-sqlite", "wrong-type", "locked", "fifo", "wal-fifo", "second-instance" };
+    public static readonly string[] ShortCorpus = { "healthy", "not-sqlite", "wrong-type", "locked", "fifo", "wal-fifo", "second-instance", "io-error-during-play" };
 
     public bool Long { get; private set; }
     public HashSet<string> Sections { get; } = new(SectionNames);
@@ -43,7 +43,8 @@ public sealed class ReliabilityOptions
         "  Kills the settings store's writer with SIGKILL mid-write and checks every acknowledged write and the file's\n" +
         "  integrity; kills the game itself (headless, on a real data folder) at every sync call of a kitchen win, a map\n" +
         "  win, a purchase and a coin pack, and at random moments, and checks each store holds all of a step or none;\n" +
-        "  runs the bad-store corpus (each hostile environment in a process of its own); soaks every scene\n" +
+        "  runs the bad-store corpus (each hostile environment under a game session of its own: the real game headless,\n" +
+        "  its start-up, a level won, a coin pack and the promotion pictures, its log file); soaks every scene\n" +
         "  headless with seeded random input and checks every frame (exceptions, objects alive, memory, the plate,\n" +
         "  coins, stored types); and serves generated malformed catalogues and pictures over loopback HTTP to the\n" +
         "  loaders (crashes, refused links opened, memory, frames blocked). One table at the end; exit code 0 when\n" +
