@@ -174,6 +174,13 @@ internal sealed class Packages
             "DejaVu Sans Bold (the game's font): DejaVu fonts licence, DejaVu-fonts.txt.",
         };
         File.Copy(Path.Combine(Publish, "assets", "fonts", "DejaVu-LICENSE.txt"), Path.Combine(dir, "DejaVu-fonts.txt"));
+        // The Chinese and Japanese fonts, where the build ships them.
+        var cjk = Path.Combine(Publish, "assets", "fonts", "NotoSansCJK-LICENSE.txt");
+        if (File.Exists(cjk))
+        {
+            notes.Add("Noto Sans CJK SC and JP Bold, subset (the Chinese and Japanese texts): SIL Open Font License 1.1, NotoSansCJK-fonts.txt.");
+            File.Copy(cjk, Path.Combine(dir, "NotoSansCJK-fonts.txt"));
+        }
 
         var deps = Directory.GetFiles(Publish, "*.deps.json").Single();
         using var doc = JsonDocument.Parse(File.ReadAllText(deps));

@@ -35,7 +35,8 @@ internal static class Program
         "  --scene NAME    a kitchen scene (default: all five)\n" +
         "  --size WxH      a window size (default: 1280x720, 700x720 and 1280x500)\n" +
         "  --fullscreen    also a shot in a borderless window the size of the screen\n" +
-        "  --seed N        the chef's seed (default 7)";
+        "  --seed N        the chef's seed (default 7)\n" +
+        "  --language CODE the game's language for the shots (en, es, fr, de, pt-BR, ru, zh, ja or pseudo)";
 
     static readonly string[] Kitchens = { "Game-vx", "Game-vxPizza", "Game-vxGrill", "Game-vxFryFood", "Game-vxCake" };
 
@@ -60,6 +61,10 @@ internal static class Program
                 case "--paused": paused = true; break;
                 case "--settings": settings = true; break;
                 case "--promotions": promotions = true; break;
+                case "--language":
+                    if (!Plateful.Game.Strings.Tr.IsKnown(Next() is { } code ? code : null)) return Bad("--language needs one of the game's languages");
+                    Plateful.Game.Strings.Tr.Use(args[i]);
+                    break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) return Bad("--seed needs a number");
                     break;

@@ -19,6 +19,8 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, byte*> getString;
     static delegate* unmanaged<uint, uint, void> bindTexture;
     static delegate* unmanaged<uint, uint, int, void> texParameteri;
+    static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texSubImage2D;
+    static delegate* unmanaged<uint, int, void> pixelStorei;
     static bool loaded;
 
     public static bool Available
@@ -41,6 +43,8 @@ internal static unsafe class Gl
             getString = (delegate* unmanaged<uint, byte*>)Pointer(raylib, "glad_glGetString");
             bindTexture = (delegate* unmanaged<uint, uint, void>)Pointer(raylib, "glad_glBindTexture");
             texParameteri = (delegate* unmanaged<uint, uint, int, void>)Pointer(raylib, "glad_glTexParameteri");
+            texSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Pointer(raylib, "glad_glTexSubImage2D");
+            pixelStorei = (delegate* unmanaged<uint, int, void>)Pointer(raylib, "glad_glPixelStorei");
         }
         if (clear != null && depthRange != null && getString != null) return;
         string system = OperatingSystem.IsWindows() ? "opengl32.dll"
@@ -51,6 +55,29 @@ internal static unsafe class Gl
         getString = NativeLibrary.TryGetExport(gl, "glGetString", out var g) ? (delegate* unmanaged<uint, byte*>)g : null;
         bindTexture = NativeLibrary.TryGetExport(gl, "glBindTexture", out var b) ? (delegate* unmanaged<uint, uint, void>)b : null;
         texParameteri = NativeLibrary.TryGetExport(gl, "glTexParameteri", out var t) ? (delegate* unmanaged<uint, uint, int, void>)t : null;
+        texSubImage2D = NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out var u) ? (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)u : null;
+        pixelStorei = NativeLibrary.TryGetExport(gl, "glPixelStorei", out var p) ? (delegate* unmanaged<uint, int, void>)p : null;
+    }
+
+    /// <summary>Whether <see cref="UpdateRegion"/> can write into a texture's mipmap levels.</summary>
+    public static bool CanUpdateRegions
+    {
+        get
+        {
+            Load();
+            return texSubImage2D != null && pixelStorei != null && bindTexture != null;
+        }
+    }
+
+    /// <summary>Writes a rectangle of one mipmap level of a one-byte (<paramref name="twoChannels"/>: two-byte)
+    /// texture, rows tightly packed.</summary>
+    public static void UpdateRegion(uint texture, int level, int x, int y, int w, int h, bool twoChannels, byte* pixels)
+    {
+        const uint Texture2D = 0x0DE1, UnpackAlignment = 0x0CF5, Red = 0x1903, RG = 0x8227, UnsignedByte = 0x1401;
+        bindTexture(Texture2D, texture);
+        pixelStorei(UnpackAlignment, 1);
+        texSubImage2D(Texture2D, level, x, y, w, h, twoChannels ? RG : Red, UnsignedByte, pixels);
+        bindTexture(Texture2D, 0);
     }
 
     /// <summary>The value of one of raylib's loader variables (a function pointer it filled), or null.</summary>

@@ -120,6 +120,19 @@ internal sealed class GlyphAtlas
         }
     }
 
+    /// <summary>Each character's advance as raylib rasterises it at <see cref="LoadSize"/>, in pixels, or null
+    /// when the font cannot be read.</summary>
+    public static unsafe float[]? Advances(byte[] ttf, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, ttf.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        try { return Enumerable.Range(0, codepoints.Length).Select(i => (float)glyphs[i].AdvanceX).ToArray(); }
+        finally { Raylib.UnloadFontData(glyphs, codepoints.Length); }
+    }
+
     /// <summary>The atlas of a font image already in memory (raylib's built-in font read back from its texture).</summary>
     public static unsafe GlyphAtlas FromRgba(byte* rgba, int w, int h, int baseSize, int padding, GlyphRecord[] glyphs)
     {
@@ -138,7 +151,7 @@ internal sealed class GlyphAtlas
     }
 
     /// <summary>Coverage grown by <paramref name="grow"/> pixels, alternating 4- and 8-neighbour steps (a rounded octagon).</summary>
-    static byte[] Grow(byte[] src, int w, int h, int grow)
+    internal static byte[] Grow(byte[] src, int w, int h, int grow)
     {
         var a = (byte[])src.Clone();
         var b = new byte[a.Length];

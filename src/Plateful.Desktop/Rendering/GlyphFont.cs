@@ -17,9 +17,12 @@ internal sealed class GlyphFont : IDisposable
     readonly struct Glyph
     {
         public readonly float Advance, OffsetX, OffsetY, U0, V0, U1, V1, OutlineV0, OutlineV1, Width, Height;
+        /// <summary>0: the start-up atlas; n: page n - 1 of the glyphs made as texts show them.</summary>
+        public readonly int Page;
 
-        public Glyph(in GlyphAtlas.GlyphRecord r, float pad, float atlasW, float atlasH, float outlineRow)
+        public Glyph(in GlyphAtlas.GlyphRecord r, float pad, float atlasW, float atlasH, float outlineRow, int page = 0)
         {
+            Page = page;
             Advance = r.Advance;
             OffsetX = r.OffsetX - pad;
             OffsetY = r.OffsetY - pad;
@@ -32,6 +35,8 @@ internal sealed class GlyphFont : IDisposable
     }
 
     readonly uint texture;
+    readonly GlyphPages pages;
+    readonly Dictionary<char, Glyph> paged = new();
     readonly Glyph[] ascii = new Glyph[256];
     readonly bool[] hasAscii = new bool[256];
     readonly Dictionary<int, Glyph> others = new();
@@ -57,7 +62,8 @@ internal sealed class GlyphFont : IDisposable
         }
         LineHeight = atlas.BaseSize;
         OutlineWidth = Math.Clamp(atlas.GlyphPadding, 1, 8);
-        texture = Upload(atlas);
+        texture = Upload(atlas, out bool twoChannels);
+        pages = new GlyphPages(log, atlas.GlyphPadding, twoChannels);
         atlas.ReleasePixels();
         float pad = atlas.GlyphPadding;
         foreach (var r in atlas.Glyphs)
@@ -96,12 +102,14 @@ internal sealed class GlyphFont : IDisposable
     /// Every level uploaded as it is (no mipmaps made on the GPU): one byte a pixel, read as white with that byte as
     /// alpha; where the GL calls for that are missing, as grey and alpha, twice the size.
     /// </summary>
-    static unsafe uint Upload(GlyphAtlas atlas)
+    static unsafe uint Upload(GlyphAtlas atlas, out bool twoChannels)
     {
         uint id;
         fixed (byte* p = atlas.AlphaLevels) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, atlas.LevelCount);
+        twoChannels = false;
         if (!Gl.ReadRedAsAlpha(id))
         {
+            twoChannels = true;
             Rlgl.UnloadTexture(id);
             var ga = atlas.GrayAlphaLevels();
             fixed (byte* p = ga) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha, atlas.LevelCount);
@@ -111,32 +119,76 @@ internal sealed class GlyphFont : IDisposable
         return id;
     }
 
+    /// <summary>The start-up atlas holds it (and the first font draws it: a character another font draws takes
+    /// that font's shape from the pages).</summary>
+    bool InAtlas(char c) => c < 256 ? hasAscii[c] : others.ContainsKey(c) && TextFonts.FontFor(c) == 0;
+
     Glyph Get(char c)
     {
-        if (c < 256) return hasAscii[c] ? ascii[c] : fallback;
-        return others.TryGetValue(c, out var g) ? g : fallback;
+        if (c < 256 && hasAscii[c]) return ascii[c];
+        if (paged.TryGetValue(c, out var p)) return p;
+        if (InAtlas(c)) return others[c];
+        if (pages.TryGet(c, out var r, out int page))
+        {
+            var g = new Glyph(r, OutlineWidth, GlyphPages.PageSize, GlyphPages.PageSize, pages.OutlineRow, page + 1);
+            paged[c] = g;
+            return g;
+        }
+        return fallback;
     }
 
-    /// <summary>Width of the widest line and the number of lines, in font pixels.</summary>
-    public (float Width, int Lines) Measure(string text)
+    /// <summary>The texture of page <paramref name="page"/> as <see cref="Glyph.Page"/> numbers them.</summary>
+    public uint TextureOf(int page) => page == 0 ? texture : pages.Texture(page - 1);
+
+    /// <summary>Glyphs made as texts show them, and the pages they fill.</summary>
+    public (int Glyphs, int Pages) Made => (pages.GlyphCount, pages.PageCount);
+
+    int fontsVersion = -1;
+
+    /// <summary>
+    /// Makes the glyphs the text needs that no texture holds yet, and says which textures it is drawn from: bit n
+    /// for <see cref="TextureOf"/>(n). A text of the start-up atlas's letters alone costs one pass over it.
+    /// </summary>
+    public ulong Prepare(string text)
     {
-        float widest = 0, line = 0;
-        int lines = 1;
+        if (fontsVersion != TextFonts.Version)
+        {
+            // Another language prefers other shapes: look each character up again.
+            fontsVersion = TextFonts.Version;
+            paged.Clear();
+        }
+        ulong used = 0;
+        bool all = true;
         foreach (char c in text)
         {
-            if (c == '\n') { widest = MathF.Max(widest, line); line = 0; lines++; continue; }
-            if (c == '\r') continue;
-            line += Get(c).Advance;
+            if (c < 256 && hasAscii[c]) { used |= 1; continue; }
+            all = false;
+            break;
         }
-        return (MathF.Max(widest, line), lines);
+        if (all) return used == 0 ? 1 : used;
+        pages.Ensure(text, InAtlas);
+        used = 0;
+        foreach (char c in text)
+        {
+            if (c is '\n' or '\r' or ' ') continue;
+            int page = Get(c).Page;
+            used |= 1UL << Math.Min(page, 63);
+        }
+        return used == 0 ? 1 : used;
+    }
+
+    /// <summary>Width of the widest line and the number of lines, in font pixels: as the engine measures it for
+    /// laying texts out, so both agree.</summary>
+    public (float Width, int Lines) Measure(string text)
+    {
+        var (w, lines) = TextFonts.Measure(text);
+        return (w * LineHeight, lines);
     }
 
     float LineWidth(string text, int start)
     {
-        float w = 0;
-        for (int i = start; i < text.Length && text[i] != '\n'; i++)
-            if (text[i] != '\r') w += Get(text[i]).Advance;
-        return w;
+        int end = text.IndexOf('\n', start);
+        return TextFonts.Measure(text.AsSpan(start, (end < 0 ? text.Length : end) - start)).Width * LineHeight;
     }
 
     /// <summary>
@@ -145,7 +197,7 @@ internal sealed class GlyphFont : IDisposable
     /// all in the output space (raylib's). Lines are placed within the block width by <paramref name="alignX"/>
     /// (0 left, 0.5 centre, 1 right). The caller has begun a quad batch with this font's texture.
     /// </summary>
-    public void Emit(string text, Vector3 topLeft, Vector3 right, Vector3 down, float blockWidth, float alignX, bool flat, bool outline = false)
+    public void Emit(string text, Vector3 topLeft, Vector3 right, Vector3 down, float blockWidth, float alignX, bool flat, bool outline = false, int page = 0)
     {
         int lineIndex = 0;
         int i = 0;
@@ -159,7 +211,7 @@ internal sealed class GlyphFont : IDisposable
                 char c = text[i];
                 if (c == '\r') continue;
                 var g = Get(c);
-                if (c != ' ' && g.Width > 0)
+                if (c != ' ' && g.Width > 0 && g.Page == page)
                 {
                     var p0 = origin + right * (pen + g.OffsetX) + down * g.OffsetY;
                     var dx = right * g.Width;
@@ -170,7 +222,7 @@ internal sealed class GlyphFont : IDisposable
                     Corner(p0 + dx + dy, g.U1, v1, flat);
                     Corner(p0 + dx, g.U1, v0, flat);
                 }
-                pen += g.Advance;
+                pen += TextFonts.Advance(c) * LineHeight;
             }
             i++;
             lineIndex++;
@@ -184,5 +236,9 @@ internal sealed class GlyphFont : IDisposable
         else Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    public void Dispose() => Rlgl.UnloadTexture(texture);
+    public void Dispose()
+    {
+        Rlgl.UnloadTexture(texture);
+        pages.Dispose();
+    }
 }

@@ -189,7 +189,7 @@ internal sealed class SceneRenderer : IDisposable
                 depthWrites = writes;
             }
             if (r != null) EmitRenderer(r, in item.Matrix);
-            else EmitText(item.Text!, in item.Matrix, item.TextHeight);
+            else EmitText(item.Text!, item.Shown ?? item.Text!.Text, in item.Matrix, item.TextHeight);
         }
 
         drawing = false;
@@ -315,28 +315,29 @@ internal sealed class SceneRenderer : IDisposable
         return new EngineColor(c.R + (1 - c.R) * lift, c.G + (1 - c.G) * lift, c.B + (1 - c.B) * lift, c.A);
     }
 
-    void EmitText(TextMesh t, in Matrix4x4 m, float lineHeight)
+    void EmitText(TextMesh t, string text, in Matrix4x4 m, float lineHeight)
     {
         float sx = m.M11, sy = m.M22;
         if (lineHeight == 0 || sx == 0 || !float.IsFinite(lineHeight) || !float.IsFinite(sx)) return;
         float px = lineHeight / font.LineHeight;
         var right = Flip(camRight * (px * sx / sy));
         var down = Flip(-camUp * px);
-        var (width, lines) = font.Measure(t.Text);
+        var (width, lines) = font.Measure(text);
         float height = lines * font.LineHeight;
         var (ax, ay) = Align(t.Anchor);
         var topLeft = Flip(m.Translation) - right * (width * ax) - down * (height * ay);
 
-        BeginQuads(font.TextureId);
-        if (t.Outline.A > 0)
-        {
-            // The grown glyphs first, the text itself on top; both from the same texture.
-            SetColor(t.Outline);
-            font.Emit(t.Text, topLeft, right, down, width, ax, flat: false, outline: true);
-        }
-        SetColor(t.Color);
-        font.Emit(t.Text, topLeft, right, down, width, ax, flat: false);
-        Rlgl.End();
+        ulong pages = font.Prepare(text);
+        // The grown glyphs first, the text itself on top; both from the same texture, one pass per texture.
+        for (int pass = t.Outline.A > 0 ? 0 : 1; pass < 2; pass++)
+            for (int page = 0; pages >> page != 0; page++)
+            {
+                if ((pages >> page & 1) == 0) continue;
+                BeginQuads(font.TextureOf(page));
+                SetColor(pass == 0 ? t.Outline : t.Color);
+                font.Emit(text, topLeft, right, down, width, ax, flat: false, outline: pass == 0, page: page);
+                Rlgl.End();
+            }
     }
 
     /// <summary>Where the anchor sits in the text block: 0, 0.5 or 1 across and down.</summary>
@@ -437,16 +438,24 @@ internal sealed class SceneRenderer : IDisposable
     void DrawText(UIText t, Rectangle rect, float k)
     {
         if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0) return;
-        float px = t.FontSize * k / font.LineHeight;
-        if (px <= 0) return;
-        var (width, lines) = font.Measure(t.Text);
+        // Fitted into its rectangle (reference pixels, as its font size is).
+        var laid = t.Laid();
+        float px = laid.Size * k / font.LineHeight;
+        if (px <= 0 || !float.IsFinite(px)) return;
+        var text = laid.Text;
+        var (width, lines) = font.Measure(text);
         float blockW = width * px, blockH = lines * font.LineHeight * px;
         var (ax, ay) = Align(t.Alignment);
         var topLeft = new Vector3(rect.X + (rect.Width - blockW) * ax, rect.Y + (rect.Height - blockH) * ay, 0);
-        BeginQuads(font.TextureId);
-        SetColor(t.Color);
-        font.Emit(t.Text, topLeft, new Vector3(px, 0, 0), new Vector3(0, px, 0), width, ax, flat: true);
-        Rlgl.End();
+        ulong pages = font.Prepare(text);
+        for (int page = 0; pages >> page != 0; page++)
+        {
+            if ((pages >> page & 1) == 0) continue;
+            BeginQuads(font.TextureOf(page));
+            SetColor(t.Color);
+            font.Emit(text, topLeft, new Vector3(px, 0, 0), new Vector3(0, px, 0), width, ax, flat: true, page: page);
+            Rlgl.End();
+        }
         Rlgl.SetTexture(0);
     }
 

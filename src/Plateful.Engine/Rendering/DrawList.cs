@@ -17,15 +17,17 @@ public readonly struct DrawItem
     public readonly float Depth;
     /// <summary>A text's height of one line in world units: its size, its object's scale and the UI scale.</summary>
     public readonly float TextHeight;
+    /// <summary>A text's words as drawn: fitted into its box, perhaps over more lines.</summary>
+    public readonly string? Shown;
     internal readonly int SortOrder;
     internal readonly long Serial;
     // Where it was collected: meshes before texts, then registration order. Makes the order total.
     internal readonly int Sequence;
 
     internal DrawItem(Renderer? renderer, TextMesh? text, in Matrix4x4 matrix, int layer, float depth, float textHeight,
-        int sortOrder, long serial, int sequence)
+        int sortOrder, long serial, int sequence, string? shown = null)
     {
-        Renderer = renderer; Text = text; Matrix = matrix; Layer = layer; Depth = depth; TextHeight = textHeight;
+        Renderer = renderer; Text = text; Matrix = matrix; Layer = layer; Depth = depth; TextHeight = textHeight; Shown = shown;
         SortOrder = sortOrder; Serial = serial; Sequence = sequence;
     }
 }
@@ -131,8 +133,8 @@ public sealed class DrawList
             var pos = o.Position;
             var s = o.LossyScale;
             var m = new Matrix4x4 { M41 = pos.X, M42 = pos.Y, M43 = pos.Z, M11 = s.X, M22 = s.Y, M33 = s.Z, M44 = 1 };
-            float height = t.Size * s.Y * (t.FollowsUiScale ? uiScale : 1);
-            Add(new DrawItem(null, t, m, t.Layer, Vector3.Dot(pos - camPos, forward), height, 0, o.Serial, count));
+            var laid = t.Laid(t.Size * (t.FollowsUiScale ? uiScale : 1));
+            Add(new DrawItem(null, t, m, t.Layer, Vector3.Dot(pos - camPos, forward), laid.Size * s.Y, 0, o.Serial, count, laid.Text));
         }
         if (items.Length < count) items = new DrawItem[collected.Length];
         if (count > 1) keys.AsSpan(0, count).Sort(BackToFront);

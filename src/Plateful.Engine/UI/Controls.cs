@@ -19,6 +19,24 @@ public sealed class UIText : UIElement
     public float FontSize { get; set; } = 24;
     public Color Color { get; set; } = Color.White;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    /// <summary>May be broken onto more lines where that lets it be drawn larger in its rectangle.</summary>
+    public bool Wraps { get; set; } = true;
+
+    (string Text, float Size, Vector2 Box, bool Wraps, int Fonts) laidFor;
+    LaidText laidText;
+
+    /// <summary>The text as drawn: fitted into its rectangle (<see cref="UIElement.Size"/>) at up to
+    /// <see cref="FontSize"/>, shrunk or broken onto more lines as it needs (see <see cref="TextLayout"/>).</summary>
+    public LaidText Laid()
+    {
+        var key = (Text ?? "", FontSize, Size, Wraps, TextFonts.Version);
+        if (key != laidFor)
+        {
+            laidFor = key;
+            laidText = TextLayout.Fit(key.Item1, FontSize, Size.X, Size.Y, Wraps);
+        }
+        return laidText;
+    }
 }
 
 /// <summary>A pressable control bound to an operation; it fires when released over itself.</summary>

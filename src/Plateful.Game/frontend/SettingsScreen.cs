@@ -75,9 +75,49 @@ public sealed class SettingsScreen : Script
             (w, d, _) => UiScale.Set(w, Next(UiScale.Percents, UiScale.Read(w), d))),
         new("ColourMarks", "Colour-blind marks (shapes besides colours)", w => OnOff(PlayerOptions.IsOn(w, Keys.ColourMarks)), Switch(Keys.ColourMarks)),
         new("PauseOnFocusLoss", "Pause when the window loses focus", w => OnOff(PlayerOptions.IsOn(w, Keys.PauseOnFocusLoss)), Switch(Keys.PauseOnFocusLoss)),
-        // The place for a language choice, once the game speaks more than one.
-        new("Language", "Language", _ => "English", null, "More languages to come"),
+        // Each language by its own name; the screen speaks the new one at once.
+        new("Language", "Language", _ => Strings.Tr.Names[Strings.Tr.Language], (w, d, _) => ChooseLanguage(w, d)),
     };
+
+    /// <summary>The next language of the game's (the pseudo-language, a test's, steps into the first). The choice is
+    /// kept; the screen is built again in it, and a menu beneath it too (a level's words change with its next scene).</summary>
+    static void ChooseLanguage(World w, int d)
+    {
+        var codes = Strings.Tr.Codes;
+        int i = Math.Max(0, codes.ToList().IndexOf(Strings.Tr.Language));
+        Strings.LanguageChoice.Choose(codes[((i + d) % codes.Count + codes.Count) % codes.Count]);
+        w.Log.Write($"Language: {Strings.Tr.Language} (the player's choice)");
+        languageChanged = true;
+    }
+
+    static bool languageChanged;
+    static int reopenOnPage = -1;
+
+    /// <summary>After a language change: a menu is loaded again beneath the screen, which opens again where it was;
+    /// over a level only the screen is built again.</summary>
+    void RebuildInNewLanguage()
+    {
+        languageChanged = false;
+        var w = Object.World!;
+        int shownPage = page;
+        if (State.Kitchens.ByGameScene(w.Scenes.ActiveSceneName) == null)
+        {
+            reopenOnPage = shownPage;
+            w.Scenes.Load(w.Scenes.ActiveSceneName);
+            return;
+        }
+        Remove(Object);
+        Open(w).ShowPage(shownPage);
+    }
+
+    /// <summary>Opens the screen again on a menu loaded anew for a new language.</summary>
+    public static void ReopenAfterLanguage(World w)
+    {
+        if (reopenOnPage < 0) return;
+        int p = reopenOnPage;
+        reopenOnPage = -1;
+        if (w.FindByName(ObjectName) == null) Open(w).ShowPage(p);
+    }
 
     /// <summary>The assists: off by default; a level won with one counts, and its end panel says which was on.</summary>
     public static readonly SettingLine[] Assists =
@@ -115,7 +155,7 @@ public sealed class SettingsScreen : Script
     {
         var w = Object.World!;
         foreach (var line in General.Concat(Assists).Concat(KeyLines()))
-            if (values.TryGetValue(line.Id, out var t)) t.Text = line.Value(w);
+            if (values.TryGetValue(line.Id, out var t)) t.Text = Strings.SettingsWords.Value(line.Value(w));
     }
 
     public void ShowPage(int p)
@@ -125,7 +165,7 @@ public sealed class SettingsScreen : Script
         for (int i = 0; i < tabs.Count; i++)
             if (tabs[i].GetComponent<UIImage>() is { } img) img.Tint = i == page ? Color.White : new Color(0.75f, 0.72f, 0.7f, 1);
         StopWaiting();
-        Say(page == 1 ? "A level won with an assist counts; its end panel says which was on." : page == 2 ? "Choose an action, then press its new key." : "");
+        Say(page == 1 ? Strings.Tr.T("A level won with an assist counts; its end panel says which was on.") : page == 2 ? Strings.Tr.T("Choose an action, then press its new key.") : "");
     }
 
     /// <summary>A press on a line: a setting steps on; a key's line waits for the key.</summary>
@@ -147,6 +187,11 @@ public sealed class SettingsScreen : Script
         var w = Object.World!;
         line.Step(w, direction, round);
         Log.Write($"Settings: {line.Label} {line.Value(w)}");
+        if (languageChanged)
+        {
+            RebuildInNewLanguage();
+            return;
+        }
         Refresh();
     }
 
@@ -154,16 +199,17 @@ public sealed class SettingsScreen : Script
     {
         var w = Object.World!;
         waitingFor = action;
-        Say($"Press a key for \"{action.Does}\" (Esc gives up)");
+        Say(Strings.Tr.F("Press a key for \"{0}\" (Esc gives up)", Strings.SettingsWords.Action(action)));
         w.Input.CaptureNextKey(key =>
         {
             waitingFor = null;
             if (key == Key.Escape && action.Default != Key.Escape)
             {
-                Say("No key changed");
+                Say(Strings.Tr.T("No key changed"));
                 return;
             }
-            Say(Bindings.Bind(w, action, key).Words);
+            var bound = Bindings.Bind(w, action, key);
+            Say(bound.Shown ?? bound.Words);
             Refresh();
         });
     }
@@ -186,7 +232,7 @@ public sealed class SettingsScreen : Script
         StopWaiting();
         PlayerOptions.ResetToDefaults(Object.World!);
         Refresh();
-        Say("Every setting is back to its default");
+        Say(Strings.Tr.T("Every setting is back to its default"));
     }
 
     public void Close()

@@ -22,6 +22,8 @@ public static class GameScenes
             State.Bindings.Apply(World.Current);
             // Every screen answers the pad and the arrow keys.
             Frontend.MenuFocus.AddTo(World.Current);
+            // A menu loaded anew for a language the player just chose opens its settings again.
+            Frontend.SettingsScreen.ReopenAfterLanguage(World.Current);
         };
     }
 

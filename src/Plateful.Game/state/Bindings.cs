@@ -9,8 +9,8 @@ namespace Plateful.Game.State;
 /// that is.</summary>
 public sealed record BoundAction(string Id, string Does, Key Default, bool InKitchen);
 
-/// <summary>What became of a request to bind a key.</summary>
-public sealed record BindResult(bool Done, string Words);
+/// <summary>What became of a request to bind a key: in English (the log's) and as the settings screen says it.</summary>
+public sealed record BindResult(bool Done, string Words, string? Shown = null);
 
 /// <summary>
 /// Key rebinding. Every action of the menus and the kitchens has one key; binding one to a key another action
@@ -140,12 +140,16 @@ public static class Bindings
         var current = Current(world);
         var now = current[action];
         string name = KeyboardPlay.Name(key);
-        if (key == now) return new BindResult(true, $"{action.Does}: {name}");
+        string does = Strings.SettingsWords.Action(action), shownName = Strings.Tr.Known(name);
+        if (key == now) return new BindResult(true, $"{action.Does}: {name}", Strings.Tr.F("{0}: {1}", does, shownName));
         if (Array.IndexOf(Reserved, key) >= 0 && !(key == Key.Escape && action.Default == Key.Escape))
-            return Refused(world, key == Key.Escape ? "Esc always goes back; choose another key" : $"{name} moves and chooses in menus; choose another key");
+            return key == Key.Escape
+                ? Refused(world, "Esc always goes back; choose another key", Strings.Tr.T("Esc always goes back; choose another key"))
+                : Refused(world, $"{name} moves and chooses in menus; choose another key", Strings.Tr.F("{0} moves and chooses in menus; choose another key", shownName));
         var other = current.FirstOrDefault(p => p.Value == key && p.Key != action).Key;
         if (other != null && Array.IndexOf(Reserved, now) >= 0)
-            return Refused(world, $"{name} is already \"{other.Does}\"; give that another key first");
+            return Refused(world, $"{name} is already \"{other.Does}\"; give that another key first",
+                Strings.Tr.F("{0} is already \"{1}\"; give that another key first", shownName, Strings.SettingsWords.Action(other)));
         world.Store.WriteTogether(() =>
         {
             world.Store.SetString(StoreKey(action), key.ToString());
@@ -157,13 +161,16 @@ public static class Bindings
             ? $"{action.Does}: {name}"
             : $"{action.Does}: {name} (swapped: \"{other.Does}\" is now {KeyboardPlay.Name(now)})";
         world.Log.Write("Key bindings: " + words);
-        return new BindResult(true, words);
+        string shown = other == null
+            ? Strings.Tr.F("{0}: {1}", does, shownName)
+            : Strings.Tr.F("{0}: {1} (swapped: \"{2}\" is now {3})", does, shownName, Strings.SettingsWords.Action(other), Strings.Tr.Known(KeyboardPlay.Name(now)));
+        return new BindResult(true, words, shown);
     }
 
-    static BindResult Refused(World world, string words)
+    static BindResult Refused(World world, string words, string shown)
     {
         world.Log.Write("Key bindings: " + words);
-        return new BindResult(false, words);
+        return new BindResult(false, words, shown);
     }
 
     /// <summary>Every key as shipped (inside a store write the caller makes).</summary>

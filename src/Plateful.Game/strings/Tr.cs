@@ -61,6 +61,8 @@ public static class Tr
             current = null;
             said.Clear();
         }
+        // Characters Chinese and Japanese share take the shapes of the language read.
+        TextFonts.PreferJapanese(code == "ja");
     }
 
     /// <summary>The English text <paramref name="english"/> in the language in use.</summary>

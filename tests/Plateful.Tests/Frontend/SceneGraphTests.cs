@@ -32,10 +32,11 @@ public sealed class SceneGraphTests
             s.Open(scene);
             foreach (var o in s.World.Objects)
             {
+                // As drawn: fitted into its box, perhaps over more lines.
                 if (o.GetComponent<UIText>() is { Text.Length: > 0 } ui && o.Parent?.GetComponent<UIButton>() is { } button)
-                    Assert.True(TextFit.Measure(ui.Text) * ui.FontSize <= button.Size.X, $"\"{ui.Text}\" overflows its button in {scene}");
+                    Assert.True(TextFit.Measure(ui.Laid().Text) * ui.Laid().Size <= button.Size.X, $"\"{ui.Text}\" overflows its button in {scene}");
                 if (o.GetComponent<TextMesh>() is { Text.Length: > 0 } text && Enclosing(o) is { } box)
-                    Assert.True(TextFit.Measure(text.Text) * text.Size <= box.Size.X, $"\"{text.Text}\" overflows its button in {scene}");
+                    Assert.True(TextFit.Measure(text.Laid(text.Size).Text) * text.Laid(text.Size).Size <= box.Size.X, $"\"{text.Text}\" overflows its button in {scene}");
             }
             var coins = s.World.FindByName("PlayerMoney")?.GetComponent<TextMesh>();
             if (coins != null) Assert.True(coins.Object.Position.X + TextFit.Measure(coins.Text) * coins.Size <= ScreenBuilder.ViewHalfWidth, $"the balance runs off the screen in {scene}");

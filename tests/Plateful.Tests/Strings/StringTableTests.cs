@@ -43,6 +43,16 @@ public sealed class StringTableTests : IDisposable
     }
 
     [Fact]
+    public void Every_character_of_every_table_has_a_glyph_in_the_bundled_fonts()
+    {
+        var missing = Tr.Codes.Append(Tr.Pseudo)
+            .SelectMany(code => (code == Tr.Pseudo ? Tr.Read(Tr.English)!.Keys.Select(PseudoText.Of) : Tr.Read(code)!.Values)
+                .SelectMany(t => t).Where(c => c >= ' ' && TextFonts.FontFor(c) < 0).Select(c => $"{code}: U+{(int)c:X4} {c}"))
+            .Distinct().ToList();
+        Assert.True(missing.Count == 0, "no font has (run tools/fonts/subset-cjk for Chinese and Japanese): " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void The_kitchen_files_names_and_labels_are_in_the_English_table()
     {
         var english = Tr.Read(Tr.English)!;

@@ -140,7 +140,7 @@ public sealed class SoakChecks
 
     /// <summary>The keys whose readers read text; every other key the game keeps is a number.</summary>
     public static bool IsTextKey(string key) =>
-        key == Keys.GameMode || key == Keys.LoadedImage || key == Keys.LevelFrom || key == Keys.CareerTable || key == Keys.PromoPictureOrder ||
+        key == Keys.GameMode || key == Keys.LoadedImage || key == Keys.LevelFrom || key == Keys.CareerTable || key == Keys.PromoPictureOrder || key == Keys.Language ||
         key.StartsWith(Keys.LinkAd, StringComparison.Ordinal) || key.StartsWith(Keys.BigLoadedImage, StringComparison.Ordinal) ||
         key.StartsWith(Keys.KeyBindingPrefix, StringComparison.Ordinal);
 

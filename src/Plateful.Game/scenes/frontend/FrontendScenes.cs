@@ -92,8 +92,8 @@ public static partial class FrontendScenes
         main.playBtnPos = play;
         s.UiButton("CareerShopButton", centre, new Vector2(0, 238), new Vector2(380, 96), "menu/pill_orange", Tr.T("Career & Shop"),
             () => loader.LoadScene("Menu-vx"), 40);
-        s.UiIconButton("MusicSwitch", new Vector2(1, 0), new Vector2(-76, 72), 96, "menu/round_music_on", Tr.T("Music"), main.SoundSwitch);
-        s.UiIconButton("SettingsButton", new Vector2(1, 0), new Vector2(-206, 72), 96, "menu/round_settings", Tr.T("Settings"), () => SettingsScreen.Open(s.W));
+        s.UiIconButton("MusicSwitch", new Vector2(1, 0), new Vector2(-76, 72), 96, "menu/round_music_on", Tr.T("Music"), main.SoundSwitch, captionWidth: 126);
+        s.UiIconButton("SettingsButton", new Vector2(1, 0), new Vector2(-206, 72), 96, "menu/round_settings", Tr.T("Settings"), () => SettingsScreen.Open(s.W), captionWidth: 126);
         var rate = s.UiIconButton("RateButton", new Vector2(0, 1), new Vector2(76, -96), 84, "menu/round_star", Tr.T("Rate us"), main.RateUs);
         main.RateUsPos = rate;
         s.UiIconButton("PrivacyButton", new Vector2(1, 1), new Vector2(-76, -96), 84, "menu/round_privacy", Tr.T("Privacy"), main.PrivactPolicy);

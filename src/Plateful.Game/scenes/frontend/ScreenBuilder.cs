@@ -78,10 +78,17 @@ public sealed class ScreenBuilder
         });
     }
 
-    /// <summary>A text sized to fit a box of the given width and height (world units).</summary>
+    /// <summary>A text held to a box of the given width and height (world units): drawn smaller, or over two or three
+    /// lines, when it does not fit at its size.</summary>
     public TextMesh FittedText(string name, Vector3 at, string text, float size, float width, float height, Color color,
-        SceneObject? parent = null, bool outline = true) =>
-        Text(name, at, text, TextFit.Fit(text, size, width, height), color, parent, outline: outline);
+        SceneObject? parent = null, bool outline = true)
+    {
+        var t = Text(name, at, text, size, color, parent, outline: outline);
+        t.BoxWidth = width;
+        t.BoxHeight = height;
+        t.Wraps = true;
+        return t;
+    }
 
     /// <summary>The screen title: large cream letters with a dark outline, at the top.</summary>
     public TextMesh Title(string text, float y = 4.55f) => FittedText("Title", new Vector3(0, y, -1), text, 1.05f, 15f, 1.4f, Paper);
@@ -157,8 +164,9 @@ public sealed class ScreenBuilder
         var t = o.AddComponent<UIText>(x =>
         {
             Place(x, anchor, offset, size);
+            // Fitted to its rectangle as it is drawn, whatever is written into it later.
             x.Text = text;
-            x.FontSize = TextFit.Fit(text, fontSize, size.X, size.Y);
+            x.FontSize = fontSize;
             x.Color = color;
             x.Alignment = alignment;
         });
@@ -189,12 +197,21 @@ public sealed class ScreenBuilder
         else W.Add(o);
     }
 
-    /// <summary>A round picture button with a caption under it (links, the music switch).</summary>
-    public SceneObject UiIconButton(string name, Vector2 anchor, Vector2 offset, float size, string art, string? caption, Action onClick)
+    /// <summary>A round picture button with a caption under it (links, the music switch). The caption's box is
+    /// <paramref name="captionWidth"/> wide (a little over twice the button's), and never reaches past the screen's
+    /// edge: a longer word is drawn smaller or over two lines.</summary>
+    public SceneObject UiIconButton(string name, Vector2 anchor, Vector2 offset, float size, string art, string? caption, Action onClick,
+        float? captionWidth = null)
     {
         var b = UiButton(name, anchor, offset, new Vector2(size, size), art, null, onClick);
         if (caption != null)
-            UiText(name + "Caption", anchor, offset + new Vector2(0, size * 0.5f + 20), new Vector2(size * 2.2f, 34), caption, 26, Ink);
+        {
+            float width = captionWidth ?? size * 2.2f;
+            // A button pinned near a side edge has only twice its distance from that edge for a centred caption.
+            if (anchor.X == 0) width = MathF.Min(width, 2 * offset.X);
+            else if (anchor.X == 1) width = MathF.Min(width, -2 * offset.X);
+            UiText(name + "Caption", anchor, offset + new Vector2(0, size * 0.5f + 24), new Vector2(width, 44), caption, 26, Ink);
+        }
         return b;
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Frontend;
+using Plateful.Game.State;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Scenes.Frontend;
 
@@ -22,7 +24,7 @@ public static class SettingsPanel
         var dialog = s.UiDialog(SettingsScreen.ObjectName, 0.6f);
         var c = ScreenBuilder.Centre;
         s.UiImage("SettingsBoard", c, Vector2.Zero, new Vector2(BoardW, BoardH), "ui/panel", parent: dialog);
-        s.UiText("SettingsTitle", c, new Vector2(0, -BoardH / 2 + 44), new Vector2(600, 60), "Settings", 46, ScreenBuilder.Ink, dialog);
+        s.UiText("SettingsTitle", c, new Vector2(0, -BoardH / 2 + 44), new Vector2(600, 60), Tr.T("Settings"), 46, ScreenBuilder.Ink, dialog);
 
         SettingsScreen? screen = null;
         var tabs = new List<SceneObject>();
@@ -30,7 +32,7 @@ public static class SettingsPanel
         {
             int page = i;
             var tab = s.UiButton("SettingsTab-" + SettingsScreen.PageNames[i], c, new Vector2((i - 1) * 290, -BoardH / 2 + 106),
-                new Vector2(260, 54), "menu/pill_orange", SettingsScreen.PageNames[i], () => screen?.ShowPage(page), 30, dialog, labelLift: 3);
+                new Vector2(260, 54), "menu/pill_orange", Tr.T(SettingsScreen.PageNames[i]), () => screen?.ShowPage(page), 30, dialog, labelLift: 3);
             tabs.Add(tab);
         }
 
@@ -43,10 +45,10 @@ public static class SettingsPanel
         };
 
         var status = s.UiText("SettingsStatus", c, new Vector2(0, BoardH / 2 - 100), new Vector2(LineW, 34), "", 22, ScreenBuilder.Ink, dialog);
-        s.UiButton("SettingsReset", c, new Vector2(-300, BoardH / 2 - 50), new Vector2(330, 58), "menu/pill_red", "Reset to defaults",
+        s.UiButton("SettingsReset", c, new Vector2(-300, BoardH / 2 - 50), new Vector2(330, 58), "menu/pill_red", Tr.T("Reset to defaults"),
             () => screen?.ResetAll(), 28, dialog, labelLift: 3);
         // Named as a dialog's close control, so Escape (and the pad's B) closes it too.
-        s.UiButton("SettingsClose", c, new Vector2(300, BoardH / 2 - 50), new Vector2(330, 58), "menu/pill_green", "Done",
+        s.UiButton("SettingsClose", c, new Vector2(300, BoardH / 2 - 50), new Vector2(330, 58), "menu/pill_green", Tr.T("Done"),
             () => screen?.Close(), 30, dialog, labelLift: 3);
         world.Add(dialog);
 
@@ -125,18 +127,18 @@ public static class SettingsPanel
             });
         }
         o.SetParent(parent, false);
-        var label = s.UiText("Label", new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(line.Note != null ? 440 : 700, LineH - 4), line.Label, Font,
+        var label = s.UiText("Label", new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(line.Note != null ? 440 : line.Step != null ? 660 : 700, LineH - 4), LineLabel(line), Font,
             ScreenBuilder.Ink, o, TextAnchor.MiddleLeft);
         label.Pivot = new Vector2(0, 0.5f);
         if (line.Note != null)
         {
-            var note = s.UiText("Note", new Vector2(0, 0.5f), new Vector2(470, 0), new Vector2(330, LineH - 4), line.Note, 19, NoteInk, o, TextAnchor.MiddleLeft);
+            var note = s.UiText("Note", new Vector2(0, 0.5f), new Vector2(470, 0), new Vector2(330, LineH - 4), Tr.T(line.Note), 19, NoteInk, o, TextAnchor.MiddleLeft);
             note.Pivot = new Vector2(0, 0.5f);
         }
         // Between its two arrows when it has them, else at the line's end.
         var value = line.Step != null
-            ? s.UiText("Value", new Vector2(1, 0.5f), new Vector2(-156, 0), new Vector2(200, LineH - 4), line.Value(s.W), Font, ValueInk, o)
-            : s.UiText("Value", new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(220, LineH - 4), line.Value(s.W), Font,
+            ? s.UiText("Value", new Vector2(1, 0.5f), new Vector2(-156, 0), new Vector2(200, LineH - 4), SettingsWords.Value(line.Value(s.W)), Font, ValueInk, o)
+            : s.UiText("Value", new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(220, LineH - 4), SettingsWords.Value(line.Value(s.W)), Font,
                 shownOnly ? NoteInk : ValueInk, o, TextAnchor.MiddleRight);
         if (line.Step == null) value.Pivot = new Vector2(1, 0.5f);
         // Its text changes; the size stays the line's.
@@ -146,6 +148,10 @@ public static class SettingsPanel
         Arrow(s, o, "Less", new Vector2(1, 0.5f), new Vector2(-276, 0), "<", () => screen().Change(line, -1));
         Arrow(s, o, "More", new Vector2(1, 0.5f), new Vector2(-32, 0), ">", () => screen().Change(line, +1));
     }
+
+    /// <summary>A line's words: a key's line names its action as the bindings do.</summary>
+    static string LineLabel(SettingLine line) =>
+        line.Id.StartsWith("Key-", StringComparison.Ordinal) && Bindings.ById(line.Id[4..]) is { } a ? SettingsWords.Action(a) : Tr.T(line.Label);
 
     static void Arrow(ScreenBuilder s, SceneObject line, string name, Vector2 anchor, Vector2 at, string text, Action onClick)
     {
