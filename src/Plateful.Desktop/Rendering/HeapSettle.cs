@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Plateful.Desktop.Rendering;
 
 /// <summary>
@@ -40,18 +38,11 @@ internal sealed class HeapSettle
         return true;
     }
 
-    static bool trimmable = OperatingSystem.IsLinux();
-
     public static void Run()
     {
         // Blocking but not compacting: the dead buffers are what is given back, and moving the live heap would
         // cost the frame more.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
-        if (!trimmable) return;
-        try { malloc_trim(0); }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { trimmable = false; } // not glibc
+        Plateful.Engine.NativeHeap.Trim();
     }
-
-    [DllImport("libc")]
-    static extern int malloc_trim(nuint pad);
 }

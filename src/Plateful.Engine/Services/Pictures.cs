@@ -50,8 +50,13 @@ public static class Pictures
                 error = $"{name} is {w}x{h}; pictures of at most {Texture.MaxSide}x{Texture.MaxSide} are shown";
                 return false;
             }
-            var image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            texture = Fit(image.Width, image.Height, image.Data, name, fitWidth, fitHeight);
+            long needs = DecodeBytes(bytes, format, w, h);
+            if (needs > MaxDecodeBytes)
+            {
+                error = $"{name} ({w}x{h}) needs about {needs >> 20} MB to decode; pictures that need at most {MaxDecodeBytes >> 20} MB are shown";
+                return false;
+            }
+            texture = Decode(bytes, name, fitWidth, fitHeight);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -73,12 +78,32 @@ public static class Pictures
         return (Math.Max(1, (int)Math.Round(width * k)), Math.Max(1, (int)Math.Round(height * k)));
     }
 
+    /// <summary>
+    /// Decodes to RGBA in the decoder's own (unmanaged) buffer and keeps only the fitted copy: a 4096 x 4096 picture
+    /// shown at a few hundred pixels costs its 64 MB once, for the moment of decoding, not again as a managed copy
+    /// that waits for the collector.
+    /// </summary>
+    static unsafe Texture Decode(byte[] bytes, string name, int fitWidth, int fitHeight)
+    {
+        using var stream = new MemoryStream(bytes, writable: false);
+        var context = new StbImage.stbi__context(stream);
+        int w, h, comp;
+        byte* rgba = StbImage.stbi__load_and_postprocess_8bit(context, &w, &h, &comp, 4);
+        if (rgba == null) throw new InvalidOperationException(StbImage.stbi__g_failure_reason);
+        try
+        {
+            if (w <= 0 || h <= 0 || w > Texture.MaxSide || h > Texture.MaxSide) throw new InvalidOperationException($"it decodes to {w}x{h}");
+            return Fit(w, h, new ReadOnlySpan<byte>(rgba, checked(w * h * 4)), name, fitWidth, fitHeight);
+        }
+        finally { System.Runtime.InteropServices.Marshal.FreeHGlobal((IntPtr)rgba); }
+    }
+
     /// <summary>RGBA pixels as a texture that fits the box: each kept pixel the average of the pixels it covers
     /// (weighted by their alpha, so transparent edges do not darken).</summary>
-    public static Texture Fit(int width, int height, byte[] rgba, string name, int fitWidth, int fitHeight)
+    public static Texture Fit(int width, int height, ReadOnlySpan<byte> rgba, string name, int fitWidth, int fitHeight)
     {
         var (w, h) = FittedSize(width, height, fitWidth, fitHeight);
-        if (w == width && h == height) return new Texture(width, height, rgba, name);
+        if (w == width && h == height) return new Texture(width, height, rgba.ToArray(), name);
         var kept = new byte[w * h * 4];
         var sums = new long[w * 4];
         var counts = new int[w];
@@ -118,6 +143,21 @@ public static class Pictures
             }
         }
         return new Texture(w, h, kept, name);
+    }
+
+    /// <summary>Most memory one picture may need while it is decoded (its pixels at their own depth, and the decoder's
+    /// working copies), whatever size it is kept at: an 8-bit 4096 x 4096 PNG or JPEG fits, a 16-bit one does not.</summary>
+    public const long MaxDecodeBytes = 200L << 20;
+
+    /// <summary>What the decoder holds at once for a picture of this header: a PNG's inflated rows and its pixels
+    /// at their depth (and again in 8 bits when they were 16); a JPEG's component planes and its pixels.</summary>
+    static long DecodeBytes(ReadOnlySpan<byte> b, PictureFormat format, int w, int h)
+    {
+        long pixels = (long)w * h;
+        if (format != PictureFormat.Png || b.Length < 26) return pixels * (3 + 4);
+        int depth = b[24], channels = b[25] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
+        long perChannel = depth == 16 ? 2 : 1;
+        return pixels * channels * perChannel + pixels * 4 * perChannel + (depth == 16 ? pixels * 4 : 0);
     }
 
     /// <summary>The size a picture's header declares: PNG's first chunk, or JPEG's start-of-frame segment.</summary>
@@ -173,7 +213,31 @@ public static class Pictures
     }
 
     /// <summary>Held while a large picture is decoded, so that only one at a time needs its full-size buffers.</summary>
-    internal static readonly SemaphoreSlim LargeDecodes = new(1);
+    static readonly SemaphoreSlim largeDecodes = new(1);
+
+    /// <summary>Waits for the turn to decode a large picture (its full-size buffers given back to the system after).</summary>
+    internal static Task LargeDecodeAsync(CancellationToken token)
+    {
+        NativeHeap.KeepLargeBlocksApart();
+        return largeDecodes.WaitAsync(token);
+    }
+
+    internal static void LargeDecode()
+    {
+        NativeHeap.KeepLargeBlocksApart();
+        largeDecodes.Wait();
+    }
+
+    /// <summary>Ends a large decode. Its full-size buffers (tens of megabytes, kept only until the picture was
+    /// scaled) are free now, but the C heap would keep their room and the managed one its downloaded body: the C
+    /// heap is trimmed and a background collection started (which stops no frame) before the next one is decoded,
+    /// so that decodes one after another never pile up.</summary>
+    internal static void LargeDecodeDone()
+    {
+        NativeHeap.Trim();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        largeDecodes.Release();
+    }
 
     /// <summary>Decodes a stored Base64 picture on a pool thread (large ones one at a time), scaled down to the box
     /// when one is given; the result (a texture, or null and a reason) arrives on the main thread.</summary>
@@ -191,13 +255,13 @@ public static class Pictures
             {
                 var bytes = Convert.FromBase64String(base64);
                 bool large = HeaderSize(bytes, Sniff(bytes), out int w, out int h) && (long)w * h > WebRequest.LargePicturePixels;
-                if (large) LargeDecodes.Wait();
+                if (large) LargeDecode();
                 try
                 {
                     // Only a copy kept at its own size may stand for the stored text when it is stored again.
                     if (TryDecode(bytes, name, out t, out error, fitWidth, fitHeight) && t!.Width == w && t.Height == h) RememberJpeg(t, base64);
                 }
-                finally { if (large) LargeDecodes.Release(); }
+                finally { if (large) LargeDecodeDone(); }
             }
             catch (FormatException e) { error = $"{name} is not Base64 text ({e.Message})"; }
             main.Post(() => done(t, error));

@@ -27,6 +27,8 @@ public sealed class WebRequest : IDisposable
     /// <summary>Pictures with more pixels than this are decoded one at a time: each needs tens of megabytes while
     /// it is decoded, however small it is kept.</summary>
     public const long LargePicturePixels = 1 << 20;
+    /// <summary>Picture answers declared longer than this are read only in their turn to decode.</summary>
+    public const long LargeBody = 1 << 20;
 
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
     /// <summary>How long a whole request may take, connection to last byte.</summary>
@@ -129,7 +131,7 @@ public sealed class WebRequest : IDisposable
         async Task Run()
         {
             Result r;
-            try { r = await Fetch(token).ConfigureAwait(false); }
+            try { r = picture ? await Shared().WaitAsync(token).ConfigureAwait(false) : await Fetch(token).ConfigureAwait(false); }
             catch (Exception e) { r = Failure(e, token); }
             main.Post(() => Finish(r));
             Interlocked.Decrement(ref inFlight);
@@ -177,6 +179,7 @@ public sealed class WebRequest : IDisposable
         var token = timeout.Token;
         long limit = picture ? PictureLimit : TextLimit;
         var address = new Uri(Url);
+        bool decoding = false;
         for (int hop = 0; ; hop++)
         {
             var gate = HostGate(address);
@@ -198,9 +201,17 @@ public sealed class WebRequest : IDisposable
                     continue;
                 }
                 var r = new Result { Status = status };
-                if (response.Content.Headers.ContentLength is long declared && declared > limit)
+                long? length = response.Content.Headers.ContentLength;
+                if (length is long declared && declared > limit)
                     return Refused($"The answer of {declared} bytes is larger than the {limit} bytes read", status);
-                byte[] body = await ReadCapped(response.Content, limit, response.Content.Headers.ContentLength, token).ConfigureAwait(false);
+                // A picture of megabytes waits for its turn to decode before it is read, so that bodies do not pile
+                // up in memory behind the one being decoded.
+                if (picture && response.IsSuccessStatusCode && length > LargeBody)
+                {
+                    await Pictures.LargeDecodeAsync(token).ConfigureAwait(false);
+                    decoding = true;
+                }
+                byte[] body = await ReadCapped(response.Content, limit, length, token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
                     r.Error = $"HTTP {status} {Printable.Of(response.ReasonPhrase, 60)}";
@@ -214,21 +225,46 @@ public sealed class WebRequest : IDisposable
                 }
                 gate.Release();
                 gate = null;
-                return await Picture(body, r, token).ConfigureAwait(false);
+                decoding = false;
+                return await Picture(body, r, token, holding: length > LargeBody).ConfigureAwait(false);
             }
-            finally { gate?.Release(); }
+            finally
+            {
+                gate?.Release();
+                if (decoding) Pictures.LargeDecodeDone();
+                decoding = false;
+            }
         }
     }
 
     static Result Refused(string why, int status) => new() { Status = status, ConnectionFailed = true, Error = why };
 
-    /// <summary>Decodes the body (large pictures one at a time), scales it to the size asked for, and encodes the
-    /// kept copy when asked.</summary>
-    async Task<Result> Picture(byte[] body, Result r, CancellationToken token)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Task<Result>>> sharedPictures = new(StringComparer.Ordinal);
+
+    /// <summary>The picture fetch this request joins: requests for the same picture at the same size, made while one
+    /// is under way (every promotion of a scene asks at once), share its download and its decode. It is not given
+    /// up when one of them is: each waits for it on its own.</summary>
+    Task<Result> Shared()
+    {
+        string key = $"{Url}\n{fitWidth}x{fitHeight}\n{keepJpeg}";
+        var mine = new Lazy<Task<Result>>(async () =>
+        {
+            try { return await Fetch(CancellationToken.None).ConfigureAwait(false); }
+            catch (Exception e) { return Failure(e, CancellationToken.None); }
+        });
+        var shared = sharedPictures.GetOrAdd(key, mine);
+        var task = shared.Value;
+        if (shared == mine) task.ContinueWith(_ => sharedPictures.TryRemove(new KeyValuePair<string, Lazy<Task<Result>>>(key, mine)), TaskScheduler.Default);
+        return task;
+    }
+
+    /// <summary>Decodes the body (large pictures one at a time: <paramref name="holding"/> when its turn was taken
+    /// before it was read), scales it to the size asked for, and encodes the kept copy when asked.</summary>
+    async Task<Result> Picture(byte[] body, Result r, CancellationToken token, bool holding)
     {
         var format = Pictures.Sniff(body);
-        bool large = Pictures.HeaderSize(body, format, out int w, out int h) && (long)w * h > LargePicturePixels;
-        if (large) await Pictures.LargeDecodes.WaitAsync(token).ConfigureAwait(false);
+        bool large = holding || Pictures.HeaderSize(body, format, out int w, out int h) && (long)w * h > LargePicturePixels;
+        if (large && !holding) await Pictures.LargeDecodeAsync(token).ConfigureAwait(false);
         Texture? tex;
         string why;
         try
@@ -239,7 +275,7 @@ public sealed class WebRequest : IDisposable
                 return r;
             }
         }
-        finally { if (large) Pictures.LargeDecodes.Release(); }
+        finally { if (large) Pictures.LargeDecodeDone(); }
         r.Texture = tex;
         if (keepJpeg) r.Jpeg = Convert.ToBase64String(Pictures.EncodeJpeg(tex!));
         return r;
@@ -248,7 +284,8 @@ public sealed class WebRequest : IDisposable
     static async Task<byte[]> ReadCapped(HttpContent content, long limit, long? declared, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
+        // Sized by the declared length when there is one: a picture of megabytes is not copied as its buffer grows.
+        using var buffer = new MemoryStream(declared is long d0 && d0 > 0 && d0 <= limit ? (int)d0 : 0);
         var chunk = new byte[16 * 1024];
         try
         {
@@ -265,7 +302,7 @@ public sealed class WebRequest : IDisposable
             // The connection closed before the declared length: say how far it got.
             throw new CutShortException(buffer.Length, d, e);
         }
-        return buffer.ToArray();
+        return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
     }
 
     sealed class TooLargeException(long limit) : Exception($"The answer is larger than the {limit} bytes read");

@@ -206,6 +206,13 @@ public class WebRequestTests : IDisposable
 
 public class PictureHeaderTests
 {
+    /// <summary>The same PNG header saying 16 bits a channel (the checksum is not read before the size is).</summary>
+    static byte[] SixteenBits(byte[] png)
+    {
+        png[24] = 16;
+        return png;
+    }
+
     static byte[] Jpeg(int w, int h) => new byte[]
     {
         0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x04, 0x4A, 0x46,             // start, an APP0 segment to skip
@@ -218,12 +225,16 @@ public class PictureHeaderTests
     [InlineData("png", 5000, 1, "is 5000x1")]
     [InlineData("gif", 1, 1, "is not a PNG or JPEG")]
     [InlineData("jpeg", 16, 16, "picture is broken")]   // a plausible header with no picture behind it
+    [InlineData("png16", 4096, 4096, "(4096x4096) needs about 320 MB to decode; pictures that need at most 200 MB are shown")]
+    [InlineData("png16", 2048, 2048, "picture is broken")]   // 80 MB to decode: within the budget
+    [InlineData("png", 4096, 4096, "picture is broken")]     // 8 bits: 128 MB
     public void Sizes_are_checked_from_the_header_before_any_pixel_is_decoded(string kind, int w, int h, string reason)
     {
         byte[] bytes = kind switch
         {
             "jpeg" => Jpeg(w, h),
             "png" => SampleContent.DimensionBomb(w, h),
+            "png16" => SixteenBits(SampleContent.DimensionBomb(w, h)),
             _ => "GIF89a\x01\x00\x01\x00"u8.ToArray(),
         };
         Assert.False(Pictures.TryDecode(bytes, "pic", out var t, out var why));

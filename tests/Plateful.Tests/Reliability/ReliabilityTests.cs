@@ -35,7 +35,8 @@ public sealed class ReliabilityTests : IDisposable
         var checks = command.Rows.Select(r => r.Check).ToList();
         Assert.Equal(["store kills (SIGKILL mid-write)", "game kills (win, map win, purchase, pack)", "bad-store corpus"], checks.Take(3));
         Assert.Equal(SceneSoak.AllScenes.Select(s => "soak " + s), checks.Skip(3).Take(SceneSoak.AllScenes.Count));
-        Assert.Equal("malformed catalogues and pictures (loopback HTTP)", checks[^1]);
+        int feeds = checks.IndexOf("malformed catalogues and pictures (loopback HTTP)");
+        Assert.Equal(FeedHeavy.Cases.Select(c => "feed: " + c), checks.Skip(feeds + 1));
         Assert.Contains("Reliability, short form, seed 1: PASS", text);
         Assert.Matches(@"acked writes lost 0 of [\d,]+; integrity ok 12/12", text);
         // The game killed at each of its sync calls, before and after, and six times at random: every store whole.

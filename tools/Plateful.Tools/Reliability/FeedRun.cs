@@ -8,14 +8,16 @@ using Plateful.PromoServer;
 
 namespace Plateful.Tools.Reliability;
 
-/// <summary>A run of generated cases, <see cref="First"/> to First + Count - 1, of one seed.</summary>
-public sealed record FeedJob(int Seed, int First, int Count, string Folder);
+/// <summary>A run of generated cases, <see cref="First"/> to First + Count - 1, of one seed; or one of the heavy
+/// cases (<see cref="Heavy"/>, see <see cref="FeedHeavy"/>) played for <see cref="Seconds"/>, online or offline.</summary>
+public sealed record FeedJob(int Seed, int First, int Count, string Folder, string? Heavy = null, double Seconds = 0, bool Offline = false);
 
 /// <summary>What a run of cases found. Memory in MiB (the least the run held after a collection, over its first half and
 /// over its second: what the current case shows comes and goes, a leak raises the floor), frame times in milliseconds.</summary>
 public sealed record FeedOutcome(
     int FirstCase, int Cases, long Pictures, long Exceptions, long RefusedOpened, long WebOpened, long Refusals,
-    long FramesOver, long MachineFrames, double SlowestFrameMs, double ManagedEarlyMiB, double ManagedLateMiB, double PeakRssMiB, List<string> First, List<double> ManagedLooksMiB)
+    long FramesOver, long MachineFrames, double SlowestFrameMs, double ManagedEarlyMiB, double ManagedLateMiB, double PeakRssMiB, List<string> First, List<double> ManagedLooksMiB,
+    HeavyOutcome? Heavy = null)
 {
     public string ToJson() => JsonSerializer.Serialize(this);
 
@@ -37,27 +39,9 @@ public sealed record FeedOutcome(
 /// </summary>
 public sealed class FeedRun
 {
-    /// <summary>The processor time of the calling thread, where the system tells it (Linux); else 0.</summary>
-    static class ThreadCpu
-    {
-        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-        struct TimeSpec { public long Seconds, Nanoseconds; }
-
-        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-        static extern int ClockGetTime(int clock, out TimeSpec t);
-
-        const int ThreadClock = 3;
-
-        public static double Milliseconds()
-        {
-            if (!OperatingSystem.IsLinux()) return 0;
-            return ClockGetTime(ThreadClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
-        }
-    }
-
     public const string CasePrefix = "CASE ";
     /// <summary>A frame that takes longer than this waited for something it should not have.</summary>
-    public const double FrameBudgetMs = 50;
+    public const double FrameBudgetMs = FrameJudge.BudgetMs;
     public const double MemoryCeilingMiB = 600;
     /// <summary>Growth of the floor, measured with only small pictures on show, that is not a leak.</summary>
     public const double MemorySlackMiB = 32;
@@ -75,8 +59,8 @@ public sealed class FeedRun
     readonly List<string> first = new();
     readonly List<string> caseLines = new();
     readonly object gate = new();
-    long pictures, exceptions, refusedOpened, webOpened, refusals, framesOver;
-    double slowest;
+    long pictures, exceptions, refusedOpened, webOpened, refusals;
+    readonly FrameJudge frames = new();
 
     public FeedRun(FeedJob job, TextWriter progress)
     {
@@ -99,6 +83,8 @@ public sealed class FeedRun
 
     public FeedOutcome Run()
     {
+        if (job.Heavy != null)
+            return new FeedOutcome(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, new List<string>(), new List<double>(), FeedHeavy.Play(job));
         Directory.CreateDirectory(job.Folder);
         using var server = PromotionServer.Start();
         var generator = new FeedGenerator(job.Seed, server.BaseUrl);
@@ -156,7 +142,7 @@ public sealed class FeedRun
             Directory.Delete(dataDir, recursive: true);
         }
         using var self = Process.GetCurrentProcess();
-        return new FeedOutcome(job.First, job.Count, pictures, exceptions, refusedOpened, webOpened, refusals, framesOver, machineFrames, slowest,
+        return new FeedOutcome(job.First, job.Count, pictures, exceptions, refusedOpened, webOpened, refusals, frames.Over, frames.Machine, frames.Slowest,
             samples.Where(x => x.At < job.Count / 2).Select(x => x.MiB).DefaultIfEmpty(samples[0].MiB).Min(),
             samples.Where(x => x.At >= job.Count / 2).Min(x => x.MiB), self.PeakWorkingSet64 / 1048576.0, first, samples.Select(x => Math.Round(x.MiB, 1)).ToList());
     }
@@ -274,37 +260,15 @@ public sealed class FeedRun
         for (int i = 0; i < n; i++) Frame(host);
     }
 
-    /// <summary>
-    /// Runs one frame and judges its length. Over budget, a frame either worked too long on the main thread (its own
-    /// processor time is over half the budget: a parse, a decode, a write that belongs elsewhere) or waited; a wait
-    /// longer than <see cref="WaitBudgetMs"/> is a frame held by the network or a lock, since no answer of these
-    /// cases is slower than that. Shorter waits, and frames that a full collection stopped (it stops every thread,
-    /// whichever allocated), are the machine's and are counted apart.
-    /// </summary>
+    /// <summary>Runs one frame and judges its length (see <see cref="FrameJudge"/>), keeping what was logged in it.</summary>
     void Frame(HeadlessHost host)
     {
-        int collections = GC.CollectionCount(2);
         lock (gate) frameLines.Clear();
-        var t = Stopwatch.GetTimestamp();
-        double cpu = ThreadCpu.Milliseconds();
-        host.Step();
-        double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        cpu = ThreadCpu.Milliseconds() - cpu;
-        if (ms <= FrameBudgetMs) { slowest = Math.Max(slowest, ms); return; }
-        bool worked = cpu > FrameBudgetMs / 2, held = ms > WaitBudgetMs;
-        if (!worked && !held || GC.CollectionCount(2) != collections) { machineFrames++; return; }
-        slowest = Math.Max(slowest, ms);
-        framesOver++;
-        lastSlowFrame = $"{ms.ToString("0.0", CultureInfo.InvariantCulture)} ms, {cpu.ToString("0.0", CultureInfo.InvariantCulture)} ms of it working";
-        lock (gate) lastSlowLines = string.Join(" | ", frameLines.Take(6));
+        if (frames.Step(host)) lock (gate) lastSlowLines = string.Join(" | ", frameLines.Take(6));
     }
 
-    /// <summary>Longer than any slow answer of the cases (300 ms) would be waited for by a frame that blocks on one.</summary>
-    public const double WaitBudgetMs = 250;
-
     readonly List<string> frameLines = new();
-    string lastSlowLines = "", lastSlowFrame = "";
-    long machineFrames;
+    string lastSlowLines = "";
 
     long framesOverSeen;
 
@@ -322,10 +286,10 @@ public sealed class FeedRun
             if (IsWebAddress(u)) webOpened++;
             else { refusedOpened++; Note(c, $"opened \"{u}\""); }
         }
-        if (framesOver > framesOverSeen)
+        if (frames.Over > framesOverSeen)
         {
-            Note(c, $"{(framesOver - framesOverSeen).ToString(CultureInfo.InvariantCulture)} frames over {FrameBudgetMs} ms (the last {lastSlowFrame}, logging: {lastSlowLines})");
-            framesOverSeen = framesOver;
+            Note(c, $"{(frames.Over - framesOverSeen).ToString(CultureInfo.InvariantCulture)} frames over {FrameBudgetMs} ms (the last {frames.LastOver}, logging: {lastSlowLines})");
+            framesOverSeen = frames.Over;
         }
     }
 

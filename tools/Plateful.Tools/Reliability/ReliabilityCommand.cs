@@ -270,6 +270,7 @@ public sealed class ReliabilityCommand
             $"{N(Sum(o => o.MachineFrames))} more slowed by the machine or the collector); " +
             $"managed floor {F(outcomes.Select(o => o.ManagedEarlyMiB).DefaultIfEmpty().Max(), "0")}->{F(outcomes.Select(o => o.ManagedLateMiB).DefaultIfEmpty().Max(), "0")} MiB{(grew ? " GREW" : "")}, " +
             $"peak RSS {F(outcomes.Select(o => o.PeakRssMiB).DefaultIfEmpty().Max(), "0")} MiB; {N(Sum(o => o.Pictures))} pictures served"));
+        Rows.AddRange(FeedHeavy.RunAll(options, Say));
     }
 
     static int? LastCase(string tail)
