@@ -93,7 +93,7 @@ internal sealed class BareDrawList : IDisposable
             Position = new Vector3(p.X, p.Y, -p.Z),
             Target = new Vector3(p.X, p.Y, -p.Z) + new Vector3(list.CameraForward.X, list.CameraForward.Y, -list.CameraForward.Z),
             Up = new Vector3(list.CameraUp.X, list.CameraUp.Y, -list.CameraUp.Z),
-            FovY = cam.Orthographic ? cam.OrthographicSize * 2 : cam.FieldOfView,
+            FovY = cam.Orthographic ? cam.ViewHalfHeight * 2 : cam.FieldOfView,
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
     }

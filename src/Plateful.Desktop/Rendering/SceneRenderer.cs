@@ -146,7 +146,7 @@ internal sealed class SceneRenderer : IDisposable
             Position = Flip(camPos),
             Target = Flip(camPos + camForward),
             Up = Flip(camUp),
-            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            FovY = cam.Orthographic ? cam.ViewHalfHeight * 2f : cam.FieldOfView,
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
@@ -214,7 +214,7 @@ internal sealed class SceneRenderer : IDisposable
         // GL counts viewport rows from the bottom.
         Rlgl.Viewport(x, Raylib.GetRenderHeight() - (y + h), Math.Max(w, 1), Math.Max(h, 1));
         double aspect = picture.W / (double)picture.H;
-        double top = cam.Orthographic ? cam.OrthographicSize : cam.Near * Math.Tan(cam.FieldOfView * 0.5 * Math.PI / 180);
+        double top = cam.Orthographic ? cam.ViewHalfHeight : cam.Near * Math.Tan(cam.FieldOfView * 0.5 * Math.PI / 180);
         double right = top * aspect;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();

@@ -73,11 +73,16 @@ public sealed partial class World
     public float ReservedTop { get; set; }
 
     /// <summary>
-    /// Where the game is drawn in the window: the largest 16:9 rectangle (the reference screen's shape) that fits
-    /// below <see cref="ReservedTop"/>, centred, with bars beside or above and below it. The camera's view fills
-    /// it and screen controls are laid out in it, so every window shape shows the whole scene.
+    /// Where the game is drawn in the window: the room below <see cref="ReservedTop"/> itself when its shape lies
+    /// between 16:10 and 16:9 (the reference screen's), else the largest rectangle of the nearer of the two shapes
+    /// that fits, centred, with bars beside or above and below it. The camera's view fills it (a taller picture
+    /// shows more above and below, the width staying the same) and screen controls are laid out in it, so every
+    /// window shape shows the whole scene and a 16:10 screen has no bars.
     /// </summary>
     public PixelRect Picture => FitPicture(ScreenSize, ReservedTop);
+
+    /// <summary>The tallest shape the picture takes, width over height: 16:10.</summary>
+    public const float TallestShape = 1.6f;
 
     public static PixelRect FitPicture(Vector2 window, float reservedTop)
     {
@@ -85,14 +90,19 @@ public sealed partial class World
         float top = Math.Clamp(float.IsFinite(reservedTop) ? reservedTop : 0, 0, h - 1);
         float room = h - top;
         var reference = UIElement.ReferenceSize;
+        float widest = reference.X / reference.Y;
         // The side that limits the picture keeps the window's exact size, so a matching window has no bar at all.
-        if (w * reference.Y <= room * reference.X)
+        if (w > room * widest)
         {
-            float ph = w * reference.Y / reference.X;
+            float pw = room * widest;
+            return new PixelRect((w - pw) / 2, top, pw, room);
+        }
+        if (w < room * TallestShape)
+        {
+            float ph = w / TallestShape;
             return new PixelRect(0, top + (room - ph) / 2, w, ph);
         }
-        float pw = room * reference.X / reference.Y;
-        return new PixelRect((w - pw) / 2, top, pw, room);
+        return new PixelRect(0, top, w, room);
     }
 
     public void MakeCurrent() => current = this;

@@ -17,6 +17,28 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(0.2f, 0.2f, 0.25f, 1f);
     public bool IsMain { get; set; } = true;
 
+    /// <summary>What a picture taller than the reference screen's shape (a 16:10 window) shows more of: the view
+    /// keeps its width and grows in height, about its middle, or (set) only downwards, its top edge staying where
+    /// it is (a kitchen keeps its top bar at the top).</summary>
+    public bool KeepsTop { get; set; }
+
+    /// <summary>Half the height the view shows in this picture (orthographic): <see cref="OrthographicSize"/>, or
+    /// more in a picture taller than the reference shape.</summary>
+    public float ViewHalfHeight
+    {
+        get
+        {
+            if (!Orthographic) return OrthographicSize;
+            float reference = UIElement.ReferenceSize.X / UIElement.ReferenceSize.Y;
+            return OrthographicSize * MathF.Max(1f, reference / Aspect);
+        }
+    }
+
+    /// <summary>The middle of what the view shows: the object's position, moved down when the view grows downwards.</summary>
+    public Vector3 ViewCentre => KeepsTop && Orthographic
+        ? Object.Position - Up * (ViewHalfHeight - OrthographicSize)
+        : Object.Position;
+
     /// <summary>The first active camera marked main.</summary>
     public static Camera? Main => World.HasCurrent ? MainOf(World.Current) : null;
 
@@ -48,10 +70,11 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var ndc = ToNdc(screen);
-        var pos = Object.Position;
+        var pos = ViewCentre;
+        float half = ViewHalfHeight;
         if (Orthographic)
         {
-            var origin = pos + Right * (ndc.X * OrthographicSize * Aspect) + Up * (ndc.Y * OrthographicSize) + Forward * Near;
+            var origin = pos + Right * (ndc.X * half * Aspect) + Up * (ndc.Y * half) + Forward * Near;
             return new Ray(origin, Forward);
         }
         float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
@@ -63,9 +86,10 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var ndc = ToNdc(new Vector2(screen.X, screen.Y));
-        var pos = Object.Position;
+        var pos = ViewCentre;
+        float half = ViewHalfHeight;
         if (Orthographic)
-            return pos + Right * (ndc.X * OrthographicSize * Aspect) + Up * (ndc.Y * OrthographicSize) + Forward * screen.Z;
+            return pos + Right * (ndc.X * half * Aspect) + Up * (ndc.Y * half) + Forward * screen.Z;
         float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
         return pos + Forward * screen.Z + Right * (ndc.X * tan * Aspect * screen.Z) + Up * (ndc.Y * tan * screen.Z);
     }
@@ -73,10 +97,11 @@ public sealed class Camera : Component
     /// <summary>World point to screen pixels; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var rel = world - Object.Position;
+        var rel = world - ViewCentre;
+        float half = ViewHalfHeight;
         float x = Vector3.Dot(rel, Right), y = Vector3.Dot(rel, Up), z = Vector3.Dot(rel, Forward);
         float nx, ny;
-        if (Orthographic) { nx = x / (OrthographicSize * Aspect); ny = y / OrthographicSize; }
+        if (Orthographic) { nx = x / (half * Aspect); ny = y / half; }
         else
         {
             float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);

@@ -107,7 +107,7 @@ public sealed class DrawList
         var cam = Camera = Camera.MainOf(w);
         if (cam == null) return;
         var rot = cam.Object.Rotation;
-        var camPos = CameraPosition = cam.Object.Position;
+        var camPos = CameraPosition = cam.ViewCentre;
         var forward = CameraForward = Vector3.Transform(Vector3.UnitZ, rot);
         CameraUp = Vector3.Transform(Vector3.UnitY, rot);
         CameraRight = Vector3.Transform(Vector3.UnitX, rot);

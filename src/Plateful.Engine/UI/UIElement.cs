@@ -160,7 +160,10 @@ internal readonly record struct UIBasis(PixelRect Window, PixelRect Picture, flo
         var picture = World.FitPicture(window, reservedTop);
         var whole = new PixelRect(0, 0, MathF.Max(window.X, 1), MathF.Max(window.Y, 1));
         float windowScale = MathF.Min(whole.W / UIElement.ReferenceSize.X, whole.H / UIElement.ReferenceSize.Y);
-        return new UIBasis(whole, picture, picture.H / UIElement.ReferenceSize.Y * uiScale, windowScale * (windowUiScale ?? uiScale));
+        // A picture taller than the reference (16:10) is laid out at its width's scale: its controls keep their
+        // designed places across it, and the ones held to its top or bottom edge move out into the extra room.
+        float pictureScale = MathF.Min(picture.W / UIElement.ReferenceSize.X, picture.H / UIElement.ReferenceSize.Y);
+        return new UIBasis(whole, picture, pictureScale * uiScale, windowScale * (windowUiScale ?? uiScale));
     }
 
     public UILayout Root(bool windowSpace) =>

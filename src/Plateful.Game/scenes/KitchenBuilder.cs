@@ -73,6 +73,8 @@ public sealed partial class KitchenBuilder
 {
     // ---- layout (world units; the camera looks along +z, smaller z is nearer)
     public const float CameraY = 0.8f, CameraSize = 5.6f;
+    /// <summary>The foot of the view in the tallest window (16:10): the camera keeps its top and shows more below.</summary>
+    public const float TallBottom = CameraY + CameraSize - 2 * CameraSize * (16f / 9f) / World.TallestShape;
     public static readonly float[] SeatX = { -6.2f, -2.1f, 2.0f, 6.1f };
     const float RowAY = -1.02f, RowBY = -2.1f, OneRowY = -1.4f, StationY = -3.62f;
     /// <summary>Two rows of trays stand between these x: clear of the processor on the left and of the bin on the
@@ -229,7 +231,8 @@ public sealed partial class KitchenBuilder
     {
         var cam = w.Create("Main Camera");
         cam.Position = new Vector3(0, CameraY, -10);
-        cam.AddComponent<Camera>(c => { c.OrthographicSize = CameraSize; c.Background = new Color(0.15f, 0.12f, 0.1f); });
+        // A 16:10 window shows more floor below the stations; the top bar stays at the top.
+        cam.AddComponent<Camera>(c => { c.OrthographicSize = CameraSize; c.KeepsTop = true; c.Background = new Color(0.15f, 0.12f, 0.1f); });
     }
 
     void Backdrop()
@@ -238,8 +241,10 @@ public sealed partial class KitchenBuilder
         wall.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 2.65f);
         Picture("Window", new Vector3(-4.1f, 3.7f, 5.9f), 3.4f, 2.6f, "kitchen/window");
         Picture("Window2", new Vector3(4.1f, 3.7f, 5.9f), 3.4f, 2.6f, "kitchen/window");
-        var kitchenFloor = Picture("Worktop", new Vector3(0, -2.8f, 6f), 20.5f, 4.4f, "kitchen/floor", new Color(0.92f, 0.92f, 0.95f));
-        kitchenFloor.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 1.7f);
+        // Down to the foot of a 16:10 window, its tiles the size they always were.
+        const float floorTop = -0.6f, floorBottom = TallBottom - 0.25f;
+        var kitchenFloor = Picture("Worktop", new Vector3(0, (floorTop + floorBottom) / 2, 6f), 20.5f, floorTop - floorBottom, "kitchen/floor", new Color(0.92f, 0.92f, 0.95f));
+        kitchenFloor.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 1.7f * (floorTop - floorBottom) / 4.4f);
         var counter = Picture("Counter", new Vector3(0, -0.25f, 0f), 20.5f, 1.1f, "kitchen/counter");
         counter.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 1);
         Picture("CounterTop", new Vector3(0, 0.32f, -0.01f), 20.5f, 0.14f, null, accent);
@@ -279,6 +284,7 @@ public sealed partial class KitchenBuilder
 
         // Pinned to the bar's middle (the camera's top edge down to HudY), so at a bigger UI size the texts grow
         // about the bar's line instead of sliding down off it.
+        // The bar's line as the camera shows it (a taller window shows more below it); kept there as the window changes.
         var onBar = new Vector2(1, (CameraY + CameraSize - HudY) / (2 * CameraSize));
         var middleRight = new Vector2(1, 0.5f);
         var levelLabel = w.Create("LevelLabel");
@@ -287,8 +293,10 @@ public sealed partial class KitchenBuilder
             t.Anchor = onBar; t.Pivot = middleRight; t.Offset = new Vector2(-150, 0);
             t.Size = new Vector2(200, 36); t.Text = Tr.T("Level"); t.FontSize = 26; t.Alignment = TextAnchor.MiddleRight; t.Color = white;
         });
+        levelLabel.AddComponent<Frontend.OnWorldLine>(l => l.worldY = HudY);
         var label = levelLabel.GetRequired<UIText>();
         var levelNo = w.Create("LevelNumber");
+        levelNo.AddComponent<Frontend.OnWorldLine>(l => l.worldY = HudY);
         var level = levelNo.AddComponent<UIText>(t =>
         {
             t.Anchor = onBar; t.Pivot = middleRight; t.Offset = new Vector2(-100, 0);
@@ -808,7 +816,7 @@ public sealed partial class KitchenBuilder
     {
         // The board (and in free play the shift card beside it) over the kitchen below the counter, shaded; the
         // customers and their bubbles stay in view above, only lightly shaded, so the pause is for reading orders too.
-        const float bottom = CameraY - CameraSize - 0.1f, top = CameraY + CameraSize + 0.1f;
+        const float bottom = TallBottom - 0.1f, top = CameraY + CameraSize + 0.1f;
         // The board sits a little higher than the shade's middle, still clear of the bubbles.
         var at = new Vector3(0, -1.45f, PanelZ);
         var panel = Obj("PausePanel", at);
@@ -832,8 +840,9 @@ public sealed partial class KitchenBuilder
     (SceneObject panel, SceneObject status, SceneObject next) EndPanel()
     {
         var at = new Vector3(0, 1.2f, PanelZ - 0.5f);
-        var panel = Picture("EndPanel", at, 22f, 12f, null, new Color(0, 0, 0, 0.55f), layer: PanelLayer);
-        Collider(panel, 22f, 12f);
+        // The shade reaches the foot of a 16:10 window too.
+        var panel = Picture("EndPanel", at, 22f, 15f, null, new Color(0, 0, 0, 0.55f), layer: PanelLayer);
+        Collider(panel, 22f, 15f);
         Picture("EndBoard", at + new Vector3(0, 0, -0.05f), 8.4f, 6.2f, "ui/panel", parent: panel, layer: PanelLayer);
         var status = Picture("EndStatus", at + new Vector3(0, 1.95f, -0.1f), 4.4f, 2.2f, "ui/won", parent: panel, layer: PanelLayer);
         EndWords(panel, at);

@@ -6,20 +6,23 @@ using Plateful.WindowProbe;
 
 namespace Plateful.Tests.Engine;
 
-/// <summary>The whole 16:9 picture in any window: where it goes, and that the pointer, ray casts and screen
-/// points all agree with it.</summary>
+/// <summary>The whole picture in any window (16:9, or as tall as 16:10 where the window is): where it goes, and that
+/// the pointer, ray casts and screen points all agree with it.</summary>
 public class WindowShapeTests
 {
     [Theory]
     [InlineData(1280, 720, 0, 0, 0, 1280, 720)]
     [InlineData(1920, 1080, 0, 0, 0, 1920, 1080)]
-    [InlineData(700, 720, 0, 0, 163.125f, 700, 393.75f)]      // letterbox
+    [InlineData(1280, 800, 0, 0, 0, 1280, 800)]               // 16:10 fills the window
+    [InlineData(1280, 760, 0, 0, 0, 1280, 760)]               // and so does any shape between
+    [InlineData(1280, 900, 0, 0, 50, 1280, 800)]              // taller: 16:10, letterboxed
+    [InlineData(700, 720, 0, 0, 141.25f, 700, 437.5f)]        // letterbox
     [InlineData(1280, 500, 0, 195.5556f, 0, 888.8889f, 500)]  // pillarbox
     [InlineData(1280, 720, 90, 80, 90, 1120, 630)]            // below the banner's strip
     [InlineData(1280, 720, -5, 0, 0, 1280, 720)]
     [InlineData(1280, 720, float.NaN, 0, 0, 1280, 720)]
     [InlineData(1280, 720, 5000, 639.1111f, 719, 1.7777778f, 1)] // a strip taller than the window leaves a sliver
-    public void The_picture_is_the_largest_16_by_9_rectangle_below_the_strip(float w, float h, float top, float x, float y, float pw, float ph)
+    public void The_picture_fills_the_room_below_the_strip_from_16_by_10_to_16_by_9_and_keeps_to_those_shapes_beyond(float w, float h, float top, float x, float y, float pw, float ph)
     {
         var p = World.FitPicture(new Vector2(w, h), top);
         Assert.Equal(x, p.X, 3);
@@ -32,6 +35,7 @@ public class WindowShapeTests
     {
         { 1280, 720, 0, 1 },
         { 700, 720, 0, 1 },
+        { 1280, 800, 0, 1.25f },
         { 1280, 500, 0, 1.5f },
         { 1920, 1080, 90, 1.25f },
     };
@@ -61,7 +65,8 @@ public class WindowShapeTests
 
             var corner = host.Find("Corner" + i).GetRequired<UIElement>();
             var rect = corner.ScreenRect();
-            Assert.Equal(60 * picture.H / 720 * uiScale, rect.W, 3);
+            // Laid out at the picture's width when it is taller than 16:9.
+            Assert.Equal(60 * MathF.Min(picture.W / 1280, picture.H / 720) * uiScale, rect.W, 3);
             Assert.Same(corner, w.Ui.HitTest(rect.Center));
         }
         Assert.Equal(picture.Position, host.Find("Corner0").GetRequired<UIElement>().ScreenRect().Position);
@@ -93,6 +98,7 @@ public class WindowShapeTests
 
     [Theory]
     [InlineData(700, 720)]
+    [InlineData(1280, 800)]
     [InlineData(1280, 500)]
     [InlineData(1920, 1080)]
     public void A_kitchen_is_whole_and_plays_through_the_pointer_in_any_window(int width, int height)

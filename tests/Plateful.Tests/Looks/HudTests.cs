@@ -54,12 +54,15 @@ public class HudTests
     }
 
     [Theory]
-    [InlineData(100, 0)]
-    [InlineData(150, 0)]
-    [InlineData(150, 90)]   // below the ad strip of the house network
-    public void The_level_number_stays_on_the_top_bar_at_every_ui_size(int percent, float reservedTop)
+    [InlineData(100, 0, 720)]
+    [InlineData(150, 0, 720)]
+    [InlineData(150, 90, 720)]   // below the ad strip of the house network
+    [InlineData(100, 0, 800)]    // a 16:10 window, which shows more floor below
+    [InlineData(150, 0, 800)]
+    public void The_level_number_stays_on_the_top_bar_at_every_ui_size(int percent, float reservedTop, float height)
     {
         using var p = new KitchenPlayer("Game-vx", s => s.SetString("gameMode", "CAREER"));
+        p.World.ScreenSize = new System.Numerics.Vector2(1280, height);
         p.World.ReservedTop = reservedTop;
         Plateful.Game.State.UiScale.Set(p.World, percent);
         p.Host.Step();

@@ -39,3 +39,25 @@ public sealed class TextWidthLimit : Plateful.Engine.Script
         t.BoxWidth = MaxWidth;
     }
 }
+
+/// <summary>Keeps its object's screen controls on a line of the world as the main camera shows it (the kitchen's top
+/// bar), whatever the window's shape: their anchor's height follows the line.</summary>
+public sealed class OnWorldLine : Plateful.Engine.Script
+{
+    public float worldY;
+
+    protected override void Awake() => Follow();
+
+    protected override void LateUpdate() => Follow();
+
+    void Follow()
+    {
+        var cam = Plateful.Engine.Camera.Main;
+        var world = Object.World;
+        if (cam == null || world == null) return;
+        var picture = world.Picture;
+        if (picture.H <= 0) return;
+        float y = (cam.WorldToScreenPoint(new System.Numerics.Vector3(0, worldY, 0)).Y - picture.Y) / picture.H;
+        foreach (var e in Object.GetComponents<Plateful.Engine.UIElement>()) e.Anchor = e.Anchor with { Y = y };
+    }
+}
