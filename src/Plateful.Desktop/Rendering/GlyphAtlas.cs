@@ -73,7 +73,14 @@ internal sealed class GlyphAtlas
         return list;
     }
 
-    public static int[] Codepoints() => TextGlyphs.Codepoints();
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x20AC, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605 });
+        return list.ToArray();
+    }
 
     /// <summary>The atlas of the TTF: from the cache when it holds this font's, else made and written there.
     /// Null when the font file cannot be read or rasterised (the caller falls back to raylib's built-in font).</summary>
@@ -82,7 +89,7 @@ internal sealed class GlyphAtlas
         byte[] ttf;
         try { ttf = File.ReadAllBytes(fontPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        string name = $"font {Path.GetFileName(fontPath)} {LoadSize} {ttf.Length} {System.IO.Hashing.XxHash64.HashToUInt64(ttf):x16} {System.IO.Hashing.XxHash64.HashToUInt64(System.Text.Encoding.ASCII.GetBytes(string.Join(",", Codepoints()))):x16}";
+        string name = $"font {Path.GetFileName(fontPath)} {LoadSize} {ttf.Length} {System.IO.Hashing.XxHash64.HashToUInt64(ttf):x16}";
         if (cache?.Read(name) is { } kept && FromBytes(kept) is { } read) return read;
         var made = Rasterise(ttf);
         if (made != null) cache?.Write(name, made.ToBytes());

@@ -5,8 +5,10 @@ using Plateful.Engine;
 namespace Plateful.Game.Ads;
 
 /// <summary>A promoted game's name as it is shown: entities read, markup and control characters left out, only the
-/// characters the game's font draws, spaces run together, and at most <see cref="MaxName"/> characters (a name
-/// hundreds of thousands long would be drawn glyph by glyph every frame).</summary>
+/// characters the game's fonts draw (Latin, Cyrillic, Chinese, Japanese; not emoji, which would show as "?"), no
+/// right-to-left letters (the game lays text out left to right, unjoined, so Hebrew or Arabic would read backwards)
+/// nor direction controls, spaces run together, and at most <see cref="MaxName"/> characters (a name hundreds of
+/// thousands long would be drawn glyph by glyph every frame).</summary>
 public static class PromoText
 {
     public const int MaxName = 40;
@@ -29,7 +31,7 @@ public static class PromoText
         foreach (char c in decoded)
         {
             if (char.IsWhiteSpace(c) || char.IsControl(c)) { space = sb.Length > 0; continue; }
-            if (!TextGlyphs.Drawn(c)) continue;
+            if (char.IsSurrogate(c) || RightToLeft(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format || TextFonts.FontFor(c) < 0) continue;
             if (space) { sb.Append(' '); space = false; }
             sb.Append(c);
             if (sb.Length > MaxName) break;
@@ -37,4 +39,7 @@ public static class PromoText
         if (sb.Length <= MaxName) return sb.ToString();
         return sb.ToString(0, MaxName - 1).TrimEnd() + "\u2026";
     }
+
+    static bool RightToLeft(char c) =>
+        c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF';
 }

@@ -98,8 +98,8 @@ public class CatalogueLimitsTests
     [InlineData("<b>Bold</b> name", "Bold name")]
     [InlineData("line\nbreak\ttab", "line break tab")]
     [InlineData("Café Crème", "Café Crème")]
-    [InlineData("寿司 Sushi 🍣 שלום مرحبا", "Sushi")]
-    [InlineData("寿司", "")]
+    [InlineData("寿司 Sushi 🍣 שלום مرحبا Пицца", "寿司 Sushi Пицца")]
+    [InlineData("שלום 🍣", "")]
     [InlineData("Pizza \u202Egnirts", "Pizza gnirts")]
     public void A_name_shows_only_what_the_font_draws(string field, string shown) => Assert.Equal(shown, PromoText.Name(field));
 
