@@ -83,6 +83,8 @@ public sealed partial class KitchenBuilder
     /// <summary>The plate rests a little below the other stations, so a tall burger on it stays clear of the labels above.</summary>
     const float PlateX = -1.5f, PlateY = -3.8f, PlateZ = -0.5f;
     const float ProcessorX = -7.5f, CandyX = -4.8f, CupsX = 1.2f, CoffeeX = 2.8f, ColaX = 4.5f, JuiceX = 5.9f, BinX = 8.3f;
+    /// <summary>The width a name under the cups, the coffee maker and the taps keeps to: its share between neighbours.</summary>
+    const float StationLabelRoom = 1.3f;
     const float HudY = 5.95f, HudZ = -1.5f, PanelZ = -3f;
     /// <summary>Pause and end panels: over everything, the carried item (<see cref="KitchenInput.CarriedLayer"/>) included.</summary>
     const int PanelLayer = 3;
@@ -561,7 +563,7 @@ public sealed partial class KitchenBuilder
             t.deleteSfx = Sfx.Trash;
             t.state = new[] { ArtLibrary.Get("kitchen/bin_closed"), ArtLibrary.Get("kitchen/bin_open") };
         });
-        Text("TrashLabel", new Vector3(BinX, StationY - 0.95f, -0.3f), Tr.T("Trash -$15"), StationLabelSize, Color.White);
+        Text("TrashLabel", new Vector3(BinX, StationY - 0.95f, -0.3f), Tr.T("Trash -$15"), StationLabelSize, Color.White).BoxWidth = 3f;
         return o;
     }
 
@@ -594,7 +596,7 @@ public sealed partial class KitchenBuilder
         Collider(o, o.GetRequired<Renderer>().Mesh.Size.X, o.GetRequired<Renderer>().Mesh.Size.Y);
         o.AddComponent<SoundPlayer>();
         var light = Picture("StatusLight", at + new Vector3(1.05f, kind.HasDoor ? 0.75f : -0.35f, -0.25f), 0.38f, 0.38f, "ui/light_idle", parent: o);
-        Text("ProcessorLabel", at + new Vector3(0, -1.08f, -0.1f), Tr.T(char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..]), StationLabelSize, Color.White);
+        Text("ProcessorLabel", at + new Vector3(0, -1.08f, -0.1f), Tr.T(char.ToUpperInvariant(kind.Name[0]) + kind.Name[1..]), StationLabelSize, Color.White).BoxWidth = 2.4f;
 
         Glow(o, new Vector3(0, 0.1f, 0.05f), 3.3f, 2.6f);
         CookingGauge(o, at, kind);
@@ -662,7 +664,7 @@ public sealed partial class KitchenBuilder
             c.pourGO = pour;
             c.statusMat = new[] { Mat("ui/light_idle"), Mat("ui/light_brewing") };
         });
-        Text("CoffeeLabel", at + new Vector3(0, -1.05f, 0), Tr.T("Coffee"), StationLabelSize, Color.White);
+        Text("CoffeeLabel", at + new Vector3(0, -1.05f, 0), Tr.T("Coffee"), StationLabelSize, Color.White).BoxWidth = StationLabelRoom;
         // The machine only hums while it brews; the mark rings as the coffee is ready.
         ReadyMark(o, readySfx: Sfx.Ding);
     }
@@ -705,7 +707,7 @@ public sealed partial class KitchenBuilder
             s.sideReqID = id;
             s.itemPick = Sfx.Pick;
         });
-        Text(name + "Label", new Vector3(x, StationY - 0.95f, -0.3f), Tr.T(label), StationLabelSize, Color.White);
+        Text(name + "Label", new Vector3(x, StationY - 0.95f, -0.3f), Tr.T(label), StationLabelSize, Color.White).BoxWidth = StationLabelRoom;
     }
 
     /// <summary>The least room between two trays' names (world units).</summary>
@@ -769,7 +771,7 @@ public sealed partial class KitchenBuilder
         buy.Tag = "buyMoreCandy";
         Collider(buy, 0.6f, 0.6f);
         buy.SetActive(false);
-        Text("CandyLabel", at + new Vector3(0, -0.85f, -0.05f), Tr.T("Candy"), StationLabelSize, Color.White, parent: station);
+        Text("CandyLabel", at + new Vector3(0, -0.85f, -0.05f), Tr.T("Candy"), StationLabelSize, Color.White, parent: station).BoxWidth = 2.2f;
 
         var candy = new SceneObject("Candy");
         var r = candy.AddComponent<Renderer>();

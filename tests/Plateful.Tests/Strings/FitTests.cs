@@ -144,8 +144,10 @@ public sealed class FitTests : IDisposable
             if (block.Intersect(list.Picture) is { W: <= 0 } or { H: <= 0 }) continue;
             if (!Inside(list.Picture, block)) problems.Add($"\"{text}\" ({name}) runs off the picture: drawn at {block}");
             // A panel's layer covers what lies under it.
-            if (t.BoxWidth > 0 || t.BoxHeight > 0) blocks.Add((name, block, t.Layer));
+            blocks.Add((name, block, t.Layer));
         }
+        // A look that saw nothing would pass whatever the scene shows.
+        if (blocks.Count == 0) problems.Add("no text on show at all");
         for (int i = 0; i < blocks.Count; i++)
             for (int j = i + 1; j < blocks.Count; j++)
             {
