@@ -241,7 +241,7 @@ internal static class Program
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
-                if (!store.CanSave) DrawUnsavedNotice();
+                if (!store.CanSave) DrawUnsavedNotice(renderer);
                 if (last && options.Screenshot != null) { shotSaved = Capture(options.Screenshot, log); shotTaken = true; }
                 Raylib.EndDrawing();
                 if (frame == 1)
@@ -286,13 +286,15 @@ internal static class Program
     /// A quiet corner note while the store keeps this session's progress in memory only (read-only, locked,
     /// full): the player should know before playing for an hour. The reason is in the log.
     /// </summary>
-    static void DrawUnsavedNotice()
+    static void DrawUnsavedNotice(SceneRenderer renderer)
     {
-        const string text = "Progress cannot be saved";
+        // In the player's language, so drawn with the game's fonts rather than raylib's own (ASCII only).
+        string text = Plateful.Game.Strings.Tr.T("Progress cannot be saved");
         const int size = 16, pad = 6;
         int y = Raylib.GetScreenHeight() - size - 2 * pad;
-        Raylib.DrawRectangle(0, y, Raylib.MeasureText(text, size) + 2 * pad, size + 2 * pad, new Raylib_cs.Color(0, 0, 0, 150));
-        Raylib.DrawText(text, pad, y + pad, size, new Raylib_cs.Color(255, 255, 255, 230));
+        float width = renderer.MeasureLine(text, size);
+        Raylib.DrawRectangle(0, y, (int)MathF.Ceiling(width) + 2 * pad, size + 2 * pad, new Raylib_cs.Color(0, 0, 0, 150));
+        renderer.DrawLine(text, pad, y + pad, size, new Plateful.Engine.Color(1, 1, 1, 0.9f));
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG; called before the buffers are swapped.

@@ -328,16 +328,23 @@ internal sealed class SceneRenderer : IDisposable
         var topLeft = Flip(m.Translation) - right * (width * ax) - down * (height * ay);
 
         ulong pages = font.Prepare(text);
-        // The grown glyphs first, the text itself on top; both from the same texture, one pass per texture.
-        for (int pass = t.Outline.A > 0 ? 0 : 1; pass < 2; pass++)
-            for (int page = 0; pages >> page != 0; page++)
-            {
-                if ((pages >> page & 1) == 0) continue;
-                BeginQuads(font.TextureOf(page));
-                SetColor(pass == 0 ? t.Outline : t.Color);
-                font.Emit(text, topLeft, right, down, width, ax, flat: false, outline: pass == 0, page: page);
-                Rlgl.End();
-            }
+        // The grown glyphs first, the text itself on top; both from the same texture.
+        if (t.Outline.A > 0) EmitPages(pages, text, topLeft, right, down, width, ax, flat: false, t.Outline, outline: true);
+        EmitPages(pages, text, topLeft, right, down, width, ax, flat: false, t.Color);
+    }
+
+    /// <summary>A text's glyph quads, one batch per texture its glyphs are on (<see cref="GlyphFont.Prepare"/>).</summary>
+    void EmitPages(ulong pages, string text, Vector3 topLeft, Vector3 right, Vector3 down, float width, float ax, bool flat,
+        EngineColor color, bool outline = false)
+    {
+        for (int page = 0; pages >> page != 0; page++)
+        {
+            if ((pages >> page & 1) == 0) continue;
+            BeginQuads(font.TextureOf(page));
+            SetColor(color);
+            font.Emit(text, topLeft, right, down, width, ax, flat, outline, page);
+            Rlgl.End();
+        }
     }
 
     /// <summary>Where the anchor sits in the text block: 0, 0.5 or 1 across and down.</summary>
@@ -447,15 +454,19 @@ internal sealed class SceneRenderer : IDisposable
         float blockW = width * px, blockH = lines * font.LineHeight * px;
         var (ax, ay) = Align(t.Alignment);
         var topLeft = new Vector3(rect.X + (rect.Width - blockW) * ax, rect.Y + (rect.Height - blockH) * ay, 0);
-        ulong pages = font.Prepare(text);
-        for (int page = 0; pages >> page != 0; page++)
-        {
-            if ((pages >> page & 1) == 0) continue;
-            BeginQuads(font.TextureOf(page));
-            SetColor(t.Color);
-            font.Emit(text, topLeft, new Vector3(px, 0, 0), new Vector3(0, px, 0), width, ax, flat: true, page: page);
-            Rlgl.End();
-        }
+        EmitPages(font.Prepare(text), text, topLeft, new Vector3(px, 0, 0), new Vector3(0, px, 0), width, ax, flat: true, t.Color);
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Width in window pixels of one line of text at <paramref name="size"/> pixels a line.</summary>
+    public float MeasureLine(string text, float size) => font.Measure(text).Width * size / font.LineHeight;
+
+    /// <summary>One line of text at a window point (its top left), outside any scene: the desktop's own notes.</summary>
+    public void DrawLine(string text, float x, float y, float size, EngineColor color)
+    {
+        float px = size / font.LineHeight;
+        var (width, _) = font.Measure(text);
+        EmitPages(font.Prepare(text), text, new Vector3(x, y, 0), new Vector3(px, 0, 0), new Vector3(0, px, 0), width, 0, flat: true, color);
         Rlgl.SetTexture(0);
     }
 

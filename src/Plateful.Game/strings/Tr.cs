@@ -10,8 +10,8 @@ namespace Plateful.Game.Strings;
 /// Every text the player sees, in the language chosen. A text is looked up by its English words: one table per
 /// language (<c>strings/CODE.json</c>) maps each English text to its translation, and English's own table lists
 /// every text the game shows (kitchens' names and labels from the kitchen files included). A text a table lacks
-/// shows in English and is logged once; so does a text English's table does not list, which no other language can
-/// know either. Log lines, store keys and scene and object names never come here: only what is drawn.
+/// shows in English and is logged once; so does, in another language, a text English's table does not list, which
+/// no translation can know either. Log lines, store keys and scene and object names never come here: only what is drawn.
 /// Placeholders {0}, {1} stand for figures filled in as the game formats them (money is "$" and the integer in
 /// every language).
 /// </summary>
@@ -68,6 +68,9 @@ public static class Tr
     /// <summary>The English text <paramref name="english"/> in the language in use.</summary>
     public static string T(string english)
     {
+        // English is the texts themselves: its table is not even read (start-up stays as it was); the tests hold the
+        // table to every text the scenes show.
+        if (language == English) return english;
         var (table, en) = Tables();
         if (table != null && table.TryGetValue(english, out var text)) return text;
         if (!en.ContainsKey(english)) SayOnce(english, $"Strings: \"{GameLog.Value(english)}\" is not in the English table; shown as it is");
