@@ -130,18 +130,7 @@ internal sealed class CareerWinAd
         if (!ok) problems.Add($"{how}: {problem}");
     }
 
-    /// <summary>Frames until the condition holds, with a short sleep between them so network answers can land.</summary>
-    bool RunUntil(Func<bool> condition, double seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Thread.Sleep(5);
-            host.Step();
-        }
-        return true;
-    }
+    bool RunUntil(Func<bool> condition, double seconds) => RealTime.RunUntil(host, condition, seconds);
 
     void Shoot(string name) => Program.Shoot(W, renderer, Path.Combine(outDir, name));
 }

@@ -142,28 +142,9 @@ internal sealed class Promotions
 
     void StepSeconds(double seconds) => RunFor(seconds);
 
-    /// <summary>Frames for that many seconds of real time (network answers land as they come).</summary>
-    void RunFor(double seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            Thread.Sleep(5);
-            host.Step();
-        }
-    }
+    void RunFor(double seconds) => RealTime.RunFor(host, seconds);
 
-    bool RunUntil(Func<bool> condition, double seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Thread.Sleep(5);
-            host.Step();
-        }
-        return true;
-    }
+    bool RunUntil(Func<bool> condition, double seconds) => RealTime.RunUntil(host, condition, seconds);
 
     void Shoot(string name) => Program.Shoot(W, renderer, Path.Combine(outDir, name));
 }
