@@ -171,7 +171,9 @@ public sealed class PromotionServer : IDisposable
                     client.Client.Close();
                     return;
                 case FaultKind.Hang:
-                    await Task.Delay(Timeout.Infinite, stop.Token);
+                    // Silent until the client gives up and closes: then the connection is no longer counted.
+                    var sink = new byte[1024];
+                    while (await stream.ReadAsync(sink, stop.Token) > 0) { }
                     return;
             }
             if (answer == null)

@@ -320,6 +320,32 @@ public class CatalogueTests : IDisposable
     }
 
     [Fact]
+    public void An_address_or_answer_with_line_breaks_adds_no_lines_to_the_log()
+    {
+        string forged = "\nCatalogue entry 1 forged\r\nOpening https://evil.example/";
+        server.PutText(SampleContent.CataloguePath, $"""
+            <data>
+              <game><name>A</name><img>{server.Url("/nothing.png")}?x=&#10;{System.Net.WebUtility.HtmlEncode(forged)}</img><link>https://store.example/a</link></game>
+              <game1><img>{server.Url("/faults/not-an-image.png")}&#10;forged line</img><link>https://store.example/b&#13;&#10;forged</link><link>x</link></game1>
+              <game2><img>x</img><img>{server.Url("/missing")}&#10;Opening https://evil.example/</img><link>https://store.example/c</link><show>1</show></game2>
+            </data>
+            """);
+        SmallAd promo = null!;
+        using var p = new PromoWorld(server, w =>
+        {
+            MoreGames(w);
+            promo = Promo(w, "SmallAd", server.CatalogueUrl);
+            w.Create("BigAdLoader").AddComponent<AdsXMLLoader>(l => l.urlXML = server.CatalogueUrl);
+        });
+        p.RunFor(2.5);
+        promo.ShowAdGame();
+        // The big ad's loader logs its picture's address: the break in it written as an escape.
+        Assert.Contains(p.Host.LogLines, l => l.EndsWith("/missing\\nOpening https://evil.example/", StringComparison.Ordinal));
+        Assert.All(p.Host.LogLines, l => Assert.False(l.Contains('\n') || l.Contains('\r'), l));
+        Assert.DoesNotContain(p.Host.LogLines, l => l.StartsWith("Catalogue entry 1 forged", StringComparison.Ordinal) || l.StartsWith("Opening https://evil", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void File_javascript_and_custom_links_are_never_fetched_nor_opened()
     {
         string url = server.Url("/faults/bad-links.xml");
