@@ -115,8 +115,16 @@ public partial class KeyboardHand : Script, IPointerStandIn
         shownRevision = revision;
         foreach (var b in bindings)
         {
-            var text = b.Cap?.Object.Children.Select(c => c.GetComponent<TextMesh>()).FirstOrDefault(t => t != null);
-            if (text != null) text.Text = State.Bindings.KeyName(world, b.Key);
+            if (b.Cap is not { } cap) continue;
+            var text = cap.Object.Children.Select(c => c.GetComponent<TextMesh>()).FirstOrDefault(t => t != null);
+            if (text == null) continue;
+            text.Text = State.Bindings.KeyName(world, b.Key);
+            // A name longer than a letter wants the wide cap, a letter the square one.
+            bool wide = text.Text.Length > 1;
+            if (wide == cap.Mesh.Size.X > Scenes.KitchenBuilder.CapSize) continue;
+            string art = wide ? "ui/keycap_wide" : "ui/keycap";
+            cap.Mesh = Mesh.QuadSized(wide ? Scenes.KitchenBuilder.WideCapWidth : Scenes.KitchenBuilder.CapSize, Scenes.KitchenBuilder.CapSize);
+            cap.Material = new Material(cap.Material.Color, Scenes.Art.ArtLibrary.Get(art), art);
         }
     }
 

@@ -8,7 +8,8 @@ namespace Plateful.Game.Scenes;
 /// <summary>Keyboard play: which key stands for which station, and the key caps printed on the stations.</summary>
 public sealed partial class KitchenBuilder
 {
-    const float CapSize = 0.42f, WideCapWidth = 0.98f, CapZ = -0.4f;
+    public const float CapSize = 0.42f, WideCapWidth = 0.98f;
+    const float CapZ = -0.4f;
 
     /// <summary>Binds the keys to the stations as they stand (after their own layout) and prints each key on its
     /// station's top left corner, under one parent that the hand shows while the keyboard is in use.</summary>

@@ -73,6 +73,30 @@ public sealed class RebindingTests : IDisposable
         Assert.Equal("N 2 3 4 5 6 7 8 9 0", Shown(run.World, "HelpKeys" + row));
     }
 
+    [Fact]
+    public void A_key_bound_over_a_paused_level_shows_on_its_cap_at_once_on_a_cap_as_wide_as_its_name()
+    {
+        using var run = new DesktopRun(Store);
+        var host = run.Host;
+        host.LoadScene("Game-vx");
+        host.Step(3);
+        var tray = new Plateful.Chef.KitchenPlayer(host).Dispenser(1);
+        var cap = host.Find("KeyCap-" + tray.Name).GetRequired<Renderer>();
+        var print = host.Find("KeyCap-" + tray.Name + "-Key").GetRequired<TextMesh>();
+        host.PressKey(Key.P);
+        SettingsScreen.Open(run.World);
+
+        Bindings.Bind(run.World, Bindings.ById("Tray1")!, Key.PageUp);
+        host.Step();
+        Assert.Equal("PgUp", print.Text);
+        Assert.Equal(Plateful.Game.Scenes.KitchenBuilder.WideCapWidth, cap.Mesh.Size.X, 3);
+
+        Bindings.Bind(run.World, Bindings.ById("Tray1")!, Key.D1);
+        host.Step();
+        Assert.Equal("1", print.Text);
+        Assert.Equal(Plateful.Game.Scenes.KitchenBuilder.CapSize, cap.Mesh.Size.X, 3);
+    }
+
     /// <summary>What binding an action to a key does: a key another action has is swapped, keys kept for their own
     /// work are refused, each with its word.</summary>
     [Theory]
