@@ -1,6 +1,5 @@
 using Plateful.Engine;
 using Plateful.Game.Kitchen;
-using Plateful.Game.Level;
 
 namespace Plateful.Chef;
 
@@ -9,16 +8,11 @@ namespace Plateful.Chef;
 /// wants it, presses the shoulder buttons to change rows and the D-pad along a row, then A. It reads orders from
 /// the customers, and never touches the pointer or a key.
 /// </summary>
-public sealed class PadPlayer : IDisposable
+public sealed class PadPlayer : StationPlayer
 {
     public PadPlayer(string scene, Action<SettingsFile>? keys = null, int seed = 7) : this(new KitchenPlayer(scene, keys, seed)) { }
 
-    public PadPlayer(KitchenPlayer kitchen) { Kitchen = kitchen; }
-
-    public KitchenPlayer Kitchen { get; }
-    public HeadlessHost Host => Kitchen.Host;
-    public World World => Kitchen.World;
-    public KeyboardHand Hand => World.FindComponent<KeyboardHand>() ?? throw new InvalidOperationException("the scene has no hand");
+    public PadPlayer(KitchenPlayer kitchen) : base(kitchen) { }
 
     /// <summary>Presses for a frame and lets go for one, as a thumb does.</summary>
     public void Press(PadButton b) => Host.PadPress(b);
@@ -51,52 +45,13 @@ public sealed class PadPlayer : IDisposable
         Host.Step();
     }
 
-    public void Act(SceneObject station) => Act(s => s.Target == station, station.Name);
+    public override void Act(SceneObject station) => Act(s => s.Target == station, station.Name);
 
-    public void ActOnSeat(int seat) => Act(s => s.Binding is { Station: KeyStation.Seat } b && b.Seat == seat, "seat " + (seat + 1));
+    public override void ActOnSeat(int seat) => Act(s => s.Binding is { Station: KeyStation.Seat } b && b.Seat == seat, "seat " + (seat + 1));
 
-    public void AddIngredient(int id)
-    {
-        var tray = Kitchen.Dispenser(id);
-        if (!tray.GetRequired<IngredientsController>().needsProcess)
-        {
-            Act(tray);
-            return;
-        }
-        Host.StepUntil(() => Kitchen.Grill.isEmpty, 10);
-        Act(tray);
-        if (Kitchen.Grill.isEmpty) throw new InvalidOperationException($"ingredient {id} did not go onto the processor");
-        Host.StepUntil(() => Kitchen.Grill.isWarm, 5);
-        Act(Kitchen.Processor);
-    }
-
-    public void DeliverPlate(CustomerController c) => ActOnSeat(c.mySeat);
-
-    public void DeliverSideRequest(CustomerController c)
-    {
-        if (c.customerSideReq < 0) return;
-        var dispenser = Kitchen.SideDispenser(c.customerSideReq + 1);
-        if (dispenser.GetRequired<SideRequestsController>().needsProcess)
-        {
-            var maker = Kitchen.CoffeeMaker.GetRequired<CoffeeMakerController>();
-            Host.StepUntil(() => maker.isEmpty, 10);
-            Act(dispenser);
-            Host.StepUntil(() => maker is { isEmpty: false, isOn: false }, 7);
-        }
-        Act(dispenser);
-        ActOnSeat(c.mySeat);
-    }
-
-    public void Serve(CustomerController c)
-    {
-        foreach (var id in c.productIngredientsIDs) AddIngredient(id);
-        DeliverPlate(c);
-        DeliverSideRequest(c);
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         KeyboardHand.padInUse = false;
-        Kitchen.Dispose();
+        base.Dispose();
     }
 }

@@ -75,13 +75,7 @@ public sealed class MenuFocus : Script, IPointerStandIn
     {
         pointer = devicePointer;
         held = deviceHeld;
-        var world = Object.World;
-        if (Object.IsRemoved || world == null)
-        {
-            input.RemoveStandIn(this);
-            return false;
-        }
-        if (!World.HasCurrent || World.Current != world) return false;
+        if (!StandIns.Serves(this, input, out var world)) return false;
         if (pressFrames > 0)
         {
             // The press, then its release, on the control.
@@ -213,21 +207,27 @@ public sealed class MenuFocus : Script, IPointerStandIn
         return targets.OrderBy(t => MathF.Round(RectOf(t).Center.Y / 24)).ThenBy(t => RectOf(t).Center.X).FirstOrDefault();
     }
 
-    /// <summary>The nearest target in the direction: along it counts, across it counts three times as much.</summary>
     static SceneObject? Neighbour(List<SceneObject> targets, SceneObject from, Vector2 direction)
     {
-        var at = RectOf(from).Center;
-        SceneObject? best = null;
+        int i = Nearest(targets.Select(t => RectOf(t).Center).ToList(), targets.IndexOf(from), direction, 4);
+        return i < 0 ? null : targets[i];
+    }
+
+    /// <summary>Of the points, the nearest one in the direction from point <paramref name="from"/> (screen directions,
+    /// y down): along the direction counts, across it three times as much; one less than <paramref name="least"/>
+    /// along is not in that direction. -1 when none is.</summary>
+    public static int Nearest(IReadOnlyList<Vector2> points, int from, Vector2 direction, float least)
+    {
+        int best = -1;
         float bestScore = float.MaxValue;
-        foreach (var t in targets)
+        for (int i = 0; i < points.Count; i++)
         {
-            if (t == from) continue;
-            var d = RectOf(t).Center - at;
+            if (i == from) continue;
+            var d = points[i] - points[from];
             float along = Vector2.Dot(d, direction);
-            if (along <= 4) continue;
-            float across = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
-            float score = along + 3 * across;
-            if (score < bestScore) { bestScore = score; best = t; }
+            if (along <= least) continue;
+            float score = along + 3 * MathF.Abs(direction.X * d.Y - direction.Y * d.X);
+            if (score < bestScore) { bestScore = score; best = i; }
         }
         return best;
     }
@@ -275,6 +275,22 @@ public sealed class MenuFocus : Script, IPointerStandIn
             else if (r.Bottom > v.Bottom) view.Scroll += new Vector2(0, (r.Bottom - v.Bottom) / k + 8);
             return;
         }
+    }
+}
+
+/// <summary>What a script that stands in for the pointer checks first: a removed one leaves the input, and one
+/// stands in only for the world it belongs to while that world runs its frame.</summary>
+public static class StandIns
+{
+    public static bool Serves<T>(T standIn, InputState input, out World world) where T : Script, IPointerStandIn
+    {
+        world = standIn.Object.World!;
+        if (standIn.Object.IsRemoved || standIn.Object.World == null)
+        {
+            input.RemoveStandIn(standIn);
+            return false;
+        }
+        return World.HasCurrent && World.Current == world;
     }
 }
 

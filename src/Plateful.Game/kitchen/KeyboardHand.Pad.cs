@@ -148,20 +148,9 @@ public partial class KeyboardHand
     /// <summary>The nearest stop in the direction (screen directions: y runs down); across counts three times along.</summary>
     int Neighbour(Vector2 direction)
     {
-        var from = stops[cursor].At;
-        int best = cursor;
-        float bestScore = float.MaxValue;
-        for (int i = 0; i < stops.Count; i++)
-        {
-            if (i == cursor) continue;
-            var d = new Vector2(stops[i].At.X - from.X, from.Y - stops[i].At.Y);
-            float along = Vector2.Dot(d, direction);
-            if (along <= 0.05f) continue;
-            float across = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
-            float score = along + 3 * across;
-            if (score < bestScore) { bestScore = score; best = i; }
-        }
-        return best;
+        // World y runs up; the directions are the screen's.
+        int best = Frontend.MenuFocus.Nearest(stops.Select(s => new Vector2(s.At.X, -s.At.Y)).ToList(), cursor, direction, 0.05f);
+        return best < 0 ? cursor : best;
     }
 
     /// <summary>The nearest stop (left to right) in the next row that has any, round from the stations to the seats.</summary>

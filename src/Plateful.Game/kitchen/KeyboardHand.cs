@@ -69,13 +69,7 @@ public partial class KeyboardHand : Script, IPointerStandIn
     {
         pointer = devicePointer;
         held = deviceHeld;
-        var world = Object.World;
-        if (Object.IsRemoved || world == null)
-        {
-            input.RemoveStandIn(this);
-            return false;
-        }
-        if (!World.HasCurrent || World.Current != world) return false;
+        if (!Frontend.StandIns.Serves(this, input, out _)) return false;
 
         bool idle = gesture == null;
         // The mouse in use: the caps and the pad's cursor go, and keys wait until it has let go.

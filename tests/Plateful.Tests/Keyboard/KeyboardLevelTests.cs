@@ -32,15 +32,8 @@ public sealed class KeyboardLevelTests : IDisposable
     [Fact]
     public void A_level_played_by_keys_replays_line_for_line()
     {
-        using var dir = new TempDir();
-        string path = dir.File("keys.replay");
-        List<string> recorded;
-        using (var host = new HeadlessHost(GameScenes.Register))
+        var (recorded, echoed, result) = Replay.LevelReplay.RecordAndPlay("Game-vxGrill", CareerLevelTests.Level(3, 1, 150, 2, 5), 33, host =>
         {
-            CareerLevelTests.Level(3, 1, 150, 2, 5)(host.World.Store);
-            using var report = new LevelReport(host.Log);
-            host.StartRecording(path, 33);
-            host.LoadScene("Game-vxGrill");
             var k = new KeyboardPlayer(new KitchenPlayer(host));
             var c = k.Kitchen.WaitForSeatedCustomer()!;
             k.Take(c.productIngredientsIDs[0]);
@@ -51,14 +44,8 @@ public sealed class KeyboardLevelTests : IDisposable
             k.DeliverSideRequest(c);
             host.StepSeconds(5);
             Assert.Contains("Order is correct.", host.LogLines);
-            host.FinishRecording(report.Summary);
-            recorded = host.LogLines.ToList();
-        }
-
-        var echo = new StringWriter();
-        var result = ReplayCommand.Play(Recording.Read(path), echo);
+        });
         Assert.True(result.Matches, result.Verdict);
-        Assert.Equal(recorded.SkipWhile(l => !l.StartsWith("Level seed: ", StringComparison.Ordinal)),
-            echo.ToString().Split(Environment.NewLine)[..^1].SkipWhile(l => !l.StartsWith("Level seed: ", StringComparison.Ordinal)));
+        Assert.Equal(recorded, echoed);
     }
 }

@@ -83,27 +83,16 @@ public sealed class PadPlayTests : IDisposable
     [Fact]
     public void A_level_played_by_pad_replays_line_for_line()
     {
-        using var dir = new TempDir();
-        string path = dir.File("pad.replay");
-        List<string> recorded;
-        using (var host = new HeadlessHost(GameScenes.Register))
+        var (recorded, echoed, result) = Replay.LevelReplay.RecordAndPlay("Game-vx", CareerLevelTests.Level(1, 1, 150, 2, 4), 41, host =>
         {
-            CareerLevelTests.Level(1, 1, 150, 2, 4)(host.World.Store);
-            using var report = new LevelReport(host.Log);
-            host.StartRecording(path, 41);
-            host.LoadScene("Game-vx");
             var p = new PadPlayer(new KitchenPlayer(host));
             var c = p.Kitchen.WaitForSeatedCustomer()!;
             foreach (var id in c.productIngredientsIDs) p.AddIngredient(id);
             p.DeliverPlate(c);
             host.StepSeconds(3);
             Assert.Contains("Order is correct.", host.LogLines);
-            host.FinishRecording(report.Summary);
-            recorded = host.LogLines.ToList();
-        }
-
-        var echo = new StringWriter();
-        var result = ReplayCommand.Play(Recording.Read(path), echo);
+        });
         Assert.True(result.Matches, result.Verdict);
+        Assert.Equal(recorded, echoed);
     }
 }

@@ -11,21 +11,8 @@ namespace Plateful.Tests.Preferences;
 
 /// <summary>Key rebinding: chosen on the settings screen, kept in the store, in force in play, and printed on the
 /// stations' caps and the F1 card.</summary>
-public sealed class RebindingTests : IDisposable
+public sealed class RebindingTests : DesktopStore
 {
-    readonly TempDir dir = new();
-    string Store => dir.File("settings.db");
-
-    public void Dispose()
-    {
-        KeyboardHand.padInUse = KeyboardHand.keysInUse = false;
-        MainGameController.gameIsFinished = false;
-        dir.Dispose();
-    }
-
-    static void Click(HeadlessHost host, string name) =>
-        host.Tap(host.Find(name).GetComponents<UIElement>().First(e => e is UIButton).ScreenRect().Center + new Vector2(-6, 3));
-
     static string Shown(World w, string name) => w.FindByName(name)!.GetRequired<UIText>().Text;
 
     [Fact]

@@ -11,24 +11,9 @@ namespace Plateful.Tests.Preferences;
 
 /// <summary>The settings screen over real scenes, on a real settings file: how it is reached, what each line changes
 /// at once, what the next run finds, and the reset.</summary>
-public sealed class SettingsScreenTests : IDisposable
+public sealed class SettingsScreenTests : DesktopStore
 {
-    readonly TempDir dir = new();
-    string Store => dir.File("settings.db");
-
-    public void Dispose()
-    {
-        KeyboardHand.padInUse = KeyboardHand.keysInUse = false;
-        MainGameController.gameIsFinished = false;
-        dir.Dispose();
-    }
-
     static SettingsScreen? Screen(World w) => w.FindByName(SettingsScreen.ObjectName)?.GetComponent<SettingsScreen>();
-
-    static Vector2 Centre(World w, string name) => w.FindByName(name)!.GetComponents<UIElement>().First(e => e is UIButton).ScreenRect().Center;
-
-    /// <summary>Presses the control a little off its middle, as a hand does.</summary>
-    static void Click(HeadlessHost host, string name) => host.Tap(Centre(host.World, name) + new Vector2(7, -4));
 
     public static TheoryData<string, string> Ways => new()
     {
