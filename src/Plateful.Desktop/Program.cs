@@ -175,6 +175,7 @@ internal static class Program
             world.MakeCurrent();
             log.Write(Antialiasing.Describe(msaa, setting, rendererName));
             foreach (var line in rendererLog.Lines) log.Write(line);
+            renderer.LogTo(log);
 
             // Ctrl+C in a terminal or a polite kill ends the loop, so the store closes and a screenshot is still taken.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

@@ -137,6 +137,9 @@ internal sealed class GlyphFont : IDisposable
         return fallback;
     }
 
+    /// <summary>Where the lines of glyphs made later go.</summary>
+    public void LogTo(GameLog log) => pages.LogTo(log);
+
     /// <summary>The texture of page <paramref name="page"/> as <see cref="Glyph.Page"/> numbers them.</summary>
     public uint TextureOf(int page) => page == 0 ? texture : pages.Texture(page - 1);
 

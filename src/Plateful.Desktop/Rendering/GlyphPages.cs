@@ -7,14 +7,15 @@ namespace Plateful.Desktop.Rendering;
 /// The glyphs the start-up atlas does not hold (Cyrillic, Chinese, Japanese, rarer Latin letters), rasterised the
 /// first time a text shows them and kept: pages of cells, each cell one glyph over its grown copy for the outline,
 /// with every mipmap level written cell by cell. A page is made only when a glyph needs it, so a run that shows
-/// none makes none, and one in Chinese holds only the characters its screens have shown.
+/// none makes none, and one in Chinese holds only the characters its screens have shown. Its lines go to the log
+/// file only: drawing is no part of the game's own lines, which a replay compares.
 /// </summary>
 internal sealed unsafe class GlyphPages : IDisposable
 {
     public const int PageSize = 1024, CellWidth = 128, CellHeight = 256, GlyphRows = 128;
     const int Columns = PageSize / CellWidth, Rows = PageSize / CellHeight, CellsPerPage = Columns * Rows;
 
-    readonly GameLog log;
+    GameLog log;
     readonly int padding, grow;
     readonly bool twoChannels;
     readonly List<uint> textures = new();
@@ -32,6 +33,9 @@ internal sealed unsafe class GlyphPages : IDisposable
         grow = Math.Clamp(padding, 1, 8);
         this.twoChannels = twoChannels;
     }
+
+    /// <summary>Where its lines go from now on (the renderer is made before the game's log takes its lines).</summary>
+    public void LogTo(GameLog to) => log = to;
 
     public int PageCount => textures.Count;
     public int GlyphCount => glyphs.Count;
@@ -75,7 +79,7 @@ internal sealed unsafe class GlyphPages : IDisposable
     {
         if (!Gl.CanUpdateRegions)
         {
-            if (!saidUnwritable) log.Write("Text: this GL cannot write into a texture's levels; letters beyond the start-up atlas are drawn as \"?\"");
+            if (!saidUnwritable) log.WriteFileOnly("Text: this GL cannot write into a texture's levels; letters beyond the start-up atlas are drawn as \"?\"");
             saidUnwritable = true;
             foreach (var c in codepoints) missing.Add((char)c);
             return;
@@ -85,7 +89,7 @@ internal sealed unsafe class GlyphPages : IDisposable
             try { ttf = File.ReadAllBytes(TextFonts.PathOf(file)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Write($"Text: the font {file} cannot be read ({e.Message}); its letters are drawn as \"?\"");
+                log.WriteFileOnly($"Text: the font {file} cannot be read ({e.Message}); its letters are drawn as \"?\"");
                 ttf = null;
             }
             fonts[file] = ttf;
@@ -115,7 +119,12 @@ internal sealed unsafe class GlyphPages : IDisposable
     void Place(char c, in GlyphInfo g)
     {
         int page = cells / CellsPerPage, cell = cells % CellsPerPage;
-        if (page == textures.Count) textures.Add(NewPage());
+        if (page == textures.Count)
+        {
+            textures.Add(NewPage());
+            // In the file only: what the renderer does is no line of the game's, which replays compare.
+            log.WriteFileOnly($"Text: glyph page {page + 1} made for letters beyond the start-up atlas ({cells} drawn so far)");
+        }
         cells++;
         int cx = cell % Columns * CellWidth, cy = cell / Columns * CellHeight;
         int room = GlyphRows - 2 * padding;

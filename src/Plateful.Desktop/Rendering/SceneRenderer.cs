@@ -71,6 +71,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public TextureCache Textures => textures;
 
+    /// <summary>Where the renderer's later lines go (glyphs made as texts show them): the game's log, once it takes lines.</summary>
+    public void LogTo(GameLog log) => font.LogTo(log);
+
     static unsafe Shader LoadCutoutShader(out bool ok)
     {
         var fs = Marshal.StringToCoTaskMemUTF8(CutoutFragment);

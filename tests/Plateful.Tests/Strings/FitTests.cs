@@ -57,6 +57,21 @@ public sealed class FitTests : IDisposable
                     Look(won ? "won" : "lost", host);
                 }
         }
+        if (scene is "menu" or "Game-vx")
+            using (var host = Open(scene, language))
+            {
+                // The key help (F1) over it, and the house network's banner and full-window ad, as a catalogue brings them.
+                Plateful.Desktop.HelpOverlay.Show(host.World, new Plateful.Desktop.PlayerSettings(host.World, new Desktop.FakeWindow()), () => { });
+                host.Step(2);
+                Look("key help", host);
+                host.World.Remove(host.World.FindByName("HelpOverlay")!);
+                var creative = new Plateful.Game.Ads.HouseCreative("Grill Masters", "https://example.com/game", new Texture(4, 4));
+                Plateful.Game.Scenes.Ads.HouseAdViews.Driver(host.World, _ => { });
+                Plateful.Game.Scenes.Ads.HouseAdViews.Banner(host.World, creative, () => { }, () => { }, visible: true);
+                Plateful.Game.Scenes.Ads.HouseAdViews.FullScreen(host.World, creative, () => { }, () => { });
+                host.Step(2);
+                Look("house ads", host);
+            }
         if (scene is "menu")
             using (var host = Open(scene, language))
             {
@@ -161,7 +176,7 @@ public sealed class FitTests : IDisposable
     static SceneObject? Dialog(SceneObject o)
     {
         for (var p = o; p != null; p = p.Parent)
-            if (p.GetComponent<Plateful.Game.Frontend.DialogMark>() != null) return p;
+            if (p.GetComponent<Plateful.Game.Frontend.DialogMark>() != null || p.GetComponent<Plateful.Game.Scenes.Ads.FullScreenAdOverlay>() != null) return p;
         return null;
     }
 

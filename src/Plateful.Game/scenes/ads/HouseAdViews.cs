@@ -56,7 +56,7 @@ public static class HouseAdViews
         Child<UIText>(w, strip, "Tagline", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(116, 14), new Vector2(700, 20), x => { x.Text = Tr.T("A game by Plateful Games - tap to play free"); x.FontSize = 16; x.Color = Cream.WithAlpha(0.85f); x.Alignment = TextAnchor.MiddleLeft; });
         var play = Child<UIImage>(w, strip, "Play", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(150, 46), x => { x.Sprite = ArtLibrary.Get("ui/button"); });
         Label(w, play, "Label", x => { x.Text = Tr.T("PLAY FREE"); x.FontSize = 20; x.Color = Color.White; });
-        Child<UIText>(w, strip, "AdTag", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 3), new Vector2(30, 16), x => { x.Text = Tr.T("Ad"); x.FontSize = 14; x.Color = Cream; x.Alignment = TextAnchor.UpperRight; });
+        Child<UIText>(w, strip, "AdTag", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 3), new Vector2(72, 16), x => { x.Text = Tr.T("Ad"); x.FontSize = 14; x.Color = Cream; x.Alignment = TextAnchor.UpperRight; });
         d.banner = strip;
         d.refresh = refresh;
         d.refreshAt = w.UnscaledTime + RefreshSeconds;
