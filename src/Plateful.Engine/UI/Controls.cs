@@ -25,15 +25,17 @@ public sealed class UIText : UIElement
     (string Text, float Size, Vector2 Box, bool Wraps, int Fonts) laidFor;
     LaidText laidText;
 
-    /// <summary>The text as drawn: fitted into its rectangle (<see cref="UIElement.Size"/>) at up to
-    /// <see cref="FontSize"/>, shrunk or broken onto more lines as it needs (see <see cref="TextLayout"/>).</summary>
+    /// <summary>The text as drawn: fitted into its rectangle (<see cref="UIElement.Size"/>, or the parent's when it
+    /// fills it) at up to <see cref="FontSize"/>, shrunk or broken onto more lines as it needs (see <see cref="TextLayout"/>).</summary>
     public LaidText Laid()
     {
-        var key = (Text ?? "", FontSize, Size, Wraps, TextFonts.Version);
+        // A text that fills its parent is fitted to the rectangle it was laid out in, not to a size it does not use.
+        var box = Fill && laid.Scale > 0 ? laid.Rect.Size / laid.Scale : Size;
+        var key = (Text ?? "", FontSize, box, Wraps, TextFonts.Version);
         if (key != laidFor)
         {
             laidFor = key;
-            laidText = TextLayout.Fit(key.Item1, FontSize, Size.X, Size.Y, Wraps);
+            laidText = TextLayout.Fit(key.Item1, FontSize, box.X, box.Y, Wraps);
         }
         return laidText;
     }

@@ -63,7 +63,8 @@ public sealed class LegibilityTests : IDisposable
             if (c.Element is not UIText { Text.Length: > 0 } t || t.Color.A <= 0) continue;
             var v = c.Visible;
             if (v.IsEmpty || !window.Contains(v.Center)) continue;
-            found.Add(new Drawn(where, t.Object.Name, t.Text, t.FontSize * c.Scale * CapShare, kitchen && !t.InWindowSpace));
+            // As drawn: fitted into its box, smaller or over more lines.
+            found.Add(new Drawn(where, t.Object.Name, t.Text, t.Laid().Size * c.Scale * CapShare, kitchen && !t.InWindowSpace));
         }
         return found;
     }
