@@ -33,6 +33,9 @@ public partial class KeyboardHand
     /// <summary>Rows of stops, top to bottom: the seats, the top tray row, the second tray row, the stations.</summary>
     public const int SeatRow = 0, FirstTrayRow = 1, SecondTrayRow = 2, StationRow = 3;
 
+    /// <summary>How far a tray's name reaches below the tray's own box (world units).</summary>
+    const float TrayNameDrop = 0.45f;
+
     readonly List<Stop> stops = new();
     int cursor = -1;
     Frontend.FocusRing? ring;
@@ -73,7 +76,10 @@ public partial class KeyboardHand
                     stops.Add(new Stop(b, null, SeatRow, new Vector3(Scenes.KitchenBuilder.SeatX[b.Seat], 0.9f, 0), new Vector2(3.2f, 3.4f)));
                     break;
                 case KeyStation.Tray when b.Target != null:
-                    stops.Add(new Stop(b, b.Target, KeyboardPlay.SecondTrayRow.Contains(b.Key) ? SecondTrayRow : FirstTrayRow, b.Target.Position, SizeOf(b.Target)));
+                    // The ring takes in the tray's name under it, rather than cross it.
+                    var tray = SizeOf(b.Target);
+                    stops.Add(new Stop(b, b.Target, KeyboardPlay.SecondTrayRow.Contains(b.Key) ? SecondTrayRow : FirstTrayRow,
+                        b.Target.Position - new Vector3(0, TrayNameDrop / 2, 0), tray + new Vector2(0, TrayNameDrop)));
                     break;
                 default:
                     var target = b.Station == KeyStation.Candy ? b.Target?.GetComponent<CandyController>()?.ingameCandyIcon ?? b.Target : b.Target;
@@ -222,7 +228,7 @@ public partial class KeyboardHand
         }
         var s = Cursor!;
         var half = new Vector3(s.Size / 2, 0);
-        var at = s.Target is { } t && s.Binding?.Station != KeyStation.Candy ? t.Position : s.At;
+        var at = s.At;
         var a = cam.WorldToScreenPoint(at - half);
         var b = cam.WorldToScreenPoint(at + half);
         ring.Show(new PixelRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));

@@ -92,15 +92,17 @@ public sealed partial class KitchenBuilder
         return (prompt, words);
     }
 
-    /// <summary>What the pad's buttons do, along the bottom of the kitchen while the pad is in use.</summary>
+    /// <summary>What the pad's buttons do, over the counter's front (where only the kitchen's name is) for the first
+    /// moments of pad play.</summary>
     SceneObject PadHelp()
     {
         var help = w.Create("PadHelp");
         help.AddComponent<UIImage>(i =>
         {
-            i.Anchor = new Vector2(0.5f, 1); i.Pivot = new Vector2(0.5f, 1); i.Offset = new Vector2(0, -4);
+            i.Anchor = new Vector2(0.5f, 0.5f); i.Pivot = new Vector2(0.5f, 0.5f);
             i.Size = new Vector2(1040, 36); i.Tint = new Color(0.1f, 0.07f, 0.05f, 0.85f); i.CornerRadius = 14;
         });
+        help.AddComponent<Frontend.OnWorldLine>(l => l.worldY = -0.25f);
         var text = w.Create("PadHelpText", help);
         text.AddComponent<UIText>(t =>
         {
