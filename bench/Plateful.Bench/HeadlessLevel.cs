@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Plateful.Chef;
 using Plateful.Engine;
 using Plateful.Game.Level;
 using Plateful.Game.Scenes;
@@ -11,7 +12,15 @@ public static class HeadlessLevel
     const float FrameTime = 0.02f;
     const int Seed = 7;
 
-    public sealed record LevelResult(string Scene, double GameSeconds, double RegisterMs, double BuildMs, double PlayMs, double TimesRealTime, bool Ended);
+    /// <param name="RegisterMs">Reading the kitchen files and registering the scenes, apart from the build (0: counted in the build).</param>
+    /// <param name="BeforeMainMs">From the process's start (as the kernel dates it) to the first line of this code: the runtime's own start.</param>
+    public sealed record LevelResult(string Scene, double GameSeconds, double RegisterMs, double BuildMs, double PlayMs, double TimesRealTime, bool Ended,
+        double BeforeMainMs = 0, int Served = 0)
+    {
+        /// <summary>The one line the parent reads, written by code made when the bench is built (a whole-process
+        /// figure must not pay for reflection at its end).</summary>
+        public string ResultLine() => "RESULT " + System.Text.Json.JsonSerializer.Serialize(this, LevelJson.Default.LevelResult);
+    }
 
     /// <summary>
     /// A career level of <paramref name="seconds"/> game seconds in a fresh process, headless at the desktop's 50 fps
@@ -21,8 +30,7 @@ public static class HeadlessLevel
     /// </summary>
     public static LevelResult Run(string scene, int seconds, string? cacheRoot)
     {
-        var kitchen = Plateful.Game.State.Kitchens.ByGameScene(scene)!;
-        var level = LevelTables.ForKitchen(kitchen.FoodType)[0] with { Time = seconds };
+        var level = Level(scene, seconds, out var kitchen);
         long t0 = Stopwatch.GetTimestamp();
         var log = new GameLog { Capture = false };
         if (cacheRoot != null) Plateful.Game.Scenes.Art.ArtLibrary.UseDiskCache(cacheRoot, log);
@@ -45,4 +53,41 @@ public static class HeadlessLevel
         double game = frame * FrameTime;
         return new LevelResult(scene, game, register, build, play, game * 1000 / (build + play), MainGameController.gameIsFinished);
     }
+
+    /// <summary>
+    /// The kitchen's first career level stretched to <paramref name="seconds"/>, with a goal out of reach so that it
+    /// runs its whole clock, played to its end by the chef that plays like a person (pointer only, reaction and think
+    /// times, slips), as the level buttons set it up: what a whole process of it costs is the parent's to time, from
+    /// the spawn to the exit. The parts are timed here too.
+    /// </summary>
+    public static LevelResult Chef(string scene, int seconds)
+    {
+        double beforeMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var level = Level(scene, seconds, out var kitchen) with { Goal = 1_000_000 };
+        long t0 = Stopwatch.GetTimestamp();
+        using var player = new KitchenPlayer(scene, store =>
+        {
+            store.SetInt(Plateful.Game.State.Keys.FoodType, kitchen.FoodType);
+            store.SetInt(kitchen.LevelNumberKey, 1);
+            level.WriteSetup();
+        }, Seed);
+        double setUp = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        long t1 = Stopwatch.GetTimestamp();
+        double start = player.World.GameTime;
+        var chef = new PersonChef(player, Seed);
+        chef.PlayToEnd(seconds + 10);
+        double play = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        double game = player.World.GameTime - start;
+        int served = player.Host.LogLines.Count(l => l.StartsWith("FinalMoney: ", StringComparison.Ordinal));
+        return new LevelResult(scene, game, 0, setUp, play, game * 1000 / (setUp + play), MainGameController.gameIsFinished, beforeMain, served);
+    }
+
+    static CareerLevel Level(string scene, int seconds, out Plateful.Game.State.KitchenInfo kitchen)
+    {
+        kitchen = Plateful.Game.State.Kitchens.ByGameScene(scene) ?? throw new ArgumentException($"\"{scene}\" is not a kitchen");
+        return LevelTables.ForKitchen(kitchen.FoodType)[0] with { Time = seconds };
+    }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(HeadlessLevel.LevelResult))]
+internal sealed partial class LevelJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -14,18 +14,26 @@ using Raylib_cs;
 // usage: Plateful.Tour --level SCENE [--cache DIR]
 // A 300 s career level of the kitchen, headless, as the bench's level figure measures it (HeadlessLevel.cs,
 // shared with the bench), here in a program that can be published with precompiled code.
+// usage: Plateful.Tour --chef-level SCENE
+// The same level played to its end by the chef that plays like a person; the bench times the whole process.
 string cache = Path.Combine(Path.GetTempPath(), "plateful-tour-cache");
-string? level = null;
+string? level = null, chefLevel = null;
 bool msaa = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     if (args[i] == "--cache") cache = args[i + 1];
     else if (args[i] == "--msaa") msaa = args[i + 1] == "on";
     else if (args[i] == "--level") level = args[i + 1];
+    else if (args[i] == "--chef-level") chefLevel = args[i + 1];
 }
 if (level != null)
 {
-    Console.WriteLine("RESULT " + JsonSerializer.Serialize(Plateful.Bench.HeadlessLevel.Run(level, 300, cache)));
+    Console.WriteLine(Plateful.Bench.HeadlessLevel.Run(level, 300, cache).ResultLine());
+    return 0;
+}
+if (chefLevel != null)
+{
+    Console.WriteLine(Plateful.Bench.HeadlessLevel.Chef(chefLevel, 300).ResultLine());
     return 0;
 }
 var log = new GameLog { Capture = false };

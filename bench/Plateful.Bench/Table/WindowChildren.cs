@@ -46,10 +46,12 @@ internal static class WindowChildren
 
     // ---------------------------------------------------------------- the drawn frame
 
-    public sealed record DrawResult(string Scene, int Meshes, int Texts, int Controls, double GameMs, double BareMs, double Ratio, double RatioSpread);
+    public sealed record DrawResult(string Scene, int Meshes, int Texts, int Controls, double GameMs, double BareMs, double Ratio, double RatioSpread,
+        double GameCpuMs, double BareCpuMs, double CpuRatio, double CpuRatioSpread);
 
     /// <summary>The game's renderer (building the list included) and the bare program on the same kitchen state,
-    /// in alternating blocks of frames without a frame cap; each frame timed from BeginDrawing to after EndDrawing.</summary>
+    /// in alternating blocks of frames without a frame cap; each frame timed from BeginDrawing to after EndDrawing,
+    /// and each block's CPU time on every thread of the process (the software rasteriser's threads included) per frame.</summary>
     static DrawResult Draw(string scene, int rounds)
     {
         var world = BenchKitchens.Open(scene);
@@ -61,23 +63,35 @@ internal static class WindowChildren
         var game = new List<double>();
         var plain = new List<double>();
         var ratios = new List<double>();
+        var gameCpu = new List<double>();
+        var bareCpu = new List<double>();
+        var cpuRatios = new List<double>();
         for (int round = 0; round <= rounds; round++)
         {
-            var g = TimeFrames(block, () => renderer.Draw(world));
-            var b = TimeFrames(block, bare.Draw);
+            var g = TimeFrames(block, () => renderer.Draw(world), out double gc);
+            var b = TimeFrames(block, bare.Draw, out double bc);
             if (round == 0) continue; // uploads, shader compiles and the first-frame work of both
             game.AddRange(g);
             plain.AddRange(b);
             ratios.Add(Stats.Median(g) / Stats.Median(b));
+            gameCpu.Add(gc);
+            bareCpu.Add(bc);
+            cpuRatios.Add(gc / bc);
         }
-        double gm = Stats.Median(game), bm = Stats.Median(plain);
+        double gm = Stats.Median(game), bm = Stats.Median(plain), gcm = Stats.Median(gameCpu), bcm = Stats.Median(bareCpu);
         world.Store.Dispose();
-        return new DrawResult(scene, bare.MeshCount, bare.TextCount, bare.ControlCount, gm, bm, gm / bm, Stats.Spread(ratios));
+        return new DrawResult(scene, bare.MeshCount, bare.TextCount, bare.ControlCount, gm, bm, gm / bm, Stats.Spread(ratios),
+            gcm, bcm, gcm / bcm, Stats.Spread(cpuRatios));
     }
 
-    static List<double> TimeFrames(int count, Action draw)
+    /// <summary>Each frame's wall time, and the CPU time of the whole process per frame over the block. The block
+    /// ends with a finish so that the rasteriser's work for its last frames is counted in it, not in the next.</summary>
+    static List<double> TimeFrames(int count, Action draw, out double cpuPerFrame)
     {
         var times = new List<double>(count);
+        Rlgl.DrawRenderBatchActive();
+        Plateful.Desktop.Rendering.Gl.Finish();
+        double cpu0 = ChildRun.OwnCpuMs();
         for (int i = 0; i < count; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -86,6 +100,8 @@ internal static class WindowChildren
             Raylib.EndDrawing();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        Plateful.Desktop.Rendering.Gl.Finish();
+        cpuPerFrame = (ChildRun.OwnCpuMs() - cpu0) / count;
         return times;
     }
 
@@ -145,14 +161,5 @@ internal static class WindowChildren
     {
         try { return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return double.NaN; }
-    }
-
-    /// <summary>This process's peak resident memory so far.</summary>
-    public static double PeakMiB()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                return double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
-        return double.NaN;
     }
 }

@@ -21,6 +21,7 @@ internal static unsafe class Gl
     static delegate* unmanaged<uint, uint, int, void> texParameteri;
     static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texSubImage2D;
     static delegate* unmanaged<uint, int, void> pixelStorei;
+    static delegate* unmanaged<void> finish;
     static bool loaded;
 
     public static bool Available
@@ -45,6 +46,7 @@ internal static unsafe class Gl
             texParameteri = (delegate* unmanaged<uint, uint, int, void>)Pointer(raylib, "glad_glTexParameteri");
             texSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Pointer(raylib, "glad_glTexSubImage2D");
             pixelStorei = (delegate* unmanaged<uint, int, void>)Pointer(raylib, "glad_glPixelStorei");
+            finish = (delegate* unmanaged<void>)Pointer(raylib, "glad_glFinish");
         }
         if (clear != null && depthRange != null && getString != null) return;
         string system = OperatingSystem.IsWindows() ? "opengl32.dll"
@@ -57,6 +59,7 @@ internal static unsafe class Gl
         texParameteri = NativeLibrary.TryGetExport(gl, "glTexParameteri", out var t) ? (delegate* unmanaged<uint, uint, int, void>)t : null;
         texSubImage2D = NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out var u) ? (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)u : null;
         pixelStorei = NativeLibrary.TryGetExport(gl, "glPixelStorei", out var p) ? (delegate* unmanaged<uint, int, void>)p : null;
+        finish = NativeLibrary.TryGetExport(gl, "glFinish", out var f) ? (delegate* unmanaged<void>)f : null;
     }
 
     /// <summary>Whether <see cref="UpdateRegion"/> can write into a texture's mipmap levels.</summary>
@@ -112,4 +115,11 @@ internal static unsafe class Gl
     }
 
     public static void DepthRange(double near, double far) => depthRange(near, far);
+
+    /// <summary>Waits until every command given so far has been carried out (for timing whole frames); nothing without the call.</summary>
+    public static void Finish()
+    {
+        Load();
+        if (finish != null) finish();
+    }
 }
