@@ -171,9 +171,22 @@ public sealed class ReliabilityTests : IDisposable
         Assert.Contains(Enumerable.Range(0, 20), i => !a.Case(i).Catalogue.Body.SequenceEqual(c.Case(i).Catalogue.Body));
     }
 
+    /// <summary>The desktop game's kills take minutes of real windows: the long form runs them, the short one never.</summary>
+    [Theory]
+    [InlineData("--short", "kills,game,corpus,soak,feeds")]
+    [InlineData("--long", "kills,game,desktop,corpus,soak,feeds")]
+    [InlineData("--long --only game,corpus", "game,corpus")]
+    [InlineData("--only desktop", "desktop")]
+    public void The_long_form_adds_the_desktop_kills_unless_the_sections_are_named(string args, string sections)
+    {
+        var options = ReliabilityOptions.Parse(args.Split(' '), out var error);
+        Assert.True(options != null, error);
+        Assert.Equal(sections, string.Join(",", ReliabilityOptions.SectionNames.Where(options!.Sections.Contains)));
+    }
+
     [Theory]
     [InlineData("--short --long", "give --short or --long, not both")]
-    [InlineData("--only kills,naps", "--only takes some of kills,game,corpus,soak,feeds, not \"naps\"")]
+    [InlineData("--only kills,naps", "--only takes some of kills,game,desktop,corpus,soak,feeds, not \"naps\"")]
     [InlineData("--scenes Kitchen", "no scene \"Kitchen\"; there are: Startup, menu,")]
     [InlineData("--corpus damp", "no environment \"damp\"; there are: healthy,")]
     [InlineData("--kills 0", "--kills: unknown, or a missing or bad value")]

@@ -135,7 +135,8 @@ public static class GameKills
         public bool Whole => State >= 0 && Intact;
     }
 
-    public sealed record Outcome(int Syncs, IReadOnlyList<Kill> Kills, string? Problem);
+    /// <param name="SyncsBy">Where the syncs fall, step by step, when a run counts them that way.</param>
+    public sealed record Outcome(int Syncs, IReadOnlyList<Kill> Kills, string? Problem, string? SyncsBy = null);
 
     /// <summary>Counts the run's sync calls, then kills the game at each (before and after it) and at
     /// <paramref name="randomKills"/> random moments, <paramref name="jobs"/> at a time; checks each store.</summary>
@@ -240,7 +241,7 @@ public static class GameKills
 
         var (state, intact, said) = Check(dataDir);
         failures.AddRange(said);
-        if (state < 0) failures.Add("the store is torn: " + Describe(dataDir));
+        if (state < 0) failures.Add("the store is torn: " + Describe(dataDir, Compared));
         else if (state < acked.Count) failures.Add($"the store lost an acknowledged step: it holds the state after {(state == 0 ? "none" : Steps[state - 1])}, \"{acked[^1]}\" was acknowledged");
         if (failures.Count == 0) Directory.Delete(dataDir, recursive: true);
         return new Result(dataDir, acked.Count, syncs, state, intact, failures, firstAck, took);
@@ -248,7 +249,10 @@ public static class GameKills
 
     /// <summary>The store as the next start finds it: which state it holds (-1 for none), whether it passes SQLite's
     /// integrity check, and anything the opening said that a whole store never says.</summary>
-    internal static (int State, bool Intact, List<string> Said) Check(string dataDir)
+    internal static (int State, bool Intact, List<string> Said) Check(string dataDir) => Check(dataDir, Compared, States());
+
+    /// <summary>The same, for a run whose steps change <paramref name="compared"/> through <paramref name="states"/>.</summary>
+    internal static (int State, bool Intact, List<string> Said) Check(string dataDir, string[] compared, IReadOnlyList<string[]> states)
     {
         var db = Path.Combine(dataDir, "settings.db");
         var said = new List<string>();
@@ -266,22 +270,21 @@ public static class GameKills
         using var store = SettingsFile.Open(db, log);
         said.AddRange(log.Lines.Select(l => "the next start logged: " + l));
         if (!store.CanSave) said.Add("the next start cannot save");
-        var now = Values(store);
-        var states = States();
+        var now = Values(store, compared);
         int state = Enumerable.Range(0, states.Count).FirstOrDefault(i => states[i].SequenceEqual(now), -1);
         return (state, intact, said);
     }
 
-    static string[] Values(SettingsFile s) => Compared.Select(k => s.HoldsText(k) ? s.GetString(k) : N(s.GetInt(k))).ToArray();
+    static string[] Values(SettingsFile s, string[] compared) => compared.Select(k => s.HoldsText(k) ? s.GetString(k) : N(s.GetInt(k))).ToArray();
 
-    static string Describe(string dataDir)
+    internal static string Describe(string dataDir, string[] compared)
     {
         using var s = SettingsFile.Open(Path.Combine(dataDir, "settings.db"), new GameLog());
-        return string.Join(", ", Compared.Zip(Values(s), (k, v) => $"{k} {v}"));
+        return string.Join(", ", compared.Zip(Values(s, compared), (k, v) => $"{k} {v}"));
     }
 
     /// <summary>Builds the sync-killing library into the folder with the machine's C compiler; null and why when it cannot.</summary>
-    static string? BuildShim(string folder, out string? why)
+    internal static string? BuildShim(string folder, out string? why)
     {
         why = null;
         var source = Path.Combine(Path.GetDirectoryName(typeof(GameKills).Assembly.Location)!, "Reliability", "synckill.c");

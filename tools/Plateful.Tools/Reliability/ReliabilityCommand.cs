@@ -52,6 +52,7 @@ public sealed class ReliabilityCommand
         Say($"Reliability, {options.Form} form: seed {N(options.Seed)}, {N(options.Jobs)} processes, failures kept in {options.Out}");
         if (options.Sections.Contains("kills")) Kills();
         if (options.Sections.Contains("game")) GameKilled();
+        if (options.Sections.Contains("desktop")) DesktopKilled();
         if (options.Sections.Contains("corpus")) Corpus();
         if (options.Sections.Contains("soak")) Soak();
         if (options.Sections.Contains("feeds")) Feeds();
@@ -109,21 +110,29 @@ public sealed class ReliabilityCommand
 
     // ---------------------------------------------------------------- the game killed at every durable write
 
-    void GameKilled()
+    void GameKilled() =>
+        KillRow("game kills (win, map win, purchase, pack)", GameKills.Steps.Length,
+            GameKills.Run(Path.Combine(options.Out, "game-kills"), Math.Max(1, options.Kills / 2), options.Seed, Math.Max(1, options.Jobs / 2), Say));
+
+    /// <summary>The desktop game in its window: each run takes a minute of real time, so a few random kills.</summary>
+    void DesktopKilled() =>
+        KillRow("desktop game kills (win, map win, purchase, pack)", DesktopKills.Steps.Length,
+            DesktopKills.Run(Path.Combine(options.Out, "desktop-kills"), Math.Max(1, options.Kills / 20), options.Seed, Math.Max(1, options.Jobs / 2), Say));
+
+    void KillRow(string check, int steps, GameKills.Outcome o)
     {
-        var o = GameKills.Run(Path.Combine(options.Out, "game-kills"), Math.Max(1, options.Kills / 2), options.Seed, Math.Max(1, options.Jobs / 2), Say);
         if (o.Problem != null)
         {
-            Rows.Add(new ReliabilityRow("game kills (win, map win, purchase, pack)", "-", false, o.Problem));
+            Rows.Add(new ReliabilityRow(check, "-", false, o.Problem));
             return;
         }
         int whole = o.Kills.Count(k => k.Whole), failed = o.Kills.Count(k => k.Failures.Count > 0);
         int torn = o.Kills.Count(k => k.State < 0);
         int lost = o.Kills.Count(k => k.State >= 0 && k.State < k.Acked);
-        Rows.Add(new ReliabilityRow("game kills (win, map win, purchase, pack)", $"{N(o.Kills.Count)} kills", failed == 0,
-            $"kill points {N(o.Kills.Count)} ({N(o.Syncs)} syncs, before and after each, and {N(o.Kills.Count - 2 * o.Syncs)} random); " +
+        Rows.Add(new ReliabilityRow(check, $"{N(o.Kills.Count)} kills", failed == 0,
+            $"kill points {N(o.Kills.Count)} ({N(o.Syncs)} syncs{(o.SyncsBy != null ? $" ({o.SyncsBy})" : "")}, before and after each, and {N(o.Kills.Count - 2 * o.Syncs)} random); " +
             $"stores whole {N(whole)}/{N(o.Kills.Count)}, torn {N(torn)}, acknowledged steps lost {N(lost)}; failed kills {N(failed)}; " +
-            $"states reached {string.Join(" ", Enumerable.Range(0, GameKills.Steps.Length + 1).Select(i => N(o.Kills.Count(k => k.State == i))))}"));
+            $"states reached {string.Join(" ", Enumerable.Range(0, steps + 1).Select(i => N(o.Kills.Count(k => k.State == i))))}"));
     }
 
     // ---------------------------------------------------------------- bad-store corpus

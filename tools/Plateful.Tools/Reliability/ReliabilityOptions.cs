@@ -5,13 +5,14 @@ namespace Plateful.Tools.Reliability;
 /// <summary>What the reliability command runs and how much of it.</summary>
 public sealed class ReliabilityOptions
 {
-    public static readonly string[] SectionNames = { "kills", "game", "corpus", "soak", "feeds" };
+    public static readonly string[] SectionNames = { "kills", "game", "desktop", "corpus", "soak", "feeds" };
 
     /// <summary>The environments of the short form's corpus: one of each way a store can be bad that needs no privileges.</summary>
     public static readonly string[] ShortCorpus = { "healthy", "not-sqlite", "wrong-type", "locked", "fifo", "wal-fifo", "second-instance", "io-error-during-play" };
 
     public bool Long { get; private set; }
-    public HashSet<string> Sections { get; } = new(SectionNames);
+    /// <summary>The sections run: all but the desktop game's kills, which the long form adds (or --only names).</summary>
+    public HashSet<string> Sections { get; } = new(SectionNames.Where(n => n != "desktop"));
     public int Seed { get; set; } = 1;
     public int Jobs { get; set; } = Math.Clamp(Environment.ProcessorCount, 1, 8);
     public int Kills { get; set; } = 12;
@@ -36,13 +37,15 @@ public sealed class ReliabilityOptions
     public string Form => Long ? "long" : "short";
 
     public const string Usage =
-        "reliability [--short | --long] [--only kills,game,corpus,soak,feeds] [--seed N] [--jobs N] [--kills N]\n" +
+        "reliability [--short | --long] [--only kills,game,desktop,corpus,soak,feeds] [--seed N] [--jobs N] [--kills N]\n" +
         "            [--soak-minutes M] [--scenes NAME,...] [--store FILE] [--corpus NAME,...] [--inputs N] [--first-input N]\n" +
         "            [--out FOLDER]\n" +
         "reliability --replay FILE\n" +
         "  Kills the settings store's writer with SIGKILL mid-write and checks every acknowledged write and the file's\n" +
         "  integrity; kills the game itself (headless, on a real data folder) at every sync call of a kitchen win, a map\n" +
-        "  win, a purchase and a coin pack, and at random moments, and checks each store holds all of a step or none;\n" +
+        "  win, a purchase and a coin pack, and at random moments, and checks each store holds all of a step or none\n" +
+        "  (the long form, or --only desktop, also kills the desktop game in its real window on a private X server,\n" +
+        "  played there through the menus by mouse and keys);\n" +
         "  runs the bad-store corpus (each hostile environment under a game session of its own: the real game headless,\n" +
         "  its start-up, a level won, a coin pack and the promotion pictures, its log file); soaks every scene\n" +
         "  headless with seeded random input and checks every frame (exceptions, objects alive, memory, the plate,\n" +
@@ -94,6 +97,7 @@ public sealed class ReliabilityOptions
                     }
                     o.Sections.Clear();
                     o.Sections.UnionWith(only);
+                    explicitly.Add(a);
                     break;
                 case "--seed" when Int(out var seed, 0, int.MaxValue / 1024):
                     o.Seed = seed;
@@ -147,6 +151,7 @@ public sealed class ReliabilityOptions
         o.Long = form == true;
         if (o.Long)
         {
+            if (!explicitly.Contains("--only")) o.Sections.Add("desktop");
             if (!explicitly.Contains("--kills")) o.Kills = 200;
             if (!explicitly.Contains("--soak-minutes")) o.SoakSeconds = 3600;
             if (!explicitly.Contains("--inputs")) o.Inputs = 10_000;
