@@ -77,7 +77,7 @@ public static partial class BadStores
             { Stored = Seeded },
 
         new("locked", "another process holds a write transaction (WAL journal)", s => { s.Seed(); s.Hold("immediate"); },
-            Runner.Plain, Outcome.FailsAtFirstWrite, Seeded, [], WriteLine: "could not save \"gameMode\" (database is locked)"),
+            Runner.Plain, Outcome.FailsAtFirstWrite, Seeded, [], WriteLine: "(database is locked); progress is kept in memory"),
         new("locked-exclusive", "another process holds an exclusive lock (rollback journal)", s => { s.Seed(rollbackJournal: true); s.Hold("exclusive"); },
             Runner.Plain, Outcome.KeptInMemory, Seeded, [$"is locked by another process; {ReadNotSaved}"]),
 

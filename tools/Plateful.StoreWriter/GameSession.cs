@@ -102,15 +102,9 @@ public static class GameSession
                 Frames(30);
 
                 // A kitchen's level button writes the level's set-up, then its game scene opens.
-                store.SetString(Keys.GameMode, Keys.Career);
-                store.SetInt(Keys.CareerLevelId, PlayedLevel);
-                store.SetInt(Keys.CareerPrize, Prize);
-                store.SetInt(Keys.CareerGoalBallance, 0);
-                store.SetInt(Keys.CareerAvailableTime, 60);
-                store.SetInt(Keys.CanUseCandy, 0);
                 store.SetInt(Keys.FoodType, Kitchens.Burger);
                 store.SetInt("BurgerLevelNo", PlayedLevel);
-                store.SetString(Keys.LevelFrom, "selectionBurger");
+                WriteCareerSetup(store, "selectionBurger", Prize, PlayedLevel);
                 host.LoadScene("Game-vx");
                 for (int i = 0; i < 150 && !won; i++) Frames(1);
                 Frames(10);
@@ -153,6 +147,19 @@ public static class GameSession
     }
 
     static bool IsStoreLine(string line) => line.StartsWith("Settings store \"", StringComparison.Ordinal);
+
+    /// <summary>A career level's set-up as a level button or the career map's level item writes it, with a goal of
+    /// 0 so that the level is won as soon as it starts; <paramref name="from"/> is the list it was chosen on.</summary>
+    public static void WriteCareerSetup(SettingsFile s, string from, int prize, int levelId)
+    {
+        s.SetString(Keys.GameMode, Keys.Career);
+        s.SetInt(Keys.CareerLevelId, levelId);
+        s.SetInt(Keys.CareerPrize, prize);
+        s.SetInt(Keys.CareerGoalBallance, 0);
+        s.SetInt(Keys.CareerAvailableTime, 60);
+        s.SetInt(Keys.CanUseCandy, 0);
+        s.SetString(Keys.LevelFrom, from);
+    }
 
     /// <summary>A line no session of a working game logs: a script's exception, or a scene that could not be built.</summary>
     static bool IsFault(string line) =>

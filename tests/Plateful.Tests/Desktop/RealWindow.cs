@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Plateful.Tools.Reliability;
 
 namespace Plateful.Tests.Desktop;
 
@@ -199,7 +200,7 @@ public sealed class XClient : IDisposable
     public const ulong F1 = 0xFFBE, F11 = 0xFFC8, Return = 0xFF0D, AltLeft = 0xFFE9, M = 0x6D, P = 0x70,
         BracketLeft = 0x5B, BracketRight = 0x5D, Minus = 0x2D, Equal = 0x3D, Escape = 0xFF1B;
 
-    const string X11 = "libX11.so.6", XTest = "libXtst.so.6";
+    const string X11 = "libX11.so.6";
     readonly IntPtr display;
 
     public XClient(string name)
@@ -217,43 +218,19 @@ public sealed class XClient : IDisposable
         Thread.Sleep(150);
     }
 
-    void Send(ulong keysym, bool down)
-    {
-        var code = XKeysymToKeycode(display, keysym);
-        Assert.True(code != 0, $"the test display has no key for keysym 0x{keysym:X}");
-        XTestFakeKeyEvent(display, code, down ? 1 : 0, 0);
-        XSync(display, 0);
-    }
+    void Send(ulong keysym, bool down) => X11Input.Key(display, keysym, down);
 
     /// <summary>Moves the pointer to a point of the window and clicks the primary button there, as a person would; a
     /// <paramref name="quick"/> click is a touchpad's tap: press and release reach the display together, inside one frame.</summary>
-    public void Click(IntPtr window, int x, int y, bool quick = false)
-    {
-        XTranslateCoordinates(display, window, XDefaultRootWindow(display), x, y, out int rx, out int ry, out _);
-        XTestFakeMotionEvent(display, -1, rx, ry, 0);
-        XSync(display, 0);
-        Thread.Sleep(200);
-        XTestFakeButtonEvent(display, 1, 1, 0);
-        if (!quick)
-        {
-            XSync(display, 0);
-            Thread.Sleep(150);
-        }
-        XTestFakeButtonEvent(display, 1, 0, 0);
-        XSync(display, 0);
-        Thread.Sleep(150);
-    }
+    public void Click(IntPtr window, int x, int y, bool quick = false) => X11Input.Click(display, window, x, y, quick);
 
     /// <summary>Waits until a window (the game's, the only one there) has the keyboard focus, and returns it.</summary>
     public IntPtr WaitForFocusedWindow(double seconds = 30)
     {
-        var root = XDefaultRootWindow(display);
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
         {
-            XGetInputFocus(display, out var window, out _);
-            // 0 is no window and 1 "wherever the pointer is": the game has not taken the focus yet.
-            if (window != IntPtr.Zero && window != 1 && window != root)
+            if (X11Input.FocusedWindow(display) is { } window)
             {
                 Thread.Sleep(300); // a few frames, so the game has seen it too
                 return window;
@@ -271,19 +248,7 @@ public sealed class XClient : IDisposable
     }
 
     /// <summary>Asks the window to close, as a window manager does when its close button is clicked.</summary>
-    public void Close(IntPtr window)
-    {
-        var message = new XClientMessageEvent
-        {
-            Type = ClientMessage,
-            Window = window,
-            MessageType = XInternAtom(display, "WM_PROTOCOLS", 0),
-            Format = 32,
-            Data0 = XInternAtom(display, "WM_DELETE_WINDOW", 0),
-        };
-        XSendEvent(display, window, 0, 0, ref message);
-        XSync(display, 0);
-    }
+    public void Close(IntPtr window) => X11Input.Close(display, window);
 
     /// <summary>A window property of 32-bit items (a CARDINAL list such as _NET_WM_ICON), or null when unset.</summary>
     public long[]? Cardinals(IntPtr window, string property) =>
@@ -310,39 +275,15 @@ public sealed class XClient : IDisposable
         finally { XFree(data); }
     }
 
-    const int ClientMessage = 33;
-
-    [StructLayout(LayoutKind.Sequential, Size = 192)] // the size of Xlib's XEvent union
-    struct XClientMessageEvent
-    {
-        public int Type;
-        public ulong Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public IntPtr Window;
-        public IntPtr MessageType;
-        public int Format;
-        public IntPtr Data0, Data1, Data2, Data3, Data4;
-    }
-
     public void Dispose() => XCloseDisplay(display);
 
     [DllImport(X11)] static extern IntPtr XOpenDisplay(string name);
     [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport(X11)] static extern int XSync(IntPtr display, int discard);
-    [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] static extern int XGetInputFocus(IntPtr display, out IntPtr window, out int revertTo);
     [DllImport(X11)] static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
-    [DllImport(X11)]
-    static extern int XTranslateCoordinates(IntPtr display, IntPtr src, IntPtr dest, int x, int y, out int destX, out int destY, out IntPtr child);
     [DllImport(X11)] static extern IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
-    [DllImport(X11)] static extern int XSendEvent(IntPtr display, IntPtr window, int propagate, long mask, ref XClientMessageEvent e);
     [DllImport(X11)]
     static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, int delete, IntPtr type,
         out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
     [DllImport(X11)] static extern int XFree(IntPtr data);
-    [DllImport(XTest)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
-    [DllImport(XTest)] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-    [DllImport(XTest)] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
 }

@@ -144,7 +144,9 @@ public static class DesktopKills
     // ---------------------------------------------------------------- the build played
 
     /// <summary>A copy of the desktop build whose first burger level and first career-map level ask $1.</summary>
-    sealed record Build(string Game, int KitchenPrize, int MapPrize, KitchenData Burger)
+    /// <param name="Offline">A catalogue address where nothing answers: the game plays offline, as without a network
+    /// (no full-window ads to close, and no promotion server someone else runs on the usual port).</param>
+    sealed record Build(string Game, int KitchenPrize, int MapPrize, KitchenData Burger, string Offline)
     {
         const string Program = "Plateful.Desktop.dll";
 
@@ -158,7 +160,11 @@ public static class DesktopKills
             int map = EasyFirstLevel(Path.Combine(to, LevelTables.DataFolder, "career-map.json"));
             var burger = KitchenData.Read(Path.Combine(to, KitchenScenes.DataFolder, "burger.json"), out var problems)
                          ?? throw new InvalidOperationException("the burger kitchen's file: " + string.Join("; ", problems));
-            return new Build(Path.Combine(to, Program), kitchen, map, burger);
+            var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            closed.Start();
+            int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+            closed.Stop();
+            return new Build(Path.Combine(to, Program), kitchen, map, burger, $"http://127.0.0.1:{N(port)}/mobileGameAd2.xml");
         }
 
         /// <summary>Every file copied (the program must be a file of the copy, or its base folder would be the
@@ -318,7 +324,7 @@ public static class DesktopKills
                 UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true,
                 WorkingDirectory = dataDir,
             };
-            foreach (var a in new[] { build.Game, "--data-dir", dataDir, "--catalogue", "http://127.0.0.1:9/mobileGameAd2.xml" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { build.Game, "--data-dir", dataDir, "--catalogue", build.Offline }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = desk.Name;
             psi.Environment["PLATEFUL_CACHE_DIR"] = Path.Combine(folder, "cache-" + desk.Name.TrimStart(':'));
             psi.Environment["LD_PRELOAD"] = shim;

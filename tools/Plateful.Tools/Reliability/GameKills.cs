@@ -62,16 +62,7 @@ public static class GameKills
         });
     }
 
-    static void CareerSetup(SettingsFile s, string from, int prize, int id)
-    {
-        s.SetString(Keys.GameMode, Keys.Career);
-        s.SetInt(Keys.CareerLevelId, id);
-        s.SetInt(Keys.CareerPrize, prize);
-        s.SetInt(Keys.CareerGoalBallance, 0);
-        s.SetInt(Keys.CareerAvailableTime, 60);
-        s.SetInt(Keys.CanUseCandy, 0);
-        s.SetString(Keys.LevelFrom, from);
-    }
+    static void CareerSetup(SettingsFile s, string from, int prize, int id) => Plateful.StoreWriter.GameSession.WriteCareerSetup(s, from, prize, id);
 
     // ---------------------------------------------------------------- the child: the game
 

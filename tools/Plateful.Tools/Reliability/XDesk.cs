@@ -9,7 +9,7 @@ namespace Plateful.Tools.Reliability;
 /// </summary>
 public sealed class XDesk : IDisposable
 {
-    const string X11 = "libX11.so.6", XTest = "libXtst.so.6";
+    const string X11 = "libX11.so.6";
     readonly Process server;
     readonly IntPtr display;
 
@@ -56,53 +56,19 @@ public sealed class XDesk : IDisposable
     }
 
     /// <summary>The window that holds the keyboard focus (the game's, the only one there), once one does.</summary>
-    public IntPtr? FocusedWindow()
-    {
-        XGetInputFocus(display, out var window, out _);
-        // 0 is no window and 1 "wherever the pointer is": the game has not taken the focus yet.
-        return window != IntPtr.Zero && window != 1 && window != XDefaultRootWindow(display) ? window : null;
-    }
+    public IntPtr? FocusedWindow() => X11Input.FocusedWindow(display);
 
-    /// <summary>Moves the pointer to a point of the window, rests a moment and clicks the primary button there.</summary>
-    public void Click(IntPtr window, int x, int y)
-    {
-        XTranslateCoordinates(display, window, XDefaultRootWindow(display), x, y, out int rx, out int ry, out _);
-        XTestFakeMotionEvent(display, -1, rx, ry, 0);
-        XSync(display, 0);
-        Thread.Sleep(250);
-        XTestFakeButtonEvent(display, 1, 1, 0);
-        XSync(display, 0);
-        Thread.Sleep(120);
-        XTestFakeButtonEvent(display, 1, 0, 0);
-        XSync(display, 0);
-    }
+    public void Click(IntPtr window, int x, int y) => X11Input.Click(display, window, x, y);
 
     /// <summary>Presses a key (an X keysym) and lets it go, held long enough for a few frames to see it.</summary>
     public void Press(ulong keysym)
     {
-        var code = XKeysymToKeycode(display, keysym);
-        if (code == 0) throw new InvalidOperationException($"the display has no key for keysym 0x{keysym:X}");
-        XTestFakeKeyEvent(display, code, 1, 0);
-        XSync(display, 0);
+        X11Input.Key(display, keysym, true);
         Thread.Sleep(120);
-        XTestFakeKeyEvent(display, code, 0, 0);
-        XSync(display, 0);
+        X11Input.Key(display, keysym, false);
     }
 
-    /// <summary>Asks the window to close, as a window manager does when its close button is clicked.</summary>
-    public void Close(IntPtr window)
-    {
-        var message = new XClientMessageEvent
-        {
-            Type = 33, // ClientMessage
-            Window = window,
-            MessageType = XInternAtom(display, "WM_PROTOCOLS", 0),
-            Format = 32,
-            Data0 = XInternAtom(display, "WM_DELETE_WINDOW", 0),
-        };
-        XSendEvent(display, window, 0, 0, ref message);
-        XSync(display, 0);
-    }
+    public void Close(IntPtr window) => X11Input.Close(display, window);
 
     public void Dispose()
     {
@@ -115,6 +81,66 @@ public sealed class XDesk : IDisposable
         try { if (!p.HasExited) p.Kill(); p.WaitForExit(5000); }
         catch (InvalidOperationException) { }
         p.Dispose();
+    }
+
+    [DllImport(X11)] static extern IntPtr XOpenDisplay(string name);
+    [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
+}
+
+/// <summary>What a person does to a window of an X display, through XTest: point and click, press keys, close it as
+/// a window manager's close button does. The reliability command's hand and the window tests share it.</summary>
+public static class X11Input
+{
+    const string X11 = "libX11.so.6", XTest = "libXtst.so.6";
+
+    /// <summary>The window holding the keyboard focus; null while none does (0, or 1 "wherever the pointer is").</summary>
+    public static IntPtr? FocusedWindow(IntPtr display)
+    {
+        XGetInputFocus(display, out var window, out _);
+        return window != IntPtr.Zero && window != 1 && window != XDefaultRootWindow(display) ? window : null;
+    }
+
+    /// <summary>Moves the pointer to a point of the window, rests a moment and clicks the primary button there; a
+    /// <paramref name="quick"/> click is a touchpad's tap: press and release reach the display together, inside one frame.</summary>
+    public static void Click(IntPtr display, IntPtr window, int x, int y, bool quick = false)
+    {
+        XTranslateCoordinates(display, window, XDefaultRootWindow(display), x, y, out int rx, out int ry, out _);
+        XTestFakeMotionEvent(display, -1, rx, ry, 0);
+        XSync(display, 0);
+        Thread.Sleep(200);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        if (!quick)
+        {
+            XSync(display, 0);
+            Thread.Sleep(150);
+        }
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XSync(display, 0);
+        Thread.Sleep(150);
+    }
+
+    /// <summary>A key (an X keysym) down or up.</summary>
+    public static void Key(IntPtr display, ulong keysym, bool down)
+    {
+        var code = XKeysymToKeycode(display, keysym);
+        if (code == 0) throw new InvalidOperationException($"the display has no key for keysym 0x{keysym:X}");
+        XTestFakeKeyEvent(display, code, down ? 1 : 0, 0);
+        XSync(display, 0);
+    }
+
+    /// <summary>Asks the window to close, as a window manager does when its close button is clicked.</summary>
+    public static void Close(IntPtr display, IntPtr window)
+    {
+        var message = new XClientMessageEvent
+        {
+            Type = 33, // ClientMessage
+            Window = window,
+            MessageType = XInternAtom(display, "WM_PROTOCOLS", 0),
+            Format = 32,
+            Data0 = XInternAtom(display, "WM_DELETE_WINDOW", 0),
+        };
+        XSendEvent(display, window, 0, 0, ref message);
+        XSync(display, 0);
     }
 
     [StructLayout(LayoutKind.Sequential, Size = 192)] // the size of Xlib's XEvent union
@@ -130,8 +156,6 @@ public sealed class XDesk : IDisposable
         public IntPtr Data0, Data1, Data2, Data3, Data4;
     }
 
-    [DllImport(X11)] static extern IntPtr XOpenDisplay(string name);
-    [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport(X11)] static extern int XSync(IntPtr display, int discard);
     [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
