@@ -31,6 +31,8 @@ public sealed class UIText : UIElement
     {
         // A text that fills its parent is fitted to the rectangle it was laid out in, not to a size it does not use.
         var box = Fill && laid.Scale > 0 ? laid.Rect.Size / laid.Scale : Size;
+        // Whole reference pixels: a rectangle that grows and shrinks by fractions of a pixel is not fitted anew each frame.
+        box = new Vector2(MathF.Round(box.X), MathF.Round(box.Y));
         var key = (Text ?? "", FontSize, box, Wraps, TextFonts.Version);
         if (key != laidFor)
         {

@@ -236,7 +236,7 @@ public partial class KeyboardHand
         {
             // Above the station's top left corner, where a key cap would be.
             prompt.Position = new Vector3(at.X - s.Size.X / 2 + 0.2f, at.Y + s.Size.Y / 2 + 0.32f, prompt.Position.Z);
-            if (promptWords != null) promptWords.Text = PromptFor(s);
+            if (promptWords != null) promptWords.Text = Strings.Tr.T(PromptFor(s));
         }
     }
 }

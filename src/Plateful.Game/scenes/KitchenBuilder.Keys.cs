@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Plateful.Engine;
 using Plateful.Game.Kitchen;
+using Plateful.Game.Strings;
 
 namespace Plateful.Game.Scenes;
 
@@ -88,6 +89,8 @@ public sealed partial class KitchenBuilder
         button.GetRequired<Renderer>().Pickable = false;
         var words = Text("PadPromptWords", prompt.Position + new Vector3(0.3f, 0, -0.02f), "", 0.3f, Color.White, prompt, TextAnchor.MiddleLeft, layer: 1);
         words.FollowsUiScale = false;
+        // The pill's room right of the button.
+        words.BoxWidth = 1.0f;
         prompt.SetActive(false);
         return (prompt, words);
     }
@@ -107,7 +110,7 @@ public sealed partial class KitchenBuilder
         text.AddComponent<UIText>(t =>
         {
             t.Fill = true; t.FontSize = 22; t.Color = Color.White;
-            t.Text = "D-pad: move   A: take or give   LB RB: rows and seats   B: back   Start: pause";
+            t.Text = Tr.T("D-pad: move   A: take or give   LB RB: rows and seats   B: back   Start: pause");
         });
         help.SetActive(false);
         return help;

@@ -21,7 +21,12 @@ public sealed class FitTests : IDisposable
 
     public FitTests() => Tr.Use(Tr.English);
 
-    public void Dispose() => Tr.Use(Tr.English);
+    public void Dispose()
+    {
+        Tr.Use(Tr.English);
+        Plateful.Game.Kitchen.KeyboardHand.padInUse = Plateful.Game.Kitchen.KeyboardHand.keysInUse = false;
+        MainGameController.gameIsFinished = false;
+    }
 
     public static TheoryData<string, string> ScenesAndLanguages()
     {
@@ -47,6 +52,18 @@ public sealed class FitTests : IDisposable
                 host.PressKey(Key.P);
                 host.Step(5);
                 Look("paused", host);
+            }
+            // Played by keys (each station shows its key) and by the pad (its ring, the prompt of what A does, the help line).
+            using (var host = Open(scene, language))
+            {
+                host.PressKey(Key.B);
+                host.Step(3);
+                Look("keys", host);
+                host.PadPress(PadButton.Right);
+                host.PadPress(PadButton.Right);
+                host.Step(3);
+                Assert.True(host.World.FindByName("PadHelp")?.ActiveSelf == true, "the pad's help line is not on show");
+                Look("pad", host);
             }
             foreach (bool won in new[] { true, false })
                 using (var host = Open(scene, language, career: true))
