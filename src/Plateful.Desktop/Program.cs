@@ -100,6 +100,7 @@ internal static class Program
             Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Current.With("catalogueUrl", options.Catalogue);
         bool quit = false;
         RaylibAudio? audio = null;
+        Dictionary<char, GlyphPages.Bitmap>? glyphsAhead = null;
         var sound = Task.Run(() => RaylibAudio.TryStart(log));
         // The rest gets ready on a worker too, as none of it needs the window: the store, the scenes, the sound,
         // the first scene itself and the pictures it shows.
@@ -132,6 +133,11 @@ internal static class Program
             art.GetAwaiter().GetResult();
             session.Start(made, scene);
             PictureCaches.Prepare(made);
+            // Letters the start-up atlas lacks (a Chinese or Russian first screen) are rasterised here, while the
+            // window opens, rather than in the first frame.
+            glyphsAhead = GlyphPages.RasteriseAhead(made.Objects.SelectMany(o => o.SelfAndDescendants())
+                .SelectMany(o => o.GetComponents<Component>()).Select(c => c switch { UIText t => t.Text, TextMesh m => m.Text, _ => null })
+                .OfType<string>());
             return made;
         });
         bool? hint = Antialiasing.ReadHint(caches);
@@ -176,6 +182,7 @@ internal static class Program
             log.Write(Antialiasing.Describe(msaa, setting, rendererName));
             foreach (var line in rendererLog.Lines) log.Write(line);
             renderer.LogTo(log);
+            renderer.AdoptGlyphs(glyphsAhead);
 
             // Ctrl+C in a terminal or a polite kill ends the loop, so the store closes and a screenshot is still taken.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

@@ -137,6 +137,9 @@ internal sealed class GlyphFont : IDisposable
         return fallback;
     }
 
+    /// <summary>Glyphs rasterised ahead for the first scene (see <see cref="GlyphPages.RasteriseAhead"/>).</summary>
+    public void Adopt(Dictionary<char, GlyphPages.Bitmap>? ahead) => pages.Adopt(ahead);
+
     /// <summary>Where the lines of glyphs made later go.</summary>
     public void LogTo(GameLog log) => pages.LogTo(log);
 

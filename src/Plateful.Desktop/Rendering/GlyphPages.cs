@@ -25,6 +25,70 @@ internal sealed unsafe class GlyphPages : IDisposable
     readonly List<int> wanted = new();
     int cells;
     bool saidUnwritable;
+    Dictionary<char, Bitmap>? prepared;
+    int version = TextFonts.Version;
+
+    /// <summary>A glyph rasterised ahead, off the thread that draws: its coverage and where it sits on the line.</summary>
+    public sealed record Bitmap(byte[] Pixels, int Width, int Height, int OffsetX, int OffsetY);
+
+    /// <summary>Glyphs rasterised ahead (<see cref="RasteriseAhead"/>) for the first texts a run shows: the drawing
+    /// thread then only writes them into their pages.</summary>
+    public void Adopt(Dictionary<char, Bitmap>? ahead) => prepared = ahead;
+
+    /// <summary>
+    /// Rasterises, on any thread, the characters of <paramref name="texts"/> that the start-up atlas does not hold:
+    /// the first scene's texts while the window opens, so its first frame does not wait for them. Null when there
+    /// are none (an English scene).
+    /// </summary>
+    public static Dictionary<char, Bitmap>? RasteriseAhead(IEnumerable<string> texts)
+    {
+        var byFont = new Dictionary<int, List<int>>();
+        var atlas = new HashSet<int>(GlyphAtlas.Codepoints());
+        foreach (var text in texts)
+            foreach (char c in text)
+            {
+                if (c < 32 || (atlas.Contains(c) && TextFonts.FontFor(c) == 0)) continue;
+                int font = TextFonts.FontFor(c);
+                if (font < 0) continue;
+                if (!byFont.TryGetValue(font, out var list)) byFont[font] = list = new List<int>();
+                if (!list.Contains(c)) list.Add(c);
+            }
+        if (byFont.Count == 0) return null;
+        var made = new Dictionary<char, Bitmap>();
+        foreach (var (font, list) in byFont)
+        {
+            byte[] ttf;
+            try { ttf = File.ReadAllBytes(TextFonts.PathOf(TextFonts.Order[font])); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            Load(ttf, list.ToArray(), (c, g) => made[c] = Copy(g));
+        }
+        return made;
+    }
+
+    static Bitmap Copy(in GlyphInfo g)
+    {
+        var pixels = new byte[Math.Max(0, g.Image.Width * g.Image.Height)];
+        if (g.Image.Data != null && pixels.Length > 0)
+            fixed (byte* to = pixels) Buffer.MemoryCopy(g.Image.Data, to, pixels.Length, pixels.Length);
+        return new Bitmap(pixels, g.Image.Width, g.Image.Height, g.OffsetX, g.OffsetY);
+    }
+
+    /// <summary>raylib's rasterising of the characters, each handed over before the data goes; false when the font
+    /// cannot be rasterised.</summary>
+    static bool Load(byte[] ttf, int[] cps, Action<char, GlyphInfo> each)
+    {
+        GlyphInfo* info;
+        fixed (byte* data = ttf)
+        fixed (int* p = cps)
+            info = Raylib.LoadFontData(data, ttf.Length, GlyphAtlas.LoadSize, p, cps.Length, FontType.Default);
+        if (info == null) return false;
+        try
+        {
+            for (int i = 0; i < cps.Length; i++) each((char)cps[i], info[i]);
+        }
+        finally { Raylib.UnloadFontData(info, cps.Length); }
+        return true;
+    }
 
     public GlyphPages(GameLog log, int padding, bool twoChannels)
     {
@@ -57,6 +121,14 @@ internal sealed unsafe class GlyphPages : IDisposable
     /// holds yet, font by font, each once.</summary>
     public void Ensure(string text, Func<char, bool> held)
     {
+        if (version != TextFonts.Version)
+        {
+            // Another language prefers other shapes for the characters both CJK fonts have: make them again.
+            version = TextFonts.Version;
+            glyphs.Clear();
+            missing.Clear();
+            if (cells > 0) prepared = null;
+        }
         Dictionary<int, List<int>>? byFont = null;
         foreach (char c in text)
         {
@@ -77,6 +149,11 @@ internal sealed unsafe class GlyphPages : IDisposable
 
     void Rasterise(string file, List<int> codepoints)
     {
+        if (prepared != null)
+        {
+            codepoints.RemoveAll(c => prepared.TryGetValue((char)c, out var ahead) && Placed((char)c, ahead));
+            if (codepoints.Count == 0) return;
+        }
         if (!Gl.CanUpdateRegions)
         {
             if (!saidUnwritable) log.WriteFileOnly("Text: this GL cannot write into a texture's levels; letters beyond the start-up atlas are drawn as \"?\"");
@@ -100,23 +177,18 @@ internal sealed unsafe class GlyphPages : IDisposable
             return;
         }
         var cps = codepoints.ToArray();
-        GlyphInfo* info;
-        fixed (byte* data = ttf)
-        fixed (int* p = cps)
-            info = Raylib.LoadFontData(data, ttf.Length, GlyphAtlas.LoadSize, p, cps.Length, FontType.Default);
-        if (info == null)
-        {
+        if (!Load(ttf, cps, (c, g) => Place(c, Copy(g))))
             foreach (var c in cps) missing.Add((char)c);
-            return;
-        }
-        try
-        {
-            for (int i = 0; i < cps.Length; i++) Place((char)cps[i], info[i]);
-        }
-        finally { Raylib.UnloadFontData(info, cps.Length); }
     }
 
-    void Place(char c, in GlyphInfo g)
+    bool Placed(char c, Bitmap b)
+    {
+        if (!Gl.CanUpdateRegions) return false;
+        Place(c, b);
+        return true;
+    }
+
+    void Place(char c, Bitmap g)
     {
         int page = cells / CellsPerPage, cell = cells % CellsPerPage;
         if (page == textures.Count)
@@ -128,15 +200,11 @@ internal sealed unsafe class GlyphPages : IDisposable
         cells++;
         int cx = cell % Columns * CellWidth, cy = cell / Columns * CellHeight;
         int room = GlyphRows - 2 * padding;
-        int w = Math.Min(g.Image.Width, CellWidth - 2 * padding), h = Math.Min(g.Image.Height, room);
+        int w = Math.Min(g.Width, CellWidth - 2 * padding), h = Math.Min(g.Height, room);
         var top = new byte[CellWidth * GlyphRows];
-        if (g.Image.Data != null)
-        {
-            var src = (byte*)g.Image.Data;
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                    top[(y + padding) * CellWidth + x + padding] = src[y * g.Image.Width + x];
-        }
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                top[(y + padding) * CellWidth + x + padding] = g.Pixels[y * g.Width + x];
         var grown = GlyphAtlas.Grow(top, CellWidth, GlyphRows, grow);
         var level = new byte[CellWidth * CellHeight];
         top.CopyTo(level, 0);

@@ -71,6 +71,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public TextureCache Textures => textures;
 
+    /// <summary>Glyphs rasterised ahead, off this thread, for the first scene's texts.</summary>
+    public void AdoptGlyphs(Dictionary<char, GlyphPages.Bitmap>? ahead) => font.Adopt(ahead);
+
     /// <summary>Where the renderer's later lines go (glyphs made as texts show them): the game's log, once it takes lines.</summary>
     public void LogTo(GameLog log) => font.LogTo(log);
 
