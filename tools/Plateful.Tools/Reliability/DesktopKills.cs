@@ -351,6 +351,8 @@ public static class DesktopKills
                 try { game.Kill(); } catch (InvalidOperationException) { }
             }
             using var killer = at is { } moment ? new Timer(_ => KillIt(), null, moment, Timeout.InfiniteTimeSpan) : null;
+            bool hung = false;
+            using var watchdog = new Timer(_ => { hung = true; KillIt(); }, null, LifeLimit, Timeout.InfiniteTimeSpan);
             bool killedOnPurpose = false;
             try
             {
@@ -359,7 +361,7 @@ public static class DesktopKills
                 if (!game.WaitForExit(TimeSpan.FromSeconds(30))) failures.Add("the game did not close with its window");
             }
             catch (Killed) { killedOnPurpose = true; }
-            catch (TimeoutException e) { failures.Add(e.Message); }
+            catch (Exception e) when (e is TimeoutException or InvalidOperationException) { failures.Add(e.Message); }
             finally
             {
                 if (!game.HasExited) KillIt();
@@ -368,6 +370,7 @@ public static class DesktopKills
             }
             var took = clock.Elapsed;
             Drain();
+            if (Volatile.Read(ref hung)) failures.Add($"the run did not end within {LifeLimit.TotalMinutes:0} minutes");
             int exit = game.ExitCode;
             bool killed = exit == 137 && !Volatile.Read(ref ours);
             if (sync == null && at == null && exit != 0) failures.Add($"the game ended with {exit}");
