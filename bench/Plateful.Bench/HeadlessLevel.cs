@@ -34,8 +34,8 @@ public static class HeadlessLevel
         long t0 = Stopwatch.GetTimestamp();
         var log = new GameLog { Capture = false };
         if (cacheRoot != null) Plateful.Game.Scenes.Art.ArtLibrary.UseDiskCache(cacheRoot, log);
-        Rand.Seed(Seed);
         var world = new World(log: log);
+        world.Random.Seed(Seed);
         Plateful.Game.GameScenes.Register(world.Scenes);
         world.MakeCurrent();
         SettingsStore.SetInt(Plateful.Game.State.Keys.FoodType, kitchen.FoodType);

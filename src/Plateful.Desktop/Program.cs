@@ -96,8 +96,6 @@ internal static class Program
 
     static int Run(Options options, ReplaySession session, string dataDir, DataFolderLock folderLock, string caches, GameLog log, Task<GlyphAtlas?> font, Task art)
     {
-        if (options.Catalogue != null)
-            Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Current.With("catalogueUrl", options.Catalogue);
         bool quit = false;
         RaylibAudio? audio = null;
         Dictionary<char, GlyphPages.Bitmap>? glyphsAhead = null;
@@ -116,6 +114,8 @@ internal static class Program
             }
             storeOpened.SetResult(opened);
             var made = new World(opened, log);
+            if (options.Catalogue != null)
+                Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Shipped.With("catalogueUrl", options.Catalogue);
             var (language, from) = Plateful.Game.Strings.LanguageChoice.Apply(options.Language, Environment.GetEnvironmentVariable, SystemLanguage.Locale());
             log.Write($"Language: {language} ({from})");
             made.Services.UrlOpener = OpenInBrowser;

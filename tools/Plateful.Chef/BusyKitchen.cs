@@ -28,8 +28,13 @@ public sealed class BusyKitchen
     public SceneObject? Cooking { get; private set; }
 
     /// <summary>Opens a kitchen scene as the menus would: with its kitchen recorded as the one chosen.</summary>
-    public static KitchenPlayer Open(string scene, int seed = 7) =>
-        new(scene, s => s.SetInt(Keys.FoodType, Kitchens.ByGameScene(scene)?.FoodType ?? 1), seed);
+    /// <param name="keys">More set-up of the store before the scene opens.</param>
+    public static KitchenPlayer Open(string scene, int seed = 7, Action<SettingsFile>? keys = null) =>
+        new(scene, s =>
+        {
+            s.SetInt(Keys.FoodType, Kitchens.ByGameScene(scene)?.FoodType ?? 1);
+            keys?.Invoke(s);
+        }, seed);
 
     /// <summary>Plays the open kitchen scene into the busy moment and leaves the pointer held there.</summary>
     public static BusyKitchen Stage(KitchenPlayer chef)

@@ -16,12 +16,12 @@ public sealed class KitchenPlayer : IDisposable
     /// <param name="kitchenFolder">A folder of further kitchen files, read after the game's own.</param>
     public KitchenPlayer(string scene, Action<SettingsFile>? keys = null, int seed = 7, SettingsFile? store = null, string? kitchenFolder = null)
     {
-        Rand.Seed(seed);
         Host = new HeadlessHost(s =>
         {
             KitchenScenes.Register(s);
             if (kitchenFolder != null) KitchenScenes.Register(s, kitchenFolder);
         }, store);
+        Host.World.Random.Seed(seed);
         keys?.Invoke(Host.World.Store);
         Host.LoadScene(scene);
     }

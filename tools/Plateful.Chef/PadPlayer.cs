@@ -49,9 +49,4 @@ public sealed class PadPlayer : StationPlayer
 
     public override void ActOnSeat(int seat) => Act(s => s.Binding is { Station: KeyStation.Seat } b && b.Seat == seat, "seat " + (seat + 1));
 
-    public override void Dispose()
-    {
-        KeyboardHand.padInUse = false;
-        base.Dispose();
-    }
 }

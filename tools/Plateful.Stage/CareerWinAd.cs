@@ -27,6 +27,9 @@ internal sealed class CareerWinAd
     CareerWinAd(string outDir)
     {
         this.outDir = outDir;
+        Program.Speak();
+        // Two wins a minute apart, an ad after each: the house network's pacing would hold the second one back.
+        Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Shipped.With(HouseAdNetwork.SpacingKey, "0").With(HouseAdNetwork.PausesKey, "0");
         renderer = new SceneRenderer(host.World.Log);
     }
 
@@ -35,9 +38,6 @@ internal sealed class CareerWinAd
 
     public static List<string> Run(string outDir)
     {
-        // Two wins a minute apart, an ad after each: the house network's pacing would hold the second one back.
-        var build = Plateful.Game.Settings.BuildSettings.Current;
-        Plateful.Game.Settings.BuildSettings.Current = build.With(HouseAdNetwork.SpacingKey, "0").With(HouseAdNetwork.PausesKey, "0");
         var stage = new CareerWinAd(outDir);
         try { stage.Play(); }
         finally

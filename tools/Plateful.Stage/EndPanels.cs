@@ -22,6 +22,7 @@ internal static class EndPanels
     {
         using var chef = new KitchenPlayer("Game-vx", s =>
         {
+            Program.Speak(s);
             s.SetInt(Keys.FoodType, Kitchens.Burger);
             s.SetInt(Kitchens.ByCode(Kitchens.Burger)!.LevelNumberKey, level.Number);
             level.WriteSetup();

@@ -40,6 +40,12 @@ internal static class Program
 
     static readonly string[] Kitchens = { "Game-vx", "Game-vxPizza", "Game-vxGrill", "Game-vxFryFood", "Game-vxCake" };
 
+    /// <summary>The language of every shot (--language); each world the stage makes speaks it.</summary>
+    static string language = Plateful.Game.Strings.Tr.English;
+
+    /// <summary>Makes the current world speak the shots' language; also a settings step before a scene opens.</summary>
+    internal static void Speak(SettingsFile? _ = null) => Plateful.Game.Strings.Tr.Use(language);
+
     static int Main(string[] args)
     {
         string? outDir = null;
@@ -63,7 +69,7 @@ internal static class Program
                 case "--promotions": promotions = true; break;
                 case "--language":
                     if (!Plateful.Game.Strings.Tr.IsKnown(Next() is { } code ? code : null)) return Bad("--language needs one of the game's languages");
-                    Plateful.Game.Strings.Tr.Use(args[i]);
+                    language = args[i];
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) return Bad("--seed needs a number");
@@ -122,7 +128,7 @@ internal static class Program
             }
             foreach (var scene in scenes)
             {
-                using var chef = BusyKitchen.Open(scene, seed);
+                using var chef = BusyKitchen.Open(scene, seed, Speak);
                 var busy = BusyKitchen.Stage(chef);
                 Console.WriteLine($"{scene}: {busy.Walker.customerName} walks off, {busy.Served.customerName}'s order on the plate");
                 using var renderer = new SceneRenderer(chef.World.Log);

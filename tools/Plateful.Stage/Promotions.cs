@@ -29,27 +29,21 @@ internal sealed class Promotions
     public static List<string> Run(string outDir)
     {
         var p = new Promotions(outDir);
-        var build = BuildSettings.Current;
-        try
-        {
-            // Offline: a catalogue address where nothing listens.
-            p.Visit(build.With("catalogueUrl", "http://127.0.0.1:1/mobileGameAd2.xml"), "offline", p.Offline);
-            using var server = PromotionServer.Start();
-            p.Visit(build.With("catalogueUrl", server.CatalogueUrl).With(HouseAdNetwork.SpacingKey, "0"), "online", p.Online);
-            server.PutText(SampleContent.CataloguePath, HostileNames(server));
-            p.Visit(build.With("catalogueUrl", server.CatalogueUrl), "hostile names", p.Hostile);
-        }
-        finally { BuildSettings.Current = build; }
+        var build = BuildSettings.Shipped;
+        // Offline: a catalogue address where nothing listens.
+        p.Visit(build.With("catalogueUrl", "http://127.0.0.1:1/mobileGameAd2.xml"), "offline", p.Offline);
+        using var server = PromotionServer.Start();
+        p.Visit(build.With("catalogueUrl", server.CatalogueUrl).With(HouseAdNetwork.SpacingKey, "0"), "online", p.Online);
+        server.PutText(SampleContent.CataloguePath, HostileNames(server));
+        p.Visit(build.With("catalogueUrl", server.CatalogueUrl), "hostile names", p.Hostile);
         return p.problems;
     }
 
     void Visit(BuildSettings build, string what, Action play)
     {
-        BuildSettings.Current = build;
-        GoogleAdMobController.Instance = null;
-        smartBannerCanvas.Instance = null;
-        Plateful.Game.Frontend.ExitPanel.Instance = null;
         host = new HeadlessHost(GameScenes.Register);
+        BuildSettings.Current = build;
+        Program.Speak();
         renderer = new SceneRenderer(host.World.Log);
         try
         {

@@ -18,6 +18,7 @@ internal static class SettingsShots
     {
         using (var host = new HeadlessHost(GameScenes.Register))
         {
+            Program.Speak();
             host.LoadScene("MainScene");
             host.Step(15);
             var button = host.Find("SettingsButton").GetRequired<UIButton>().ScreenRect();
@@ -34,7 +35,7 @@ internal static class SettingsShots
             host.Step(2);
             Program.Shoot(host.World, renderer, Path.Combine(outDir, "settings-pad.png"));
         }
-        using (var chef = new KitchenPlayer("Game-vx"))
+        using (var chef = new KitchenPlayer("Game-vx", Program.Speak))
         {
             var host = chef.Host;
             chef.WaitForSeatedCustomer();
@@ -45,7 +46,6 @@ internal static class SettingsShots
             host.Step(2);
             using var renderer = new SceneRenderer(chef.World.Log);
             Program.Shoot(chef.World, renderer, Path.Combine(outDir, "kitchen-pad.png"));
-            KeyboardHand.padInUse = false;
         }
     }
 }

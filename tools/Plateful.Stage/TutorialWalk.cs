@@ -49,7 +49,7 @@ internal static class TutorialWalk
     {
         for (int s = seed; ; s++)
         {
-            var chef = BusyKitchen.Open(scene, s);
+            var chef = BusyKitchen.Open(scene, s, Program.Speak);
             var c = chef.WaitForSeatedCustomer();
             bool coffee = c is { customerSideReq: >= 0 } &&
                           chef.SideDispenser(c.customerSideReq + 1).GetRequired<SideRequestsController>().needsProcess;

@@ -72,7 +72,6 @@ public static class GameSession
         using var network = PromotionServer.Start();
         using var pictures = new ManualResetEventSlim(false);
         HoldPictures(source, network, pictures);
-        Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Current.With("catalogueUrl", network.CatalogueUrl);
 
         SessionReport report;
         int before = log.Lines.Count;
@@ -87,6 +86,7 @@ public static class GameSession
             bool won = false, packAdded = false, cached = false;
             using (var host = new HeadlessHost(GameScenes.Register, store, log: log))
             {
+                Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Shipped.With("catalogueUrl", network.CatalogueUrl);
                 log.LineWritten += line => won |= line == LevelController.WonLine;
                 void Frames(int n)
                 {

@@ -37,12 +37,14 @@ public sealed class CareerChef
     /// slips); otherwise the exact chef, which drops at the centre of each target without reacting.</summary>
     public bool Person { get; init; } = true;
 
-    public LevelOutcome Play(LevelTable table, int number, int seed)
+    /// <param name="tables">The level tables in force in the level's world, when not the shipped ones.</param>
+    public LevelOutcome Play(LevelTable table, int number, int seed, IReadOnlyList<LevelTable>? tables = null)
     {
         var level = table.Levels[number - 1];
         var kitchen = Kitchens.ByCode(table.Kitchen)!;
         using var p = new KitchenPlayer(table.GameScene, store =>
         {
+            if (tables != null) LevelTables.Use(World.Current, tables);
             // What kitchen selection and the level button (or the career map's item) write before the scene loads.
             store.SetInt(Keys.FoodType, kitchen.FoodType);
             if (!table.CareerMap) store.SetInt(kitchen.LevelNumberKey, number);

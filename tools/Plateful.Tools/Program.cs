@@ -44,8 +44,6 @@ switch (args[0])
         Console.Out.WriteLine(Workers.FeedPrefix + outcome.ToJson());
         return 0;
     }
-    case Worker.Command when args.Length is 1 or 2:
-        return Worker.Serve(args.Length == 2 ? args[1] : null, Console.In, Console.Out);
     default:
         Console.Error.WriteLine($"unknown command {args[0]}");
         Console.Error.WriteLine(WinnabilityOptions.Usage);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using Plateful.Game.Scenes;
 
 namespace Plateful.Tools;
@@ -14,7 +13,7 @@ public sealed class WinnabilityOptions
     public string? Levels { get; set; }
     /// <summary>Each level is played once per seed, 1 to this; the worst run counts.</summary>
     public int Seeds { get; set; } = 5;
-    /// <summary>Processes that play levels side by side; 1 plays them in this process.</summary>
+    /// <summary>Threads that play levels side by side, each level in a world of its own; 1 plays them one by one.</summary>
     public int Jobs { get; set; } = Math.Clamp(Environment.ProcessorCount, 1, 8);
     /// <summary>The think times to play each level at, seconds after each gesture.</summary>
     public List<float> Thinks { get; } = new();
@@ -22,6 +21,11 @@ public sealed class WinnabilityOptions
     public bool Person { get; set; } = true;
     /// <summary>Another folder of level files to play, for trying out changes; null = the shipped tables.</summary>
     public string? Data { get; set; }
+
+    IReadOnlyList<LevelTable>? tables;
+
+    /// <summary>The tables played: the folder's, read once and shared by every level's world, or the shipped ones.</summary>
+    public IReadOnlyList<LevelTable> Played => tables ??= Data != null ? LevelTables.Read(Data) : LevelTables.All;
 
     /// <summary>The think times a report plays by default: a quick player, the player levels are made for, a slow one.</summary>
     public static readonly float[] DefaultThinks = { 0.75f, 1.5f, 2f };
@@ -105,8 +109,8 @@ public sealed record LevelJob(string Table, int Number, int Seed, float Think = 
 
 /// <summary>
 /// The winnability report: the chef plays the chosen career levels at each think time and each level gets one line
-/// with its margin, time left and stars, then each table a summary and the report its checks. The engine keeps
-/// class-wide state, so side-by-side play uses worker processes.
+/// with its margin, time left and stars, then each table a summary and the report its checks. Each level is played
+/// in a world of its own, so levels play side by side on threads of this process.
 /// </summary>
 public sealed class Winnability
 {
@@ -123,8 +127,7 @@ public sealed class Winnability
     public static List<LevelJob>? Select(WinnabilityOptions o, out string? error)
     {
         error = null;
-        if (o.Data != null) LevelTables.Reload(o.Data);
-        var tables = LevelTables.All;
+        var tables = o.Played;
         var chosen = new List<LevelTable>();
         if (o.Tables.Count == 0) chosen.AddRange(tables);
         foreach (var name in o.Tables)
@@ -170,13 +173,13 @@ public sealed class Winnability
         output.WriteLine($"Winnability: {Count(jobs.Select(j => (j.Table, j.Number)).Distinct().Count(), "level")}, " +
                          $"{Count(options.Seeds, "seed")} each, {(options.Person ? "person" : "exact")} chef, think " +
                          string.Join(", ", thinks.Select(t => t.ToString("0.##", CultureInfo.InvariantCulture) + " s")) + ", " +
-                         $"{Count(Math.Min(options.Jobs, jobs.Count), "process", "processes")}");
-        var outcomes = options.Jobs <= 1 || jobs.Count <= 1 ? PlayHere(jobs) : PlayInWorkers(jobs);
+                         $"{Count(Math.Min(options.Jobs, jobs.Count), "thread")}");
+        var outcomes = PlayOnThreads(jobs);
 
         var failures = new List<string>();
         foreach (var table in jobs.Select(j => j.Table).Distinct())
         {
-            var levels = LevelTables.All.First(t => t.Name == table).Levels;
+            var levels = options.Played.First(t => t.Name == table).Levels;
             foreach (var think in thinks)
             {
                 var worst = outcomes.Where(o => o.Table == table && o.Think == think).GroupBy(o => o.Number).OrderBy(g => g.Key).Select(Worst).ToList();
@@ -214,25 +217,22 @@ public sealed class Winnability
     static LevelOutcome Worst(IEnumerable<LevelOutcome> runs) =>
         runs.OrderBy(o => o.Won && o.Problem == null).ThenBy(o => o.TimeLeft).ThenBy(o => o.Margin).First();
 
-    List<LevelOutcome> PlayHere(IReadOnlyList<LevelJob> jobs) => jobs.Select(Play).ToList();
+    LevelOutcome Play(LevelJob job) =>
+        new CareerChef { Think = job.Think, Person = job.Person }.Play(options.Played.First(t => t.Name == job.Table), job.Number, job.Seed, options.Played);
 
-    public static LevelOutcome Play(LevelJob job) =>
-        new CareerChef { Think = job.Think, Person = job.Person }.Play(LevelTables.All.First(t => t.Name == job.Table), job.Number, job.Seed);
-
-    List<LevelOutcome> PlayInWorkers(IReadOnlyList<LevelJob> jobs)
+    List<LevelOutcome> PlayOnThreads(IReadOnlyList<LevelJob> jobs)
     {
-        // Longest levels first, so no process is left with a long one at the end.
-        var queue = new Queue<LevelJob>(jobs.OrderByDescending(j => LevelTables.All.First(t => t.Name == j.Table).Levels[j.Number - 1].Time));
+        // Longest levels first, so no thread is left with a long one at the end.
+        var queue = new Queue<LevelJob>(jobs.OrderByDescending(j => options.Played.First(t => t.Name == j.Table).Levels[j.Number - 1].Time));
         var results = new List<LevelOutcome>();
-        var threads = Enumerable.Range(0, Math.Min(options.Jobs, jobs.Count)).Select(_ => new Thread(() =>
+        var threads = Enumerable.Range(0, Math.Clamp(options.Jobs, 1, Math.Max(1, jobs.Count))).Select(_ => new Thread(() =>
         {
-            using var worker = Worker.Start(options.Data);
             while (true)
             {
                 LevelJob? job;
                 lock (queue) job = queue.Count > 0 ? queue.Dequeue() : null;
                 if (job == null) break;
-                var outcome = worker.Play(job);
+                var outcome = Play(job);
                 lock (results) results.Add(outcome);
             }
         })).ToList();
@@ -272,65 +272,4 @@ public sealed class Winnability
     }
 
     static int Median(List<int> sorted) => sorted.Count == 0 ? 0 : sorted[(sorted.Count - 1) / 2];
-}
-
-/// <summary>
-/// A child process of this tool that plays levels one at a time: a job line in on its input, an outcome line
-/// out on its output. Each process has its own engine, so the engine's class-wide state is never shared.
-/// </summary>
-sealed class Worker : IDisposable
-{
-    public const string Command = "winnability-worker";
-    const string Prefix = "OUTCOME ";
-    readonly Process process;
-
-    Worker(Process p) => process = p;
-
-    public static Worker Start(string? data)
-    {
-        var args = new List<string> { Command };
-        if (data != null) args.Add(data);
-        return new Worker(Process.Start(ToolProcess.Command(args.ToArray())) ?? throw new InvalidOperationException("a worker process did not start"));
-    }
-
-    public LevelOutcome Play(LevelJob job)
-    {
-        string? line = null;
-        try
-        {
-            process.StandardInput.WriteLine(JsonSerializer.Serialize(job));
-            process.StandardInput.Flush();
-            // Anything else the worker prints (the tables' own log lines) is not an outcome.
-            while ((line = process.StandardOutput.ReadLine()) != null && !line.StartsWith(Prefix, StringComparison.Ordinal)) { }
-        }
-        catch (IOException) { line = null; }
-        var level = LevelTables.All.First(t => t.Name == job.Table).Levels[job.Number - 1];
-        var dto = line == null ? null : JsonSerializer.Deserialize<OutcomeLine>(line.AsSpan(Prefix.Length));
-        if (dto == null) return new LevelOutcome(job.Table, job.Number, level, job.Seed, false, 0, 0, 0, 0, 0, 0, "the worker process ended early") { Think = job.Think };
-        return new LevelOutcome(job.Table, job.Number, level, job.Seed, dto.Won, dto.Takings, dto.TimeLeft, dto.Paid, dto.Missed, dto.Refused, dto.Trashed, dto.Problem) { Think = job.Think };
-    }
-
-    /// <summary>The worker's side: plays each job line until its input closes.</summary>
-    public static int Serve(string? data, TextReader input, TextWriter output)
-    {
-        if (data != null) LevelTables.Reload(data);
-        string? line;
-        while ((line = input.ReadLine()) != null)
-        {
-            var job = JsonSerializer.Deserialize<LevelJob>(line)!;
-            var o = Winnability.Play(job);
-            output.WriteLine(Prefix + JsonSerializer.Serialize(new OutcomeLine(o.Won, o.Takings, o.TimeLeft, o.Paid, o.Missed, o.Refused, o.Trashed, o.Problem)));
-            output.Flush();
-        }
-        return 0;
-    }
-
-    sealed record OutcomeLine(bool Won, int Takings, int TimeLeft, int Paid, int Missed, int Refused, int Trashed, string? Problem);
-
-    public void Dispose()
-    {
-        try { process.StandardInput.Close(); } catch (IOException) { }
-        if (!process.WaitForExit(10_000)) process.Kill();
-        process.Dispose();
-    }
 }

@@ -54,12 +54,8 @@ internal sealed class InputTour : IDisposable
 
     void Plan()
     {
-        var saved = Plateful.Game.Settings.BuildSettings.Current;
-        Plateful.Game.Settings.BuildSettings.Current = saved.With("catalogueUrl", server.CatalogueUrl);
-        // The ads' controllers are kept from world to world; this world starts its own, as the game does.
-        Plateful.Game.Ads.GoogleAdMobController.Instance = null;
-        Plateful.Game.Ads.smartBannerCanvas.Instance = null;
         using var host = new HeadlessHost(GameScenes.Register);
+        Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Shipped.With("catalogueUrl", server.CatalogueUrl);
         try
         {
             var w = new Planner(host, plan, panel);
@@ -87,13 +83,7 @@ internal sealed class InputTour : IDisposable
             w.Quit("ExitYes");
             screens.AddRange(w.Seen);
         }
-        finally
-        {
-            host.World.Store.Dispose();
-            Plateful.Game.Ads.GoogleAdMobController.Instance = null;
-            Plateful.Game.Ads.smartBannerCanvas.Instance = null;
-            Plateful.Game.Settings.BuildSettings.Current = saved;
-        }
+        finally { host.World.Store.Dispose(); }
     }
 
     /// <summary>Walks headless, writing down each gesture with the point of what it presses as drawn there.</summary>

@@ -13,8 +13,8 @@ internal static class BenchKitchens
 
     public static World Open(string scene, int frames = WarmFrames, SettingsFile? store = null)
     {
-        Rand.Seed(Seed);
         var world = new World(store, new GameLog { Capture = false });
+        world.Random.Seed(Seed);
         GameScenes.Register(world.Scenes);
         world.MakeCurrent();
         GameScenes.PrepareDirectStart(scene);

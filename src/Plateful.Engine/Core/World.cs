@@ -5,20 +5,24 @@ using System.Reflection;
 namespace Plateful.Engine;
 
 /// <summary>
-/// The running game: the objects of the loaded scene, the frame loop, time, input, routines and scene loading.
-/// One world is current at a time (<see cref="Current"/>); the static helpers (Time, Input, Physics...) read it.
+/// The running game: the objects of the loaded scene, the frame loop, time, input, routines and scene loading,
+/// and every piece of state a session keeps (<see cref="Session{T}"/>). One world is current on each thread of
+/// control (<see cref="Current"/>); the static helpers (Time, Input, Physics, the class-wide fields of the game's
+/// scripts...) read it, so worlds on different threads, or one after another on the same one, never share state.
 /// </summary>
 public sealed partial class World
 {
     /// <summary>Slack for comparing accumulated frame times, far below one frame.</summary>
     internal const double TimeEpsilon = 1e-5;
 
-    static World? current;
+    // Flows with the code that made a world current, into the tasks and threads it starts, and no further: two
+    // worlds running on two threads each see their own.
+    static readonly AsyncLocal<World?> current = new();
 
     /// <summary>The world the static helpers work on.</summary>
-    public static World Current => current ?? throw new InvalidOperationException("no world is running");
+    public static World Current => current.Value ?? throw new InvalidOperationException("no world is running");
 
-    public static bool HasCurrent => current != null;
+    public static bool HasCurrent => current.Value != null;
 
     internal readonly List<SceneObject> objects = new();
     readonly Dictionary<string, List<SceneObject>> byTag = new();
@@ -105,7 +109,10 @@ public sealed partial class World
         return new PixelRect(0, top, w, room);
     }
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        if (current.Value != this) current.Value = this;
+    }
 
     // ---------------------------------------------------------------- time
 

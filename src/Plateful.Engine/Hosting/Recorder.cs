@@ -63,7 +63,7 @@ public sealed class Recorder : IDisposable
             file.Dispose();
             throw;
         }
-        Rand.Seed(s);
+        world.Random.Seed(s);
         world.Deterministic = true;
         return new Recorder(world, full, writer, s);
     }

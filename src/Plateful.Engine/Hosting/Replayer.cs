@@ -36,7 +36,7 @@ public sealed class Replayer : IDisposable
         this.world = world;
         Recording = recording;
         entries = recording.Entries;
-        Rand.Seed(recording.Seed);
+        world.Random.Seed(recording.Seed);
         world.Deterministic = true;
         world.Log.LineWritten += OnLine;
         reachable = recording.ReachableAtStart;

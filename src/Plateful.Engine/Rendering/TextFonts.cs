@@ -15,8 +15,15 @@ public static class TextFonts
 
     static readonly object gate = new();
     static readonly Dictionary<string, FontMetrics?> loaded = new();
-    static string[] order = { Latin, Chinese, Japanese };
+    static readonly string[] ChineseFirst = { Latin, Chinese, Japanese }, JapaneseFirst = { Latin, Japanese, Chinese };
     static string? folder;
+    static int folderVersion;
+
+    // Which CJK font a world asks first: the one of the language it speaks.
+    sealed class Preference { public bool japanese; }
+
+    static bool PrefersJapanese => World.HasCurrent && World.Current.Session<Preference>().japanese;
+    static string[] order => PrefersJapanese ? JapaneseFirst : ChineseFirst;
     // The Latin font's advances of the first 256 characters: nearly every text is made of them alone.
     static float[]? latin1;
     static bool[]? latin1Has;
@@ -25,28 +32,21 @@ public static class TextFonts
     public static string Directory
     {
         get => folder ?? Path.Combine(AppContext.BaseDirectory, Folder);
-        set { lock (gate) { folder = value; loaded.Clear(); latin1 = null; latin1Has = null; Version++; } }
+        set { lock (gate) { folder = value; loaded.Clear(); latin1 = null; latin1Has = null; folderVersion++; } }
     }
 
-    /// <summary>Grows when the order or the folder changes, so a renderer knows to look its glyphs up again.</summary>
-    public static int Version { get; private set; }
+    /// <summary>Changes when the current world's order or the folder changes, so a renderer knows to look its glyphs
+    /// up again.</summary>
+    public static int Version => folderVersion * 2 + (PrefersJapanese ? 1 : 0);
 
     /// <summary>The font files, in the order a character is looked for.</summary>
     public static IReadOnlyList<string> Order => order;
 
     public static string PathOf(string file) => Path.Combine(Directory, file);
 
-    /// <summary>Japanese shapes before Chinese ones for the characters both fonts have, or the other way.</summary>
-    public static void PreferJapanese(bool japanese)
-    {
-        var wanted = japanese ? new[] { Latin, Japanese, Chinese } : new[] { Latin, Chinese, Japanese };
-        lock (gate)
-        {
-            if (order.SequenceEqual(wanted)) return;
-            order = wanted;
-            Version++;
-        }
-    }
+    /// <summary>Japanese shapes before Chinese ones for the characters both fonts have, or the other way, in the
+    /// current world.</summary>
+    public static void PreferJapanese(bool japanese) => World.Current.Session<Preference>().japanese = japanese;
 
     /// <summary>A font's metrics, read once; null when its file is missing or unreadable.</summary>
     public static FontMetrics? Metrics(string file)

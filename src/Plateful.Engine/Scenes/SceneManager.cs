@@ -11,6 +11,9 @@ public sealed class SceneManager
 
     internal SceneManager(World world) { this.world = world; }
 
+    /// <summary>The world whose scenes these are.</summary>
+    public World World => world;
+
     public string ActiveSceneName { get; private set; } = "";
 
     /// <summary>How many scene loads have taken effect: tells one load from the next, also two in the same instant.</summary>

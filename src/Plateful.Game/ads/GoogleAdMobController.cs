@@ -36,7 +36,8 @@ public sealed class EventHook
 /// </summary>
 public class GoogleAdMobController : Script
 {
-    public static GoogleAdMobController? Instance;
+    public static GoogleAdMobController? Instance { get => Kept.Value; set => Kept.Value = value; }
+    static InstanceOf<GoogleAdMobController> Kept => World.Current.Session<InstanceOf<GoogleAdMobController>>();
 
     public TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
     public DateTime appOpenExpireTime;
@@ -68,7 +69,7 @@ public class GoogleAdMobController : Script
 
     protected override void Awake()
     {
-        if (OnlyOne.Claim(this, ref Instance)) log = Object.World!.Log;
+        if (OnlyOne.Claim(this, ref Kept.Value)) log = Object.World!.Log;
     }
 
     protected override void Start()

@@ -2,16 +2,15 @@ using Plateful.Engine;
 
 namespace Plateful.Game.Ads;
 
-/// <summary>Objects that live from their first scene to the end of the process, one of a kind.</summary>
+/// <summary>Objects that live from their first scene to the end of the session, one of a kind.</summary>
 static class OnlyOne
 {
     /// <summary>A copy made while another one lives removes its own object and gets false; otherwise the object is
-    /// detached, kept across scene loads and becomes <paramref name="instance"/>. One of another world (a finished
-    /// test run) does not count.</summary>
+    /// detached, kept across scene loads and becomes <paramref name="instance"/> (the world's own).</summary>
     public static bool Claim<T>(T self, ref T? instance) where T : Script
     {
         var world = self.Object.World!;
-        if (instance != null && instance != self && SceneObject.Alive(instance.Object) && instance.Object.World == world)
+        if (instance != null && instance != self && SceneObject.Alive(instance.Object))
         {
             world.Remove(self.Object);
             return false;

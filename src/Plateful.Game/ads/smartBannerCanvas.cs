@@ -10,12 +10,13 @@ namespace Plateful.Game.Ads;
 /// </summary>
 public class smartBannerCanvas : Script
 {
-    public static smartBannerCanvas? Instance;
+    public static smartBannerCanvas? Instance { get => Kept.Value; set => Kept.Value = value; }
+    static InstanceOf<smartBannerCanvas> Kept => World.Current.Session<InstanceOf<smartBannerCanvas>>();
 
     public static readonly Vector3 Shown = Vector3.Zero;
     public static readonly Vector3 Parked = new(0, -800, 0);
 
-    protected override void Awake() => OnlyOne.Claim(this, ref Instance);
+    protected override void Awake() => OnlyOne.Claim(this, ref Kept.Value);
 
     protected override void Update()
     {

@@ -6,7 +6,8 @@ namespace Plateful.Game.Ads;
 /// <summary>Shows a cached promotion picture on a panel when the panel starts; the panel's name picks the picture.</summary>
 public class smartBannerScript : Script
 {
-    public static smartBannerScript? instance;
+    public static smartBannerScript? instance { get => Kept.Value; set => Kept.Value = value; }
+    static InstanceOf<smartBannerScript> Kept => World.Current.Session<InstanceOf<smartBannerScript>>();
     public Texture? newPhoto;
     public UIImage? tempImage;
 
@@ -43,7 +44,8 @@ public class smartBannerScript : Script
 /// <summary>Shows the cached first exit-ad picture on its panel when the panel starts.</summary>
 public class bigBannerScript : Script
 {
-    public static bigBannerScript? instance;
+    public static bigBannerScript? instance { get => Kept.Value; set => Kept.Value = value; }
+    static InstanceOf<bigBannerScript> Kept => World.Current.Session<InstanceOf<bigBannerScript>>();
     public Texture? newPhoto;
     public UIImage? tempImage;
 

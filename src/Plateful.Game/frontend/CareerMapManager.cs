@@ -20,7 +20,9 @@ public class CareerMapManager : Script
     public SceneObject? arrowPrev;
     public SceneObject? arrowNext;
     public float transitionAmount = 20f;
-    public static int userLevelAdvance;
+    public static int userLevelAdvance { get => ClassWide.userLevelAdvance; set => ClassWide.userLevelAdvance = value; }
+    static Fields ClassWide => World.Current.Session<Fields>();
+    sealed class Fields { public int userLevelAdvance; }
     public int totalLevels;
     public List<SceneObject> levels = new();
     public SoundClip? menuTap;

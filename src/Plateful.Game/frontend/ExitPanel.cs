@@ -9,7 +9,8 @@ namespace Plateful.Game.Frontend;
 /// </summary>
 public class ExitPanel : Script
 {
-    public static ExitPanel? Instance;
+    public static ExitPanel? Instance { get => Kept.Value; set => Kept.Value = value; }
+    static InstanceOf<ExitPanel> Kept => World.Current.Session<InstanceOf<ExitPanel>>();
 
     /// <summary>The question's words: Quit closes the whole game.</summary>
     public const string Question = "Quit Plateful?", Hint = "Your progress is saved.";

@@ -8,8 +8,9 @@ namespace Plateful.Game.Frontend;
 /// the menu's buttons; it has no per-frame work.</summary>
 public class MainController : Script
 {
-    public static MainController? instance;
+    public static MainController? instance { get => Kept.Value; set => Kept.Value = value; }
     public static MainController? Instance => instance;
+    static InstanceOf<MainController> Kept => World.Current.Session<InstanceOf<MainController>>();
 
     public SceneObject? playPart;
     public SceneObject? playBtnPos;

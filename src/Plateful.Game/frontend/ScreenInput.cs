@@ -103,12 +103,13 @@ public static class ScreenInput
 /// awake needs nothing; the request is logged once per run.</summary>
 public static class ScreenSleep
 {
-    static bool told;
+    sealed class Told { public bool done; }
 
     public static void NeverSleep()
     {
-        if (told) return;
-        told = true;
+        var told = World.Current.Session<Told>();
+        if (told.done) return;
+        told.done = true;
         Log.Write("Screen sleep: nothing to do on the desktop");
     }
 }

@@ -90,8 +90,11 @@ public sealed class SettingsScreen : Script
         languageChanged = true;
     }
 
-    static bool languageChanged;
-    static int reopenOnPage = -1;
+    // Class-wide: the screen built again in the new language is another object, in the same world.
+    static bool languageChanged { get => ClassWide.languageChanged; set => ClassWide.languageChanged = value; }
+    static int reopenOnPage { get => ClassWide.reopenOnPage; set => ClassWide.reopenOnPage = value; }
+    static Fields ClassWide => World.Current.Session<Fields>();
+    sealed class Fields { public bool languageChanged; public int reopenOnPage = -1; }
 
     /// <summary>After a language change: a menu is loaded again beneath the screen, which opens again where it was;
     /// over a level only the screen is built again.</summary>

@@ -8,8 +8,9 @@ namespace Plateful.Game.Frontend;
 /// its level selection. One operation per kitchen, bound to the kitchen buttons.</summary>
 public class selection1 : Script
 {
-    public static selection1? instance;
+    public static selection1? instance { get => Kept.Value; set => Kept.Value = value; }
     public static selection1? Instance => instance;
+    static InstanceOf<selection1> Kept => World.Current.Session<InstanceOf<selection1>>();
 
     public SceneObject? adLoadBg;
     public SceneObject? handIndi;

@@ -11,9 +11,11 @@ namespace Plateful.Game.Kitchen;
 public class CandyController : KitchenDispenser
 {
     /// <summary>A candy is being carried; customers measure their distance to it meanwhile.</summary>
-    public static bool canDeliverCandy;
+    public static bool canDeliverCandy { get => ClassWide.canDeliverCandy; set => ClassWide.canDeliverCandy = value; }
     /// <summary>Candies left in this level.</summary>
-    public static int availableCandy;
+    public static int availableCandy { get => ClassWide.availableCandy; set => ClassWide.availableCandy = value; }
+    static Fields ClassWide => World.Current.Session<Fields>();
+    sealed class Fields { public bool canDeliverCandy; public int availableCandy; }
     public int candyPrice = 20;
     public SceneObject candyGO;
     public SceneObject ingameCandyIcon;

@@ -6,7 +6,9 @@ namespace Plateful.Game.Kitchen;
 public class CoffeeMakerController : Script
 {
     /// <summary>Brewing time in seconds.</summary>
-    public static float processTimer = 5.0f;
+    public static float processTimer { get => ClassWide.processTimer; set => ClassWide.processTimer = value; }
+    static Fields ClassWide => World.Current.Session<Fields>();
+    sealed class Fields { public float processTimer = 5.0f; }
 
     public bool isOn;
     public bool isEmpty = true;

@@ -10,9 +10,11 @@ namespace Plateful.Game.Kitchen;
 public class GrillController : Script
 {
     /// <summary>Cooking time in seconds.</summary>
-    public static float grillTimer = 3.0f;
+    public static float grillTimer { get => ClassWide.grillTimer; set => ClassWide.grillTimer = value; }
     /// <summary>Seconds a cooked ingredient stays good before it burns.</summary>
-    public static float grillKeepWarmTimer = 5.0f;
+    public static float grillKeepWarmTimer { get => ClassWide.grillKeepWarmTimer; set => ClassWide.grillKeepWarmTimer = value; }
+    static Fields ClassWide => World.Current.Session<Fields>();
+    sealed class Fields { public float grillTimer = 3.0f, grillKeepWarmTimer = 5.0f; }
 
     public bool isEmpty = true;
     public bool isWarm;

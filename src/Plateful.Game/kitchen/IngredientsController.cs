@@ -14,7 +14,9 @@ public class IngredientsController : KitchenDispenser
     public int factoryID;
     public bool needsProcess;
     /// <summary>True while the player carries any kitchen item.</summary>
-    public static bool itemIsInHand;
+    public static bool itemIsInHand { get => ClassWide.itemIsInHand; set => ClassWide.itemIsInHand = value; }
+    static Fields ClassWide => World.Current.Session<Fields>();
+    sealed class Fields { public bool itemIsInHand; }
     public SceneObject? grill;
     public SceneObject? prod;
     public SceneObject? rawProd;

@@ -16,7 +16,7 @@ public partial class KeyboardHand
 {
     /// <summary>The player plays by pad: set by the pad, cleared by the mouse or a play key. Class-wide, as the
     /// key caps' flag is.</summary>
-    public static bool padInUse;
+    public static bool padInUse { get => ClassWide.padInUse; set => ClassWide.padInUse = value; }
 
     /// <summary>The prompt over the cursor's station: the A button's picture and what it does there.</summary>
     public SceneObject? prompt;

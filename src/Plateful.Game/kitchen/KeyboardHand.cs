@@ -19,7 +19,9 @@ public partial class KeyboardHand : Script, IPointerStandIn
 
     /// <summary>The player plays by keys: set by a play key, cleared when the mouse is pressed. Class-wide, so the
     /// caps stay up across a restart and into the next kitchen.</summary>
-    public static bool keysInUse;
+    public static bool keysInUse { get => ClassWide.keysInUse; set => ClassWide.keysInUse = value; }
+    static Fields ClassWide => World.Current.Session<Fields>();
+    sealed class Fields { public bool keysInUse, padInUse; }
 
     /// <summary>Frames of a gesture after its press: carrying, then resting on the target (customers and the bin
     /// notice an item only after it has been near them for a frame), then the release.</summary>

@@ -57,25 +57,26 @@ public static class KitchenInput
         return hit.Target;
     }
 
-    // The drop point of this frame, worked out once however many stations and customers ask (per thread: worlds
-    // of parallel tests each run on their own).
-    [ThreadStatic] static long droppedFrame;
-    [ThreadStatic] static SceneObject? droppedWith, droppedOn;
-    [ThreadStatic] static World? droppedWorld;
+    // The drop point of this frame, worked out once however many stations and customers ask.
+    sealed class DropPoint
+    {
+        public long frame = -1;
+        public SceneObject? with, on;
+    }
 
     /// <summary>What a carried item would be dropped on now: the picture drawn on top under the pointer, looking
     /// through the item itself (and what it carries). Null over nothing.</summary>
     public static SceneObject? DroppedOn(SceneObject carried)
     {
         var world = World.Current;
-        if (droppedFrame != world.FrameCount || !ReferenceEquals(droppedWith, carried) || !ReferenceEquals(droppedWorld, world))
+        var drop = world.Session<DropPoint>();
+        if (drop.frame != world.FrameCount || !ReferenceEquals(drop.with, carried))
         {
-            droppedFrame = world.FrameCount;
-            droppedWith = carried;
-            droppedWorld = world;
-            droppedOn = Physics.PickDrawn(Input.PointerPosition, out var hit, carried) ? hit.Object : null;
+            drop.frame = world.FrameCount;
+            drop.with = carried;
+            drop.on = Physics.PickDrawn(Input.PointerPosition, out var hit, carried) ? hit.Object : null;
         }
-        return droppedOn;
+        return drop.on;
     }
 
     /// <summary>Whether the carried item is over the target as drawn: anywhere on what the player sees of it (a

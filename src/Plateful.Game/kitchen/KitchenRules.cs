@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plateful.Engine;
 using Plateful.Game.State;
 
 namespace Plateful.Game.Kitchen;
@@ -82,7 +83,8 @@ public sealed record IngredientRules(
 /// </summary>
 public sealed class KitchenRules
 {
-    static readonly Dictionary<int, KitchenRules> byCode = new();
+    // The rules of the kitchens registered in a world (their files are read for each world's scenes).
+    sealed class ByKitchen { public readonly Dictionary<int, KitchenRules> byCode = new(); }
     readonly IngredientRules?[] ingredients;
 
     public KitchenRules(int foodType, ProcessorKind? processor, StackRule readyStack, StackRule cookedStack,
@@ -122,15 +124,10 @@ public sealed class KitchenRules
     public static readonly KitchenRules None = new(0, null, StackRule.PerItem35, StackRule.PerItem35, Array.Empty<IngredientRules>());
 
     /// <summary>Makes these the rules of their kitchen code (a kitchen file read again replaces its rules).</summary>
-    public static void Register(KitchenRules rules)
-    {
-        lock (byCode) byCode[rules.FoodType] = rules;
-    }
+    public static void Register(World world, KitchenRules rules) => world.Session<ByKitchen>().byCode[rules.FoodType] = rules;
 
-    public static KitchenRules ByCode(int foodType)
-    {
-        lock (byCode) return byCode.TryGetValue(foodType, out var r) ? r : None;
-    }
+    public static KitchenRules ByCode(int foodType) =>
+        World.Current.Session<ByKitchen>().byCode.TryGetValue(foodType, out var r) ? r : None;
 
     /// <summary>The kitchen the stations play by: the stored "FoodType", read with default 1.</summary>
     public static KitchenRules Stations => ByCode(Kitchens.StoredFoodType(1));

@@ -13,10 +13,12 @@ namespace Plateful.Game.Kitchen;
 public class PlateController : Script
 {
     /// <summary>The plate may be dragged; customers and the bin measure their distance to it meanwhile.</summary>
-    public static bool canDeliverOrder;
+    public static bool canDeliverOrder { get => ClassWide.canDeliverOrder; set => ClassWide.canDeliverOrder = value; }
     /// <summary>The finger holds the plate. It holds the hand too (no pick while it is carried), but unlike a
     /// carried item it does not stand the keep-warm clock still.</summary>
-    public static bool isCarried;
+    public static bool isCarried { get => ClassWide.isCarried; set => ClassWide.isCarried = value; }
+    static Fields ClassWide => World.Current.Session<Fields>();
+    sealed class Fields { public bool canDeliverOrder, isCarried; }
     public Vector3 initialPosition;
     public SceneObject? trashbin;
     public SoundClip trashSfx;

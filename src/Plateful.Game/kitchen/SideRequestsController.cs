@@ -9,7 +9,9 @@ namespace Plateful.Game.Kitchen;
 public class SideRequestsController : KitchenDispenser
 {
     /// <summary>A side request is being carried towards customers.</summary>
-    public static bool canDeliverSideRequest;
+    public static bool canDeliverSideRequest { get => ClassWide.canDeliverSideRequest; set => ClassWide.canDeliverSideRequest = value; }
+    static Fields ClassWide => World.Current.Session<Fields>();
+    sealed class Fields { public bool canDeliverSideRequest; }
     public bool needsProcess;
     public Material[] beforeAfterMat = Array.Empty<Material>();
     public List<SceneObject> sideRequestsArray = new();

@@ -10,7 +10,12 @@ namespace Plateful.Game.Level;
 /// </summary>
 public static class LevelSaves
 {
-    static readonly HashSet<string> failed = new();
+    sealed class Failures
+    {
+        public readonly HashSet<string> keys = new();
+    }
+
+    static HashSet<string> failed => World.Current.Session<Failures>().keys;
 
     /// <summary>A new level starts with a clean slate of failures.</summary>
     public static void Reset() => failed.Clear();

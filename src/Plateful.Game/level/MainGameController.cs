@@ -11,10 +11,17 @@ namespace Plateful.Game.Level;
 /// </summary>
 public class MainGameController : LevelController
 {
-    static readonly LevelState state = new();
+    sealed class ClassWide
+    {
+        public readonly LevelState state = new();
+        public MainGameController? instance;
+    }
+
+    static ClassWide Shared => World.Current.Session<ClassWide>();
+    static LevelState state => Shared.state;
 
     /// <summary>The current level controller; set when one is created, never cleared.</summary>
-    public static MainGameController? Instance;
+    public static MainGameController? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     public static string gameMode { get => state.gameMode; set => state.gameMode = value; }
     public static int requiredBalance { get => state.requiredBalance; set => state.requiredBalance = value; }

@@ -10,7 +10,12 @@ namespace Plateful.Game.Level;
 /// </summary>
 public class MainGameControllerPizza : LevelController
 {
-    static readonly LevelState state = new();
+    sealed class ClassWide
+    {
+        public readonly LevelState state = new();
+    }
+
+    static LevelState state => World.Current.Session<ClassWide>().state;
 
     public static string gameMode { get => state.gameMode; set => state.gameMode = value; }
     public static int requiredBalance { get => state.requiredBalance; set => state.requiredBalance = value; }

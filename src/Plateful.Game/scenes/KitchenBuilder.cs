@@ -13,10 +13,12 @@ public static class KitchenScenes
 {
     public const string DataFolder = "scenes/kitchens";
 
-    static readonly Dictionary<string, KitchenData> loaded = new();
+    sealed class Registered { public readonly Dictionary<string, KitchenData> byScene = new(); }
 
-    public static IReadOnlyDictionary<string, KitchenData> Loaded => loaded;
+    /// <summary>The kitchens the current world's game scenes are built from, by scene name.</summary>
+    public static IReadOnlyDictionary<string, KitchenData> Loaded => World.Current.Session<Registered>().byScene;
 
+    static readonly object gate = new();
     static (string Folder, Task<List<(KitchenData? Data, List<string> Problems)>> Files)? ahead;
 
     /// <summary>
@@ -26,7 +28,7 @@ public static class KitchenScenes
     public static void ReadAhead(string? folder = null)
     {
         folder = Path.GetFullPath(folder ?? Path.Combine(AppContext.BaseDirectory, DataFolder));
-        lock (loaded) ahead = (folder, Task.Run(() => ReadFolder(folder)));
+        lock (gate) ahead = (folder, Task.Run(() => ReadFolder(folder)));
     }
 
     static List<(KitchenData? Data, List<string> Problems)> ReadFolder(string folder) =>
@@ -42,7 +44,7 @@ public static class KitchenScenes
             return;
         }
         List<(KitchenData? Data, List<string> Problems)> files;
-        lock (loaded)
+        lock (gate)
         {
             var full = Path.GetFullPath(folder);
             if (ahead is { } a && a.Folder == full)
@@ -52,14 +54,16 @@ public static class KitchenScenes
             }
             else files = ReadFolder(folder);
         }
+        var world = scenes.World;
+        var loaded = world.Session<Registered>().byScene;
         foreach (var (data, problems) in files)
         {
-            foreach (var p in problems) Log.Write("Kitchen data: " + p);
+            foreach (var p in problems) world.Log.Write("Kitchen data: " + p);
             if (data == null) continue;
             loaded[data.Scene] = data;
             // The kitchen's rules and, for a kitchen beyond the five, its row of the kitchen table.
-            KitchenRules.Register(data.ToRules());
-            if (data.TableRow() is { } row) State.Kitchens.Register(row);
+            KitchenRules.Register(world, data.ToRules());
+            if (data.TableRow() is { } row) State.Kitchens.Register(world, row);
             scenes.Register(data.Scene, w => new KitchenBuilder(w, data).Build());
         }
     }

@@ -61,10 +61,15 @@ public static class LevelTables
     public const string CareerMapFile = "career-map.json";
     public const int MinTime = 10, MaxTime = 3600, MaxPrize = 1_000_000;
 
-    static List<LevelTable>? tables;
+    static readonly Lazy<List<LevelTable>> shipped = new(() => ReadFolder(ShippedFolder, ShippedKitchens));
 
-    /// <summary>Every table that was read, kitchens first in file-name order, then the career map.</summary>
-    public static IReadOnlyList<LevelTable> All => tables ??= ReadFolder(ShippedFolder, ShippedKitchens);
+    // Tables a world reads from other folders instead of the shipped ones.
+    sealed class Reloaded { public IReadOnlyList<LevelTable>? tables; }
+
+    /// <summary>Every table that was read, kitchens first in file-name order, then the career map: the shipped
+    /// folder's (read once, shared by every world) unless the current world reloaded others.</summary>
+    public static IReadOnlyList<LevelTable> All =>
+        (World.HasCurrent ? World.Current.Session<Reloaded>().tables : null) ?? shipped.Value;
 
     /// <summary>The levels of the kitchen with that code, in button order; empty when it has no table.</summary>
     public static IReadOnlyList<CareerLevel> ForKitchen(int foodType) =>
@@ -75,13 +80,21 @@ public static class LevelTables
         All.FirstOrDefault(t => t.CareerMap)?.Levels ?? Array.Empty<CareerLevel>();
 
     /// <summary>
-    /// Reads the tables from other folders (tests, tools); products are checked against the kitchen files in
-    /// <paramref name="kitchensFolder"/>. Null for both goes back to the shipped folders on next use.
+    /// Reads the current world's tables from other folders (tests, tools); products are checked against the kitchen
+    /// files in <paramref name="kitchensFolder"/>. Null for both goes back to the shipped tables.
     /// </summary>
     public static void Reload(string? folder = null, string? kitchensFolder = null) =>
-        tables = folder == null && kitchensFolder == null ? null : ReadFolder(folder ?? ShippedFolder, kitchensFolder ?? ShippedKitchens);
+        Use(World.Current, folder == null && kitchensFolder == null ? null : Read(folder ?? ShippedFolder, kitchensFolder));
 
-    static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, DataFolder);
+    /// <summary>Reads the tables of other folders without putting them in force anywhere (a tool shares them
+    /// among its worlds); products are checked against the kitchen files in <paramref name="kitchensFolder"/>,
+    /// the shipped ones when null.</summary>
+    public static IReadOnlyList<LevelTable> Read(string folder, string? kitchensFolder = null) => ReadFolder(folder, kitchensFolder ?? ShippedKitchens);
+
+    /// <summary>Puts tables in force in a world; null goes back to the shipped ones.</summary>
+    public static void Use(World world, IReadOnlyList<LevelTable>? tables) => world.Session<Reloaded>().tables = tables;
+
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, DataFolder);
     static string ShippedKitchens => Path.Combine(AppContext.BaseDirectory, KitchenScenes.DataFolder);
 
     static List<LevelTable> ReadFolder(string folder, string kitchensFolder)

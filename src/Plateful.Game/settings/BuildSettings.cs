@@ -13,14 +13,25 @@ public sealed class BuildSettings
 {
     public const string FileName = "settings/build.json";
 
-    static BuildSettings? current;
+    static readonly Lazy<BuildSettings> shipped = new(() => Load(Path.Combine(AppContext.BaseDirectory, FileName), Environment.GetEnvironmentVariable));
 
-    /// <summary>The settings of this run, read on first use.</summary>
+    /// <summary>The file beside the game with the environment's overrides, read once, on first use.</summary>
+    public static BuildSettings Shipped => shipped.Value;
+
+    sealed class InForce { public BuildSettings? settings; }
+
+    /// <summary>The settings in force in the current world: <see cref="Shipped"/>, unless the session put others in
+    /// their place (a command-line override for one run, say).</summary>
     public static BuildSettings Current
     {
-        get => current ??= Load(Path.Combine(AppContext.BaseDirectory, FileName), Environment.GetEnvironmentVariable);
-        set => current = value;
+        get => World.HasCurrent ? Of(World.Current) : Shipped;
+        set => Use(World.Current, value);
     }
+
+    public static BuildSettings Of(World world) => world.Session<InForce>().settings ?? Shipped;
+
+    /// <summary>Puts other settings in force in that world, for the rest of its session.</summary>
+    public static void Use(World world, BuildSettings settings) => world.Session<InForce>().settings = settings;
 
     readonly Dictionary<string, string> values;
 

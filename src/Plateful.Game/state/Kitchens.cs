@@ -32,46 +32,48 @@ public static class Kitchens
         new(Cake, "cake", "selectionCake", "Game-vxCake", "CakeLevelNo", "levelWinCake", "isFirstTimeCake", "CakeIndi", "handCAni"),
     };
 
-    static readonly Dictionary<int, KitchenInfo> added = new();
+    // The rows the kitchen files of a world's scenes add.
+    sealed class Added { public readonly Dictionary<int, KitchenInfo> byCode = new(); }
 
-    /// <summary>Adds the row of a kitchen beyond the five; false (and nothing changes) when the code is one of the five.</summary>
-    public static bool Register(KitchenInfo row)
+    static readonly Dictionary<int, KitchenInfo> none = new();
+
+    static IReadOnlyDictionary<int, KitchenInfo> added => World.HasCurrent ? World.Current.Session<Added>().byCode : none;
+
+    /// <summary>Adds the row of a kitchen beyond the five to that world's table; false (and nothing changes) when
+    /// the code is one of the five.</summary>
+    public static bool Register(World world, KitchenInfo row)
     {
         if (IsBuiltIn(row.FoodType)) return false;
-        lock (added) added[row.FoodType] = row;
+        world.Session<Added>().byCode[row.FoodType] = row;
         return true;
     }
 
     public static bool IsBuiltIn(int foodType) => foodType is >= Burger and <= Cake;
 
     /// <summary>Every kitchen of the table: the five, then those the kitchen files add, in the order of their codes.</summary>
-    public static IReadOnlyList<KitchenInfo> Every
-    {
-        get
-        {
-            lock (added) return All.Concat(added.Values.OrderBy(k => k.FoodType)).ToList();
-        }
-    }
+    public static IReadOnlyList<KitchenInfo> Every => All.Concat(added.Values.OrderBy(k => k.FoodType)).ToList();
 
     /// <summary>The kitchen with that code, or null for any other value.</summary>
     public static KitchenInfo? ByCode(int foodType)
     {
         if (IsBuiltIn(foodType)) return All[foodType - 1];
-        lock (added) return added.TryGetValue(foodType, out var row) ? row : null;
+        return added.TryGetValue(foodType, out var row) ? row : null;
     }
 
     public static KitchenInfo? ByGameScene(string scene)
     {
         var row = Array.Find(All, k => k.GameScene == scene);
         if (row != null) return row;
-        lock (added) return added.Values.FirstOrDefault(k => k.GameScene == scene);
+        return added.Values.FirstOrDefault(k => k.GameScene == scene);
     }
 
     // ---------------------------------------------------------------- the stored kitchen
 
-    static World? readIn;
-    static long readInLoad = -1;
-    static int? stored;
+    sealed class Stored
+    {
+        public long load = -1;
+        public int? code;
+    }
 
     /// <summary>
     /// The stored kitchen code, read with the default the caller's rule names (1 or 0). Only kitchen selection
@@ -83,8 +85,9 @@ public static class Kitchens
     public static int StoredFoodType(int defaultValue)
     {
         var w = World.Current;
-        if (!ReferenceEquals(w, readIn) || w.Scenes.Loads != readInLoad) ReadStored();
-        return stored ?? defaultValue;
+        var kept = w.Session<Stored>();
+        if (w.Scenes.Loads != kept.load) ReadStored();
+        return kept.code ?? defaultValue;
     }
 
     /// <summary>Reads the stored code afresh (a level controller does this when its level is created): the stored
@@ -92,11 +95,11 @@ public static class Kitchens
     public static int? ReadStored()
     {
         var w = World.Current;
-        readIn = w;
-        readInLoad = w.Scenes.Loads;
+        var kept = w.Session<Stored>();
+        kept.load = w.Scenes.Loads;
         // Two defaults tell "no int stored" (absent, or not an int) from any stored value.
         int a = w.Store.GetInt(Keys.FoodType, 0), b = w.Store.GetInt(Keys.FoodType, 1);
-        stored = a == b ? a : null;
-        return stored;
+        kept.code = a == b ? a : null;
+        return kept.code;
     }
 }

@@ -32,34 +32,48 @@ public static class Tr
     };
 
     static readonly object gate = new();
-    static Dictionary<string, string>? english;
-    static Dictionary<string, string>? current;
-    static string language = English;
-    static readonly HashSet<string> said = new();
-    static string? folder;
+
+    // What a world speaks: its language, the tables it reads them from and what it has said once.
+    sealed class Speaking
+    {
+        public string language = English;
+        public string? folder;
+        public Dictionary<string, string>? english, current;
+        public readonly HashSet<string> said = new();
+    }
+
+    // Without a world (a tool's first lines) the game speaks English.
+    static readonly Speaking none = new();
+
+    static Speaking Now => World.HasCurrent ? World.Current.Session<Speaking>() : none;
 
     /// <summary>The language in use: one of <see cref="Codes"/> or <see cref="Pseudo"/>.</summary>
-    public static string Language => language;
+    public static string Language => Now.language;
 
     /// <summary>Where the tables are read from: the shipped <c>strings</c> folder unless a test points elsewhere.</summary>
     public static string Folder
     {
-        get => folder ?? Path.Combine(AppContext.BaseDirectory, "strings");
-        set { lock (gate) { folder = value; english = null; current = null; said.Clear(); } }
+        get => Now.folder ?? Path.Combine(AppContext.BaseDirectory, "strings");
+        set
+        {
+            var s = World.Current.Session<Speaking>();
+            lock (gate) { s.folder = value; s.english = null; s.current = null; s.said.Clear(); }
+        }
     }
 
     public static bool IsKnown(string? code) => code != null && (code == Pseudo || Codes.Contains(code));
 
-    /// <summary>Switches to <paramref name="code"/> (an unknown code is English). Texts already built keep their
-    /// words; a screen built after this shows the new ones.</summary>
+    /// <summary>Switches the current world to <paramref name="code"/> (an unknown code is English). Texts already
+    /// built keep their words; a screen built after this shows the new ones.</summary>
     public static void Use(string code)
     {
         if (!IsKnown(code)) code = English;
+        var s = World.Current.Session<Speaking>();
         lock (gate)
         {
-            language = code;
-            current = null;
-            said.Clear();
+            s.language = code;
+            s.current = null;
+            s.said.Clear();
         }
         // Characters Chinese and Japanese share take the shapes of the language read.
         TextFonts.PreferJapanese(code == "ja");
@@ -68,14 +82,15 @@ public static class Tr
     /// <summary>The English text <paramref name="english"/> in the language in use.</summary>
     public static string T(string english)
     {
+        var s = Now;
         // English is the texts themselves: its table is not even read (start-up stays as it was); the tests hold the
         // table to every text the scenes show.
-        if (language == English) return english;
-        var (table, en) = Tables();
+        if (s.language == English) return english;
+        var (table, en) = Tables(s);
         if (table != null && table.TryGetValue(english, out var text)) return text;
-        if (!en.ContainsKey(english)) SayOnce(english, $"Strings: \"{GameLog.Value(english)}\" is not in the English table; shown as it is");
-        else if (table != null) SayOnce(english, $"Strings: \"{GameLog.Value(english)}\" is missing from the {language} table; English is shown");
-        return language == Pseudo ? PseudoOf(english) : english;
+        if (!en.ContainsKey(english)) SayOnce(s, english, $"Strings: \"{GameLog.Value(english)}\" is not in the English table; shown as it is");
+        else if (table != null) SayOnce(s, english, $"Strings: \"{GameLog.Value(english)}\" is missing from the {s.language} table; English is shown");
+        return s.language == Pseudo ? PseudoOf(english) : english;
     }
 
     static readonly Dictionary<string, string> pseudo = new();
@@ -94,7 +109,7 @@ public static class Tr
     /// rebound): translated when the English table has it, else shown as it is, unsaid.</summary>
     public static string Known(string text)
     {
-        var (_, en) = Tables();
+        var (_, en) = Tables(Now);
         return en.ContainsKey(text) ? T(text) : text;
     }
 
@@ -120,26 +135,43 @@ public static class Tr
         return b.ToString();
     }
 
-    static void SayOnce(string key, string line)
+    static void SayOnce(Speaking s, string key, string line)
     {
         bool first;
-        lock (gate) first = said.Add(key);
+        lock (gate) first = s.said.Add(key);
         if (first) Log.Write(line);
     }
 
     /// <summary>The table of the language in use (null for English and the pseudo-language, which read English)
     /// and English's.</summary>
-    static (Dictionary<string, string>? Table, Dictionary<string, string> English) Tables()
+    static (Dictionary<string, string>? Table, Dictionary<string, string> English) Tables(Speaking s)
     {
-        var en = english;
-        var table = current;
-        if (en != null && (table != null || language is English or Pseudo)) return (table, en);
+        var en = s.english;
+        var table = s.current;
+        if (en != null && (table != null || s.language is English or Pseudo)) return (table, en);
+        string folder = s.folder ?? Path.Combine(AppContext.BaseDirectory, "strings");
+        var english = Shared(folder, English) ?? new Dictionary<string, string>();
+        var chosen = s.language is English or Pseudo ? null : Shared(folder, s.language) ?? new Dictionary<string, string>();
         lock (gate)
         {
-            en = english ??= Read(English) ?? new Dictionary<string, string>();
-            if (language is not (English or Pseudo)) table = current ??= Read(language) ?? new Dictionary<string, string>();
-            return (current, en);
+            en = s.english ??= english;
+            if (chosen != null) table = s.current ??= chosen;
+            return (s.current, en);
         }
+    }
+
+    // The tables read so far, by file, shared by every world: each is read once and never changed.
+    static readonly Dictionary<string, Dictionary<string, string>> read = new(StringComparer.Ordinal);
+
+    static Dictionary<string, string>? Shared(string folder, string code)
+    {
+        string path = Path.Combine(folder, code + ".json");
+        lock (read)
+            if (read.TryGetValue(path, out var kept)) return kept;
+        // A table that cannot be read is said in every world that asks, and read again the next time.
+        var table = ReadFile(path);
+        if (table != null) lock (read) read.TryAdd(path, table);
+        return table;
     }
 
     /// <summary>The table as its file holds it: the keys and their texts, or null (said) when it cannot be read.</summary>

@@ -8,7 +8,6 @@ sealed class AdScene : IDisposable
 {
     public AdScene(AdDelivery delivery = AdDelivery.Inline, Action<ScriptedAdNetwork>? plan = null)
     {
-        GoogleAdMobController.Instance = null;
         MainThreadId = Environment.CurrentManagedThreadId;
         Host = new HeadlessHost();
         Net = new ScriptedAdNetwork(Host.World.MainThread) { Delivery = delivery };
@@ -44,11 +43,7 @@ sealed class AdScene : IDisposable
 
     public int CountCalls(string prefix) => Net.Calls.Count(c => c.StartsWith(prefix, StringComparison.Ordinal));
 
-    public void Dispose()
-    {
-        GoogleAdMobController.Instance = null;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 public class AdControllerTests

@@ -11,17 +11,7 @@ public class CatalogueTests : IDisposable
 {
     readonly PromotionServer server = PromotionServer.Start();
 
-    public CatalogueTests()
-    {
-        // The more-games loader always reads the build's address: point the build at this server.
-        PromoWorld.PointBuildAt(server.CatalogueUrl);
-    }
-
-    public void Dispose()
-    {
-        BuildSettings.Current = null!;
-        server.Dispose();
-    }
+    public void Dispose() => server.Dispose();
 
     string Pic(string slug, string kind = "poster") => server.Url(SampleContent.PicturePath(SampleContent.Games.First(g => g.Slug == slug), kind));
 
@@ -300,7 +290,6 @@ public class CatalogueTests : IDisposable
     {
         if (fault != null) server.SetFault(SampleContent.CataloguePath, Fault.Parse(fault));
         string url = document != null ? server.Url(document) : server.CatalogueUrl;
-        if (document != null) PromoWorld.PointBuildAt(url);
         XMLLoader loader = null!;
         AdsXMLLoader big = null!;
         using var p = new PromoWorld(server, w =>
@@ -308,7 +297,7 @@ public class CatalogueTests : IDisposable
             loader = MoreGames(w).loader;
             big = w.Create("BigAdLoader").AddComponent<AdsXMLLoader>(l => l.urlXML = url);
             Promo(w, "SmallAd", url);
-        });
+        }, build: PromoWorld.BuildAt(url));
         p.RunFor(1.6);
 
         Assert.Empty(loader.moreGames1);
@@ -349,7 +338,6 @@ public class CatalogueTests : IDisposable
     public void File_javascript_and_custom_links_are_never_fetched_nor_opened()
     {
         string url = server.Url("/faults/bad-links.xml");
-        PromoWorld.PointBuildAt(url);
         MoreGameControl panel = null!;
         XMLLoader loader = null!;
         SmallAd promo = null!;
@@ -357,7 +345,7 @@ public class CatalogueTests : IDisposable
         {
             (panel, loader) = MoreGames(w);
             promo = Promo(w, "SmallAd", url);
-        });
+        }, build: PromoWorld.BuildAt(url));
         Assert.True(p.RunUntil(() => panel.smallImgs[2].Sprite != null));
         p.RunFor(1.2);
 

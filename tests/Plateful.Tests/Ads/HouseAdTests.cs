@@ -19,15 +19,14 @@ public abstract class HouseAdFixture : IDisposable
 
     protected HouseAdFixture(string spacing, string pauses)
     {
-        PromoWorld.PointBuildAt(server.CatalogueUrl, (HouseAdNetwork.SpacingKey, spacing), (HouseAdNetwork.PausesKey, pauses));
-        p = new PromoWorld(server, w => w.Create("Ads").AddComponent<GoogleAdMobController>());
+        p = new PromoWorld(server, w => w.Create("Ads").AddComponent<GoogleAdMobController>(),
+            build: PromoWorld.BuildAt(server.CatalogueUrl, (HouseAdNetwork.SpacingKey, spacing), (HouseAdNetwork.PausesKey, pauses)));
         GameScenes.Register(p.World.Scenes);
     }
 
     public void Dispose()
     {
         p.Dispose();
-        BuildSettings.Current = null!;
         server.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -18,9 +18,7 @@ public abstract class FrontEndPromo : IDisposable
     /// <param name="before">What the server does from the first request on (faults, say).</param>
     protected FrontEndPromo(Action<PromotionServer>? before = null)
     {
-        PromoWorld.PointBuildAt(server.CatalogueUrl);
         before?.Invoke(server);
-        ExitPanel.Instance = null;
         p = new PromoWorld(server, _ => { });
         GameScenes.Register(p.World.Scenes);
         p.Host.LoadScene("Startup");
@@ -30,8 +28,6 @@ public abstract class FrontEndPromo : IDisposable
     public void Dispose()
     {
         p.Dispose();
-        ExitPanel.Instance = null;
-        BuildSettings.Current = null!;
         server.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -280,13 +276,14 @@ public class OfflinePromotionTests : FrontEndPromo
     [Fact]
     public void Cards_show_only_for_listed_games_and_a_picture_that_fails_stops_its_spinner()
     {
-        server.ClearFaults();
+        // The catalogue first: a retry of the start-up's loader may come the moment the faults are gone.
         server.PutText(SampleContent.CataloguePath, $"""
             <data>
               <game><name>One</name><img>{server.Url("/faults/not-an-image.png")}</img><link>https://store.example/one</link></game>
               <game><name>Two &amp; more</name><img>{server.Url(SampleContent.PicturePath(SampleContent.Games[1], "poster"))}</img><link>https://store.example/two</link></game>
             </data>
             """);
+        server.ClearFaults();
         p.Host.LoadScene("menu");
         var control = Find("MoreGamesPanel").GetRequired<MoreGameControl>();
         Assert.True(p.RunUntil(() => control.smallImgs[1].Sprite != null && Find("MoreGamesButton").ActiveSelf));

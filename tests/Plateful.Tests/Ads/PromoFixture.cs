@@ -1,5 +1,6 @@
 using Plateful.Engine;
 using Plateful.Game.Ads;
+using Plateful.Game.Settings;
 using Plateful.PromoServer;
 
 namespace Plateful.Tests.Ads;
@@ -10,12 +11,13 @@ namespace Plateful.Tests.Ads;
 /// </summary>
 sealed class PromoWorld : IDisposable
 {
-    public PromoWorld(PromotionServer server, Action<World> scene, SettingsFile? store = null)
+    /// <param name="build">The build values in force: the server's catalogue address and the rest as shipped when
+    /// not given (the more-games loader and the house network read the build's address).</param>
+    public PromoWorld(PromotionServer server, Action<World> scene, SettingsFile? store = null, BuildSettings? build = null)
     {
         Server = server;
-        GoogleAdMobController.Instance = null;
-        smartBannerCanvas.Instance = null;
         Host = new HeadlessHost(s => s.Register("Promo", scene), store);
+        BuildSettings.Current = build ?? BuildAt(server.CatalogueUrl);
         Host.LoadScene("Promo");
     }
 
@@ -51,23 +53,18 @@ sealed class PromoWorld : IDisposable
         }
     }
 
-    /// <summary>Points the build's catalogue address (which the more-games loader and the house network read) at a
-    /// server, with other build values as given ("houseAdSpacingSeconds", "0", say).</summary>
-    public static void PointBuildAt(string catalogueUrl, params (string Key, string Value)[] values)
+    /// <summary>The build values with the catalogue address at a server, and others as given
+    /// ("houseAdSpacingSeconds", "0", say).</summary>
+    public static BuildSettings BuildAt(string catalogueUrl, params (string Key, string Value)[] values)
     {
-        var build = Plateful.Game.Settings.BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? catalogueUrl : null);
+        var build = BuildSettings.Load("/no/such/file.json", k => k == "PLATEFUL_CATALOGUE_URL" ? catalogueUrl : null);
         foreach (var (key, value) in values) build = build.With(key, value);
-        Plateful.Game.Settings.BuildSettings.Current = build;
+        return build;
     }
 
     public bool Logged(string line) => Host.LogLines.Contains(line);
 
     public bool LoggedLike(string part) => Host.LogLines.Any(l => l.Contains(part, StringComparison.Ordinal));
 
-    public void Dispose()
-    {
-        GoogleAdMobController.Instance = null;
-        smartBannerCanvas.Instance = null;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

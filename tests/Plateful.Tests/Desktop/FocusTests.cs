@@ -13,11 +13,7 @@ public sealed class FocusTests : IDisposable
     PauseManager Pause => World.FindComponent<PauseManager>()!;
     int Paused => host.LogLines.Count(l => l == "Game in Paused...");
 
-    public void Dispose()
-    {
-        MainGameController.gameIsFinished = false;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     void Focus(bool focused, int frames = 1)
     {

@@ -60,11 +60,7 @@ public sealed class PlayerSettingsTests : IDisposable
     readonly TempDir dir = new();
     string Store => dir.File("settings.db");
 
-    public void Dispose()
-    {
-        MainGameController.gameIsFinished = false;
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     [Theory]
     [InlineData(new[] { Key.F11 }, true, false, 100, 100)]

@@ -25,7 +25,6 @@ public sealed class KitchenTableScreensTests : IDisposable
 
     public void Dispose()
     {
-        LevelTables.Reload();
         kitchens.Dispose();
         levels.Dispose();
     }

@@ -11,10 +11,8 @@ using Plateful.Tools;
 namespace Plateful.Tests.Keyboard;
 
 /// <summary>Whole career levels won by keys alone, serving the customers' real orders, side requests and cooked items included.</summary>
-public sealed class KeyboardLevelTests : IDisposable
+public sealed class KeyboardLevelTests
 {
-    public void Dispose() => KeyboardHand.keysInUse = false;
-
     [Theory]
     [MemberData(nameof(CareerLevelTests.Kitchens), MemberType = typeof(CareerLevelTests))]
     public void A_career_level_is_won_by_keys_alone(string scene, int food, int productA, int productB)

@@ -10,10 +10,8 @@ namespace Plateful.Tests.Keyboard;
 
 /// <summary>Keys act through the pointer's own rules: the same shift by pointer and by keys ends the same, the
 /// hand lock and a paused or finished level hold keys as they hold the finger, and the caps show the keys.</summary>
-public sealed partial class KeyboardRulesTests : IDisposable
+public sealed partial class KeyboardRulesTests
 {
-    public void Dispose() => KeyboardHand.keysInUse = false;
-
     static Action<SettingsFile> Kitchen(int food) => s => s.SetInt("FoodType", food);
 
     public static TheoryData<string, int> AllKitchens => new()
@@ -223,8 +221,8 @@ public sealed partial class KeyboardRulesTests : IDisposable
     [MemberData(nameof(AllKitchens))]
     public void Every_station_shows_its_own_key_without_covering_a_label_or_another_key(string scene, int food)
     {
-        KeyboardHand.keysInUse = true;
-        using var k = new KeyboardPlayer(scene, Kitchen(food));
+        // The caps are up from the start: the player came from another kitchen played by keys.
+        using var k = new KeyboardPlayer(scene, s => { Kitchen(food)(s); KeyboardHand.keysInUse = true; });
         k.Host.Step();
 
         var stations = k.World.FindAllWithTag("ingredient").Concat(k.World.FindAllWithTag("sideRequest"))

@@ -46,7 +46,6 @@ public sealed class CustomerFixture : IDisposable
 
     public CustomerFixture Load(Action<SettingsFile>? keys = null, int seed = 1)
     {
-        Rand.Seed(seed);
         // The kitchens are registered too: a stored kitchen code plays by its kitchen's rules (its tutorial's lines),
         // which are known once its file has been read, whichever test ran before.
         Host = new HeadlessHost(s =>
@@ -54,13 +53,11 @@ public sealed class CustomerFixture : IDisposable
             s.Register(Scene, Build);
             KitchenScenes.Register(s);
         });
+        Host.World.Random.Seed(seed);
         keys?.Invoke(Host.World.Store);
         Host.LoadScene(Scene);
-        // Delivery flags are class-wide and outlive other tests' scenes.
+        // No plate script here says the plate may be delivered: the customers are to measure it from the start.
         PlateController.canDeliverOrder = true;
-        CandyController.canDeliverCandy = false;
-        SideRequestsController.canDeliverSideRequest = false;
-        IngredientsController.itemIsInHand = false;
         return this;
     }
 

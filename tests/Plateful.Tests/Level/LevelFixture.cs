@@ -13,12 +13,12 @@ public static class LevelFixture
     /// <param name="extra">Adds more objects to the level scene (buttons, panels...).</param>
     public static HeadlessHost Host(Action<SettingsFile>? keys = null, int seats = 2, Action<World>? extra = null)
     {
-        Rand.Seed(1);
         var host = new HeadlessHost(s =>
         {
             s.Register(Scene, w => Build(w, seats, pizza: false, extra));
             s.Register(PizzaScene, w => Build(w, seats, pizza: true, extra));
         });
+        host.World.Random.Seed(1);
         keys?.Invoke(host.World.Store);
         return host;
     }

@@ -6,9 +6,11 @@ namespace Plateful.Tests.Level;
 
 public class OutcomeTests
 {
-    static HeadlessHost Career(int goal, int time, Action<SettingsFile>? more = null, bool pizza = false)
+    /// <param name="ads">The ad controller the level finds (one kept from an earlier scene), if any.</param>
+    static HeadlessHost Career(int goal, int time, Action<SettingsFile>? more = null, bool pizza = false, GoogleAdMobController? ads = null)
     {
         var host = LevelFixture.Host(s => { LevelFixture.Career(s, goal, time, prize: 50); more?.Invoke(s); });
+        GoogleAdMobController.Instance = ads;
         host.LoadScene(pizza ? LevelFixture.PizzaScene : LevelFixture.Scene);
         return host;
     }
@@ -145,16 +147,11 @@ public class OutcomeTests
     public void Ads_are_asked_for_at_level_start_on_a_win_and_after_a_loss_when_the_controller_exists()
     {
         var ads = new SceneObject("Ads").AddComponent<GoogleAdMobController>();
-        GoogleAdMobController.Instance = ads;
-        try
-        {
-            using (var host = Career(0, 60)) { host.Step(); Assert.Equal(2, ads.interstitialRequests); }
-            ads.interstitialRequests = 0;
-            using (var host = Career(100, 2)) { host.StepSeconds(4.5f); Assert.Equal(2, ads.interstitialRequests); }
-            ads.interstitialRequests = 0;
-            using (var host = Career(100, 2, pizza: true)) { host.StepSeconds(4.5f); Assert.Equal(0, ads.interstitialRequests); }
-        }
-        finally { GoogleAdMobController.Instance = null; }
+        using (var host = Career(0, 60, ads: ads)) { host.Step(); Assert.Equal(2, ads.interstitialRequests); }
+        ads.interstitialRequests = 0;
+        using (var host = Career(100, 2, ads: ads)) { host.StepSeconds(4.5f); Assert.Equal(2, ads.interstitialRequests); }
+        ads.interstitialRequests = 0;
+        using (var host = Career(100, 2, pizza: true, ads: ads)) { host.StepSeconds(4.5f); Assert.Equal(0, ads.interstitialRequests); }
     }
 }
 
@@ -182,9 +179,8 @@ public class PizzaControllerTests
     [Fact]
     public void Keeps_its_own_state_spawns_every_eleven_seconds_and_loses_quietly()
     {
-        MainGameController.Instance = null;
-        MainGameController.totalMoneyMade = 77;
         using var host = LevelFixture.Host(s => LevelFixture.Career(s, 100, 20));
+        MainGameController.totalMoneyMade = 77;
         host.LoadScene(LevelFixture.PizzaScene);
         Assert.Null(MainGameController.Instance);
         Assert.Equal(77, MainGameController.totalMoneyMade);

@@ -46,11 +46,7 @@ sealed class PauseScene : IDisposable
 
     public int Count(string line) => Host.LogLines.Count(l => l == line);
 
-    public void Dispose()
-    {
-        GoogleAdMobController.Instance = null;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Pausing and resuming, and the pause and end-of-level buttons.</summary>

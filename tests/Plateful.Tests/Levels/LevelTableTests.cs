@@ -14,11 +14,7 @@ public sealed class LevelTableTests : IDisposable
 
     const string Good = """{ "goal": 100, "time": 120, "prize": 50, "products": [1] }""";
 
-    public void Dispose()
-    {
-        LevelTables.Reload();
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     IReadOnlyList<string> Lines => world.Log.Lines;
 
@@ -27,7 +23,8 @@ public sealed class LevelTableTests : IDisposable
     [Fact]
     public void Shipped_tables_read_whole_and_rise_gently()
     {
-        LevelTables.Reload();
+        // Read here, so what the reading says lands in this world's log.
+        LevelTables.Reload(LevelTables.ShippedFolder);
         Assert.Equal(6, LevelTables.All.Count);
         Assert.DoesNotContain(Lines, l => l.StartsWith("Level tables:", StringComparison.Ordinal));
         foreach (var k in Kitchens.All)

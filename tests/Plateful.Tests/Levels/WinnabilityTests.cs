@@ -6,10 +6,8 @@ namespace Plateful.Tests.Levels;
 
 /// <summary>The winnability report: a chef that plays like a person plays career levels headless at several think
 /// times, and each level gets its margin, time left and stars.</summary>
-public sealed class WinnabilityTests : IDisposable
+public sealed class WinnabilityTests
 {
-    public void Dispose() => LevelTables.Reload();
-
     static (bool passed, string[] lines) Report(params string[] args)
     {
         var options = WinnabilityOptions.Parse(args, out var error);
@@ -38,7 +36,7 @@ public sealed class WinnabilityTests : IDisposable
     }
 
     [Fact]
-    public void A_level_nobody_can_win_fails_the_report_also_when_played_in_worker_processes()
+    public void A_level_nobody_can_win_fails_the_report_also_when_played_side_by_side()
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("burger.json"), """

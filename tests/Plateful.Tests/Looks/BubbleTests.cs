@@ -57,9 +57,9 @@ public class BubbleTests
     [Theory, MemberData(nameof(Kitchens))]
     public void Every_product_shows_each_ingredient_drawn_in_its_bubble_in_plate_order(string scene)
     {
-        var data = KitchenScenes.Loaded[scene];
         var problems = EveryProduct(scene, (p, product, c, problems) =>
         {
+            var data = KitchenScenes.Loaded[scene];
             var order = Seen.DrawOrder(p.World);
             var bubble = c.requestBubble.GetRequired<Renderer>();
             Assert.True(order.ContainsKey(bubble), $"{product.Name}: the bubble is not drawn");
@@ -107,9 +107,9 @@ public class BubbleTests
     [Theory, MemberData(nameof(Kitchens))]
     public void Each_icon_shows_the_ingredient_as_it_will_lie_on_the_plate(string scene)
     {
-        var data = KitchenScenes.Loaded[scene];
         var problems = EveryProduct(scene, (p, product, c, problems) =>
         {
+            var data = KitchenScenes.Loaded[scene];
             for (int i = 0; i < product.Ingredients.Count; i++)
             {
                 var name = Icon(c, i)?.GetRequired<Renderer>().Material.Name ?? "nothing";

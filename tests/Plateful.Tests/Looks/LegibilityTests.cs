@@ -19,14 +19,8 @@ namespace Plateful.Tests.Looks;
 /// capital letters in pixels, after any shrinking to fit its width. Nothing under 9 px anywhere, and nothing under
 /// 12 px of what a player reads while a level runs (everything in a kitchen but its panels and dialogs).
 /// </summary>
-public sealed class LegibilityTests : IDisposable
+public sealed class LegibilityTests
 {
-    public void Dispose()
-    {
-        KeyboardHand.padInUse = KeyboardHand.keysInUse = false;
-        MainGameController.gameIsFinished = false;
-    }
-
     /// <summary>The bundled font's capital height over the line height its size gives (raylib sizes a font by its
     /// ascent and descent): 1493 of 2384 font units.</summary>
     public const float CapShare = 1493f / 2384f;

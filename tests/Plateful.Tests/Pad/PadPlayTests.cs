@@ -12,10 +12,8 @@ using Plateful.Tools;
 namespace Plateful.Tests.Pad;
 
 /// <summary>The game played with a pad alone: whole career levels in every kitchen, and the menus.</summary>
-public sealed class PadPlayTests : IDisposable
+public sealed class PadPlayTests
 {
-    public void Dispose() => KeyboardHand.padInUse = KeyboardHand.keysInUse = false;
-
     [Theory]
     [MemberData(nameof(CareerLevelTests.Kitchens), MemberType = typeof(CareerLevelTests))]
     public void A_career_level_is_won_by_pad_alone(string scene, int food, int productA, int productB)

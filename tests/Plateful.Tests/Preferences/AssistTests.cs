@@ -10,10 +10,8 @@ using Plateful.Tests.Kitchen;
 namespace Plateful.Tests.Preferences;
 
 /// <summary>The assists (off until the player turns them on), reduced motion and the colour-blind marks, in real kitchens.</summary>
-public sealed class AssistTests : IDisposable
+public sealed class AssistTests
 {
-    public void Dispose() => MainGameController.gameIsFinished = false;
-
     static KitchenPlayer Burger(int goal, int time, params string[] on) => Stations.Open("Game-vx", Kitchens.Burger, keys: s =>
     {
         Level.LevelFixture.Career(s, goal, time, prize: 50);

@@ -6,18 +6,13 @@ using Plateful.Tests.Settings;
 
 namespace Plateful.Tests.Preferences;
 
-/// <summary>A settings file of the test's own for desktop runs, and the class-wide play state put back after it.</summary>
+/// <summary>A settings file of the test's own for desktop runs.</summary>
 public abstract class DesktopStore : IDisposable
 {
     readonly TempDir dir = new();
     protected string Store => dir.File("settings.db");
 
-    public void Dispose()
-    {
-        KeyboardHand.padInUse = KeyboardHand.keysInUse = false;
-        MainGameController.gameIsFinished = false;
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     /// <summary>Presses the screen control a little off its middle, as a hand does.</summary>
     protected static void Click(HeadlessHost host, string name) =>

@@ -12,14 +12,7 @@ public sealed class ReliabilityTests : IDisposable
 {
     readonly TempDir dir = new();
 
-    public void Dispose()
-    {
-        // The soaks point the build's catalogue at a server of their own.
-        BuildSettings.Current = null!;
-        GoogleAdMobController.Instance = null;
-        smartBannerCanvas.Instance = null;
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     [Fact]
     public void The_short_form_runs_every_check_and_every_scene_and_passes()

@@ -12,21 +12,12 @@ namespace Plateful.Tests.Strings;
 /// inside what clips it and the picture, and keep clear of the other texts. A kitchen is looked at as it opens,
 /// under the pause panel and with its end panel up.
 /// </summary>
-public sealed class FitTests : IDisposable
+public sealed class FitTests
 {
     /// <summary>A text may be drawn this much smaller than designed to fit, and no smaller.</summary>
     const float SmallestShare = 0.55f;
     /// <summary>Pixels of slack for edges that touch by design.</summary>
     const float Slack = 1.5f;
-
-    public FitTests() => Tr.Use(Tr.English);
-
-    public void Dispose()
-    {
-        Tr.Use(Tr.English);
-        Plateful.Game.Kitchen.KeyboardHand.padInUse = Plateful.Game.Kitchen.KeyboardHand.keysInUse = false;
-        MainGameController.gameIsFinished = false;
-    }
 
     public static TheoryData<string, string> ScenesAndLanguages()
     {
@@ -105,8 +96,8 @@ public sealed class FitTests : IDisposable
 
     static HeadlessHost Open(string scene, string language, bool career = false)
     {
-        Tr.Use(language);
         var host = new HeadlessHost(GameScenes.Register);
+        Tr.Use(language);
         host.World.ScreenSize = new Vector2(1280, 720);
         if (career) Level.LevelFixture.Career(host.World.Store, goal: 100, time: 2);
         host.LoadScene(scene);

@@ -13,11 +13,7 @@ public sealed class LanguageSettingTests : IDisposable
 {
     readonly TempDir dir = new();
 
-    public void Dispose()
-    {
-        Tr.Use(Tr.English);
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     static string TextOf(World w, string name) => w.FindByName(name)!.GetRequired<UIText>().Text;
 
@@ -60,7 +56,6 @@ public sealed class LanguageSettingTests : IDisposable
             Assert.Equal("Español", ShownLanguage(host.World));
             if (scene == "menu") Assert.Equal("Jugar", host.World.FindByName("PlayButtonLabel")!.GetRequired<UIText>().Text);
         }
-        Tr.Use(Tr.English);
         using (var store = SettingsFile.Open(path, new GameLog()))
         using (var host = new HeadlessHost(GameScenes.Register, store))
         {

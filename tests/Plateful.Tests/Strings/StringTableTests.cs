@@ -6,15 +6,10 @@ using Plateful.Tests.Settings;
 namespace Plateful.Tests.Strings;
 
 /// <summary>The string tables as shipped, and how a text is looked up, falls back and is said.</summary>
-public sealed class StringTableTests : IDisposable
+public sealed class StringTableTests
 {
-    public StringTableTests() => Tr.Use(Tr.English);
-
-    public void Dispose()
-    {
-        Tr.Folder = null!;
-        Tr.Use(Tr.English);
-    }
+    // The language and the tables' folder are a world's own.
+    readonly World world = new();
 
     static readonly Regex Placeholder = new(@"\{\d+\}", RegexOptions.Compiled);
 

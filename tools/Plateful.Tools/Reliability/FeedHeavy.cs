@@ -109,7 +109,6 @@ public static class FeedHeavy
         var notes = new List<string>();
         HeavyContent.Install(server, name, job.Folder);
         if (job.Offline) server.SetFault("*", Fault.Reset);
-        SceneSoak.PointAdsAt(server.CatalogueUrl);
 
         var log = new GameLog { Capture = false };
         long exceptions = 0;
@@ -119,6 +118,7 @@ public static class FeedHeavy
         var judge = new FrameJudge();
         using (var host = new HeadlessHost(GameScenes.Register, SettingsFile.Open(storePath, log), log: log))
         {
+            SceneSoak.PointAdsAt(host.World, server.CatalogueUrl);
             host.World.Services.UrlOpener = _ => { };
             var clock = Stopwatch.StartNew();
             void Until(double at)

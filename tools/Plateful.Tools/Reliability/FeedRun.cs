@@ -88,7 +88,6 @@ public sealed class FeedRun
         Directory.CreateDirectory(job.Folder);
         using var server = PromotionServer.Start();
         var generator = new FeedGenerator(job.Seed, server.BaseUrl);
-        SceneSoak.PointAdsAt(server.Url(FeedGenerator.CataloguePath));
         server.PutText(FeedGenerator.CataloguePath, "<data/>");
 
         var log = new GameLog { Capture = false };
@@ -98,6 +97,7 @@ public sealed class FeedRun
         Directory.CreateDirectory(dataDir);
         var storePath = Path.Combine(dataDir, "settings.db");
         var host = new HeadlessHost(GameScenes.Register, SettingsFile.Open(storePath, log), log: log);
+        SceneSoak.PointAdsAt(host.World, server.Url(FeedGenerator.CataloguePath));
         var opened = new List<string>();
         host.World.Services.UrlOpener = url => { lock (gate) opened.Add(url); };
         log.LineWritten += line =>

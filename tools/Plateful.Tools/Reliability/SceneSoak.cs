@@ -104,7 +104,6 @@ public sealed class SceneSoak
         using var server = PromotionServer.Start();
         // The replay must fetch from the same address: it is kept beside the recording.
         File.WriteAllText(CatalogueNotePath, server.Port.ToString(CultureInfo.InvariantCulture));
-        PointAdsAt(server.CatalogueUrl);
 
         var log = new GameLog { Capture = false };
         log.OpenFile(LogPath);
@@ -122,6 +121,7 @@ public sealed class SceneSoak
         string? crash = null;
         double managedMid = double.NaN, managedEnd = 0;
         host = new HeadlessHost(GameScenes.Register, store, log: log);
+        PointAdsAt(host.World, server.CatalogueUrl);
         Plateful.Desktop.WindowlessDesktop.Install(host.World);
         checks = new SoakChecks(host.World);
         hand = new MenuHand(host, rng, AfterFrame);
@@ -202,11 +202,11 @@ public sealed class SceneSoak
             return 2;
         }
         using var _ = server;
-        PointAdsAt(server.CatalogueUrl);
 
         var log = new GameLog();
         using var store = recording.CreateStore(log);
         var world = new World(store, log);
+        PointAdsAt(world, server.CatalogueUrl);
         GameScenes.Register(world.Scenes);
         if (recording.Host == "desktop") Plateful.Desktop.WindowlessDesktop.Install(world);
         var checks = new SoakChecks(world);
@@ -221,13 +221,9 @@ public sealed class SceneSoak
         return result.Matches && checks.Total == 0 ? 0 : 1;
     }
 
-    /// <summary>Ads fetch from this server's catalogue in this process (and in its replay).</summary>
-    public static void PointAdsAt(string catalogueUrl)
-    {
-        BuildSettings.Current = BuildSettings.Current.With("catalogueUrl", catalogueUrl);
-        GoogleAdMobController.Instance = null;
-        smartBannerCanvas.Instance = null;
-    }
+    /// <summary>Ads fetch from this server's catalogue in this world (and in its replay).</summary>
+    public static void PointAdsAt(World world, string catalogueUrl) =>
+        BuildSettings.Use(world, BuildSettings.Of(world).With("catalogueUrl", catalogueUrl));
 
     static double ManagedMiB()
     {
