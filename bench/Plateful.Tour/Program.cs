@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using Plateful.Desktop;
 using Plateful.Desktop.Rendering;
 using Plateful.Engine;
@@ -55,7 +54,7 @@ string[] first =
     "Game-vxCake", "Menu-vx", "LevelSelection-vx", "Shop-vx", "BuyCoinPack-vx",
 };
 string[] again = { "menu", "selection1", "Game-vx", "Game-vxCake", "Game-vxPizza", "menu" };
-var visits = new List<object>();
+var visits = new List<Plateful.Bench.SceneVisit>();
 var seen = new HashSet<string>();
 foreach (var scene in first.Concat(again))
 {
@@ -74,7 +73,7 @@ foreach (var scene in first.Concat(again))
         times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
     if (visits.Count == 0) PictureCaches.PaintAhead();
-    visits.Add(new { Scene = scene, Revisit = !seen.Add(scene), ChangeMs = times[0], LongestMs = times.Max() });
+    visits.Add(new Plateful.Bench.SceneVisit(scene, !seen.Add(scene), times[0], times.Max()));
 }
 renderer.Dispose();
 store.Dispose();
@@ -83,5 +82,5 @@ try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 double peak = double.NaN;
 foreach (var line in File.ReadLines("/proc/self/status"))
     if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
-Console.WriteLine("RESULT " + JsonSerializer.Serialize(new { Visits = visits, PeakMiB = peak }));
+Console.WriteLine(new Plateful.Bench.TourResult(visits.ToArray(), peak).ResultLine());
 return 0;

@@ -1,10 +1,5 @@
 namespace Plateful.Bench.Table;
 
-internal sealed record SceneVisit(string Scene, bool Revisit, double ChangeMs, double LongestMs);
-
-/// <summary>What the tour program (bench/Plateful.Tour) prints.</summary>
-internal sealed record TourResult(SceneVisit[] Visits, double PeakMiB);
-
 /// <summary>Where the programs the table runs are: this bench, the game, the bare window and the tour, all of the same build.</summary>
 internal sealed record BenchPaths(string Bench, string? BenchDll, string Game, string BareWindow, string Tour, string Root, string Configuration)
 {
@@ -12,7 +7,8 @@ internal sealed record BenchPaths(string Bench, string? BenchDll, string Game, s
 
     /// <summary>
     /// The game, the bare window and the tour published for this machine as ./release builds the players' Linux
-    /// download: self-contained, precompiled (ReadyToRun), the unused parts of the .NET libraries left out.
+    /// download: self-contained, precompiled (ReadyToRun) as one composite image with the .NET libraries, their unused
+    /// parts left out.
     /// Keep these options the same as ./release's.
     /// </summary>
     public BenchPaths Published(string folder)
@@ -25,7 +21,8 @@ internal sealed record BenchPaths(string Bench, string? BenchDll, string Game, s
             var output = Path.Combine(folder, name);
             var options = new List<string> { "publish", Path.Combine(Root, project), "-c", Configuration, "-r", rid, "--self-contained", "true",
                 "-p:PublishReadyToRun=true", "--artifacts-path", Path.Combine(folder, "build"), "-o", output, "--nologo", "-v", "quiet" };
-            if (OperatingSystem.IsLinux()) options.AddRange(new[] { "-p:PublishTrimmed=true", "-p:TrimMode=partial", "-p:SuppressTrimAnalysisWarnings=true" });
+            if (OperatingSystem.IsLinux())
+                options.AddRange(new[] { "-p:PublishTrimmed=true", "-p:TrimMode=partial", "-p:SuppressTrimAnalysisWarnings=true", "-p:PublishReadyToRunComposite=true" });
             var run = ChildRun.Run(dotnet, options, timeoutSeconds: 900);
             if (run.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed: {string.Join(" | ", run.Output.TakeLast(5))}");
             return Path.Combine(output, name);

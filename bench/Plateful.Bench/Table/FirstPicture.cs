@@ -39,6 +39,12 @@ internal sealed class FirstPicture : IDisposable
     {
         Prepare();
         var display = XOpenDisplay(null);
+        // A server busy with the last program's goodbye may refuse a moment.
+        for (int i = 0; i < 20 && display == IntPtr.Zero; i++)
+        {
+            Thread.Sleep(100);
+            display = XOpenDisplay(null);
+        }
         if (display == IntPtr.Zero) return null;
         if (XDamageQueryExtension(display, out int eventBase, out _) == 0)
         {

@@ -51,7 +51,7 @@ internal sealed class Runner
     /// <summary>Runs a program that opens a window, timing its first picture at the X server.</summary>
     public static TableCommand.Sample Watched(Func<ChildResult> run)
     {
-        using var watch = FirstPicture.Start() ?? throw new InvalidOperationException("the display has no damage extension to time pictures with");
+        using var watch = FirstPicture.Start() ?? throw new InvalidOperationException("cannot watch the display for pictures (no connection, or no damage extension)");
         var r = run();
         return new TableCommand.Sample(r, r.MsUntil(watch.WaitForStamp()));
     }

@@ -18,6 +18,7 @@ internal static class TableCommand
           --load N            N busy processes running while the frame intervals are measured (default 0)
           --quick             fewer runs and rounds, for trying the command out
           --only GROUPS       some of: frame, pacing, startup, memory, screens, write, logic, level
+          --game FILE         measure this published game instead of publishing one (another build's, say)
         Needs a display (xvfb-run -a on a machine without one).
         """;
 
@@ -29,6 +30,7 @@ internal static class TableCommand
         int runs = 7, load = 0, rounds = 15;
         double pacingSeconds = 16;
         var only = new HashSet<string>(Groups);
+        string? game = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -39,6 +41,7 @@ internal static class TableCommand
                 case "--pacing-seconds": pacingSeconds = Math.Clamp(double.Parse(Next(), Inv), 2, 600); break;
                 case "--load": load = Math.Clamp(int.Parse(Next(), Inv), 0, 64); break;
                 case "--quick": runs = 3; rounds = 5; pacingSeconds = 4; break;
+                case "--game": game = Path.GetFullPath(Next()); break;
                 case "--only":
                     only = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
                     if (only.FirstOrDefault(g => !Groups.Contains(g)) is { } unknown)
@@ -80,7 +83,8 @@ internal static class TableCommand
             {
                 if (shipped != null) return shipped;
                 Say("Publishing the game, the bare window and the tour as ./release builds the Linux download...");
-                return shipped = new Runner(paths.Published(Path.Combine(work, "published")), work);
+                var published = paths.Published(Path.Combine(work, "published"));
+                return shipped = new Runner(game == null ? published : published with { Game = game }, work);
             }
             if (only.Contains("startup")) Startup(Shipped(), runner, scene, runs, rows, notes, Say);
             if (only.Contains("memory")) Memory(Shipped(), scene, gameMsaa, runs, rows, notes, Say);

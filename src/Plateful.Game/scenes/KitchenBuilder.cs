@@ -404,7 +404,15 @@ public sealed partial class KitchenBuilder
 
     /// <summary>Bubble icons: each ingredient as it will lie on the plate (cooked, or on the base of the order), cropped
     /// to what is painted and as large as its slot allows. Toppings drawn alike in several colours carry their tray's mark.</summary>
-    SceneObject[] IconTemplates() => k.Ingredients.OrderBy(i => i.Id).Select(data =>
+    SceneObject[] IconTemplates()
+    {
+        // Each icon is sized by what is painted of it: learnt for every look at once, side by side.
+        ArtLibrary.MeasureAhead(k.Ingredients.SelectMany(data => (data.OnBase?.Values ?? Enumerable.Empty<string>())
+            .Prepend(data.Raw ? data.Cooked! : data.OnBase != null ? FinalLook(data, 0) : data.Art)).Select(look => ArtLibrary.Get(IconArt(look))));
+        return k.Ingredients.OrderBy(i => i.Id).Select(IconTemplate).ToArray();
+    }
+
+    SceneObject IconTemplate(IngredientData data)
     {
         var t = new SceneObject(data.Name);
         var r = t.AddComponent<Renderer>();
@@ -429,12 +437,15 @@ public sealed partial class KitchenBuilder
             }
         });
         return t;
-    }).ToArray();
+    }
 
-    /// <summary>The icon picture of a look (its marked form when it has one) and the scale that fits it to a slot.</summary>
+    /// <summary>The icon picture of a look: its marked form when it has one.</summary>
+    static string IconArt(string look) => ArtLibrary.IconPrefix + (ArtLibrary.Has(ArtLibrary.MarkedPrefix + look) ? ArtLibrary.MarkedPrefix + look : look);
+
+    /// <summary>The icon picture of a look and the scale that fits it to a slot.</summary>
     (string Art, Vector3 Scale) IconLook(string look)
     {
-        var art = ArtLibrary.IconPrefix + (ArtLibrary.Has(ArtLibrary.MarkedPrefix + look) ? ArtLibrary.MarkedPrefix + look : look);
+        var art = IconArt(look);
         // The icon is square with its picture fitted inside: wide pictures fill the slot's width, tall ones its height.
         var (x0, y0, x1, y1) = ArtLibrary.PaintedBox(ArtLibrary.Get(art));
         float aspect = (x1 - x0) / MathF.Max(y1 - y0, 1e-3f);

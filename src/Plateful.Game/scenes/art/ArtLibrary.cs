@@ -198,6 +198,18 @@ public static class ArtLibrary
         return box;
     }
 
+    /// <summary>
+    /// The painted boxes of many pictures learnt at once, side by side: on a first run each picture has to be painted
+    /// for it (a kitchen's bubble icons are some 80 of them), which one after another would hold the scene's build up.
+    /// Later calls of <see cref="PaintedBox"/> for them answer from what is learnt.
+    /// </summary>
+    public static void MeasureAhead(IEnumerable<Texture> pictures, float minAlpha = 0.1f)
+    {
+        var list = pictures.Distinct().ToList();
+        if (list.Count < 2) { foreach (var t in list) PaintedBox(t, minAlpha); return; }
+        Parallel.ForEach(list, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) }, t => PaintedBox(t, minAlpha));
+    }
+
     static (float X0, float Y0, float X1, float Y1) MeasurePainted(Texture t, float minAlpha)
     {
         var d = t.PixelBuffer;
