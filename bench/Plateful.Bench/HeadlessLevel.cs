@@ -58,13 +58,16 @@ public static class HeadlessLevel
     /// The kitchen's first career level stretched to <paramref name="seconds"/>, with a goal out of reach so that it
     /// runs its whole clock, played to its end by the chef that plays like a person (pointer only, reaction and think
     /// times, slips), as the level buttons set it up: what a whole process of it costs is the parent's to time, from
-    /// the spawn to the exit. The parts are timed here too.
+    /// the spawn to the exit. The parts are timed here too. With <paramref name="cacheRoot"/> the pictures' disk cache
+    /// is used as the game uses it (picking by what is drawn and the bubbles' icons read pictures, which headless are
+    /// otherwise painted).
     /// </summary>
-    public static LevelResult Chef(string scene, int seconds)
+    public static LevelResult Chef(string scene, int seconds, string? cacheRoot = null)
     {
         double beforeMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         var level = Level(scene, seconds, out var kitchen) with { Goal = 1_000_000 };
         long t0 = Stopwatch.GetTimestamp();
+        if (cacheRoot != null) Plateful.Game.Scenes.Art.ArtLibrary.UseDiskCache(cacheRoot, new GameLog { Capture = false });
         using var player = new KitchenPlayer(scene, store =>
         {
             store.SetInt(Plateful.Game.State.Keys.FoodType, kitchen.FoodType);

@@ -13,7 +13,7 @@ using Raylib_cs;
 // usage: Plateful.Tour --level SCENE [--cache DIR]
 // A 300 s career level of the kitchen, headless, as the bench's level figure measures it (HeadlessLevel.cs,
 // shared with the bench), here in a program that can be published with precompiled code.
-// usage: Plateful.Tour --chef-level SCENE
+// usage: Plateful.Tour --chef-level SCENE [--cache DIR]
 // The same level played to its end by the chef that plays like a person; the bench times the whole process.
 string cache = Path.Combine(Path.GetTempPath(), "plateful-tour-cache");
 string? level = null, chefLevel = null;
@@ -32,7 +32,7 @@ if (level != null)
 }
 if (chefLevel != null)
 {
-    Console.WriteLine(Plateful.Bench.HeadlessLevel.Chef(chefLevel, 300).ResultLine());
+    Console.WriteLine(Plateful.Bench.HeadlessLevel.Chef(chefLevel, 300, args.Contains("--cache") ? cache : null).ResultLine());
     return 0;
 }
 var log = new GameLog { Capture = false };

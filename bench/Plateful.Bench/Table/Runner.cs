@@ -61,7 +61,7 @@ internal sealed class Runner
 
     public (ChildResult Run, HeadlessLevel.LevelResult Level) ChefLevel(string scene)
     {
-        var r = ChildRun.Run(Paths.Tour, new[] { "--chef-level", scene }, WindowChildren.ResultPrefix, 300);
+        var r = ChildRun.Run(Paths.Tour, new[] { "--chef-level", scene, "--cache", Path.Combine(Work, "level-cache") }, WindowChildren.ResultPrefix, 300);
         if (r.ExitCode != 0) throw new InvalidOperationException($"the chef's level failed ({r.ExitCode}): {string.Join(" | ", r.Output.TakeLast(5))}");
         return (r, TableCommand.Parse<HeadlessLevel.LevelResult>(r));
     }

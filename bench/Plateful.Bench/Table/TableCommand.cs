@@ -223,7 +223,8 @@ internal static class TableCommand
     static void Level(Runner shipped, Runner build, string scene, List<Row> rows, List<string> notes, Action<string> say)
     {
         say("A 300 s career level headless...");
-        // The first process of each kind is not counted (it settles the disk's caches of the program's files).
+        // The first process of each kind is not counted (it settles the disk's caches of the program's files and fills
+        // the pictures' cache, which the game keeps between runs).
         var whole = Enumerable.Range(0, 6).Select(_ => shipped.ChefLevel(scene)).Skip(1).ToList();
         var wholeBuild = Enumerable.Range(0, 4).Select(_ => build.ChefLevel(scene)).Skip(1).ToList();
         foreach (var (set, how) in new[] { (whole, "published"), (wholeBuild, "build") })
@@ -232,7 +233,7 @@ internal static class TableCommand
             rows.Add(new Row($"300 s career level played by the chef, whole process ({how})", Stats.Median(speed), "x real time",
                 $"process {Stats.Median(set.Select(r => r.Run.WallMs).ToList()):F0} ms", $"play {Stats.Median(set.Select(r => r.Level.PlayMs).ToList()):F0} ms",
                 how == "published" ? ">= 1500x" : "", Stats.Spread(speed),
-                $"game seconds over the wall time from the spawn to the exit of a fresh process that starts the runtime, reads the kitchen files, builds the kitchen with its first career level set to 300 s and a goal out of reach, and lets the chef that plays like a person (pointer only) play until the clock runs out; {(how == "published" ? "published" : "the plain build")}"));
+                $"game seconds over the wall time from the spawn to the exit of a fresh process that starts the runtime, reads the kitchen files, builds the kitchen with its first career level set to 300 s and a goal out of reach, and lets the chef that plays like a person (pointer only) play until the clock runs out; the pictures' cache filled by an earlier run, as the game keeps it; {(how == "published" ? "published" : "the plain build")}"));
         }
         var w = whole.Select(r => r.Level).ToList();
         notes.Add($"Chef's level (published): runtime start {Stats.Median(w.Select(l => l.BeforeMainMs).ToList()):F0} ms, kitchen read and built {Stats.Median(w.Select(l => l.BuildMs).ToList()):F0} ms, " +

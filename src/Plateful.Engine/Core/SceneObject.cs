@@ -20,6 +20,25 @@ public sealed class SceneObject
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
 
+    // Placement changes are stamped from one counter for all objects, so an object's world matrix is still the one
+    // last worked out while no object on its way to the root has been stamped since: picking, the draw list and the
+    // scripts ask for the same matrices many times a frame between moves.
+    static long placementChanges;
+    long placementStamp;
+    Matrix4x4 worldMatrix;
+    long worldMatrixStamp = -1;
+
+    void Moved() => placementStamp = Interlocked.Increment(ref placementChanges);
+
+    /// <summary>The newest placement stamp between this object and the root.</summary>
+    long ChainStamp()
+    {
+        long s = placementStamp;
+        for (var p = parent; p != null; p = p.parent)
+            if (p.placementStamp > s) s = p.placementStamp;
+        return s;
+    }
+
     public SceneObject(string name = "SceneObject") { Name = name; Serial = Interlocked.Increment(ref nextSerial); }
 
     public string Name { get; set; }
@@ -127,6 +146,7 @@ public sealed class SceneObject
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        Moved();
 
         if (keepWorldPlacement)
         {
@@ -136,6 +156,7 @@ public sealed class SceneObject
                 localScale = s; localRotation = Quaternion.Normalize(r); localPosition = t;
             }
             else localPosition = local.Translation;
+            Moved();
         }
 
         if (World == null && newParent?.World != null)
@@ -155,26 +176,37 @@ public sealed class SceneObject
 
     // ---------------------------------------------------------------- transform
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Moved(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Moved(); } }
 
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(localRotation);
-        set => localRotation = MathUtil.Euler(value);
+        set { localRotation = MathUtil.Euler(value); Moved(); }
     }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Local-to-world matrix (row vectors: world = local * WorldMatrix).</summary>
-    public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            long stamp = ChainStamp();
+            if (stamp == worldMatrixStamp) return worldMatrix;
+            var m = parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+            worldMatrix = m;
+            worldMatrixStamp = stamp;
+            return m;
+        }
+    }
 
     public Vector3 Position
     {
         get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.WorldMatrix);
-        set => localPosition = parent == null ? value : Vector3.Transform(value, Inverse(parent.WorldMatrix));
+        set { localPosition = parent == null ? value : Vector3.Transform(value, Inverse(parent.WorldMatrix)); Moved(); }
     }
 
     public Quaternion Rotation

@@ -326,6 +326,63 @@ public sealed class TableData
 
 /// <summary>The reader of kitchen files, made when the game is built rather than by reflection at start-up.</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    Converters = new[] { typeof(KitchenJson.Numbers), typeof(KitchenJson.LooksByBase) })]
 [JsonSerializable(typeof(KitchenData))]
-internal sealed partial class KitchenJson : JsonSerializerContext;
+internal sealed partial class KitchenJson : JsonSerializerContext
+{
+    // The file's two collections of numbers are read by code of its own: the library's converters for them are made
+    // of generic types over int that the published game's precompiled image does not hold, so reading the first
+    // kitchen file compiled them at start-up. These accept what those accept and fail where they fail.
+
+    /// <summary>A list of whole numbers (null for null).</summary>
+    internal sealed class Numbers : JsonConverter<List<int>>
+    {
+        public override List<int>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException();
+            var list = new List<int>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int n)) throw new JsonException();
+                list.Add(n);
+            }
+            return list;
+        }
+
+        public override void Write(Utf8JsonWriter writer, List<int> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var n in value) writer.WriteNumberValue(n);
+            writer.WriteEndArray();
+        }
+    }
+
+    /// <summary>Names by whole-number keys (written as the object's property names); a later key replaces an earlier one.</summary>
+    internal sealed class LooksByBase : JsonConverter<Dictionary<int, string>>
+    {
+        public override Dictionary<int, string>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException();
+            var map = new Dictionary<int, string>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                var name = System.Text.Encoding.UTF8.GetBytes(reader.GetString()!);
+                if (!System.Buffers.Text.Utf8Parser.TryParse(name, out int key, out int used) || used != name.Length) throw new JsonException();
+                reader.Read();
+                if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.Null)) throw new JsonException();
+                map[key] = reader.GetString()!;
+            }
+            return map;
+        }
+
+        public override void Write(Utf8JsonWriter writer, Dictionary<int, string> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartObject();
+            foreach (var (k, v) in value) writer.WriteString(k.ToString(CultureInfo.InvariantCulture), v);
+            writer.WriteEndObject();
+        }
+    }
+}

@@ -67,4 +67,57 @@ public class TransformTests
         a.SetActive(true);
         Assert.True(b.ActiveInHierarchy);
     }
+
+    /// <summary>A world matrix is kept between changes: after any change anywhere on the way to the root (asked for
+    /// first, so a kept one would be stale) it is the one worked out from the placements as they are now.</summary>
+    [Theory]
+    [InlineData("own position")]
+    [InlineData("own rotation")]
+    [InlineData("own scale")]
+    [InlineData("own angles")]
+    [InlineData("own world position")]
+    [InlineData("parent's position")]
+    [InlineData("grandparent's rotation")]
+    [InlineData("grandparent's scale")]
+    [InlineData("new parent")]
+    [InlineData("new parent, local placement kept")]
+    [InlineData("parent detached")]
+    [InlineData("grandparent's world rotation")]
+    public void A_kept_world_matrix_follows_every_change_on_the_way_to_the_root(string change)
+    {
+        using var host = Fixture.Host();
+        var w = host.World;
+        var grand = w.Create("grand");
+        grand.Position = new Vector3(1, 2, 3);
+        var parent = w.Create("parent", grand);
+        parent.LocalPosition = new Vector3(0, 1, 0);
+        var child = w.Create("child", parent);
+        child.LocalPosition = new Vector3(2, 0, 0);
+        var other = w.Create("other");
+        other.Position = new Vector3(-5, 0, 0);
+        other.EulerAngles = new Vector3(0, 90, 0);
+
+        Matrix4x4 Expected(SceneObject o) => o.Parent == null ? o.LocalMatrix : o.LocalMatrix * Expected(o.Parent);
+        _ = child.WorldMatrix;
+        _ = child.Position;
+        switch (change)
+        {
+            case "own position": child.LocalPosition = new Vector3(0, 0, 4); break;
+            case "own rotation": child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1); break;
+            case "own scale": child.LocalScale = new Vector3(3, 1, 1); break;
+            case "own angles": child.LocalEulerAngles = new Vector3(30, 0, 0); break;
+            case "own world position": child.Position = new Vector3(7, 7, 7); break;
+            case "parent's position": parent.LocalPosition = new Vector3(0, -4, 0); break;
+            case "grandparent's rotation": grand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2); break;
+            case "grandparent's scale": grand.LocalScale = new Vector3(2, 2, 2); break;
+            case "new parent": child.SetParent(other); break;
+            case "new parent, local placement kept": child.SetParent(other, keepWorldPlacement: false); break;
+            case "parent detached": parent.SetParent(null, keepWorldPlacement: false); break;
+            case "grandparent's world rotation": grand.EulerAngles = new Vector3(0, 0, 45); break;
+        }
+        Assert.Equal(Expected(child), child.WorldMatrix);
+        Assert.Equal(Expected(parent), parent.WorldMatrix);
+        Near(Vector3.Transform(Vector3.Zero, Expected(child)), child.Position);
+        if (change == "own world position") Near(new Vector3(7, 7, 7), child.Position);
+    }
 }
