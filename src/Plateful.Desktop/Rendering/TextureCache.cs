@@ -41,9 +41,6 @@ internal sealed class TextureCache : IDisposable
     public int Count => entries.Count;
     public int Uploads { get; private set; }
 
-    /// <summary>GPU bytes held now.</summary>
-    public long ResidentBytes => resident;
-
     /// <summary>Call once per drawn frame; releases textures that went unused, and the oldest past the budget.</summary>
     public void NextFrame()
     {

@@ -1,5 +1,4 @@
 using Plateful.Engine;
-using StbImageWriteSharp;
 
 namespace Plateful.Game.Scenes.Art;
 
@@ -321,40 +320,4 @@ public static class ArtLibrary
 
     static readonly Dictionary<string, (Texture, float)> onPlate = new();
     static readonly Queue<string> onPlateOrder = new();
-
-    /// <summary>Writes every picture (or those whose id starts with the prefix) side by side on a checker into a PNG,
-    /// with each id printed under its picture and a matching index .txt next to it.</summary>
-    public static void WriteContactSheet(string pngPath, string? prefix = null)
-    {
-        var ids = order.Where(i => prefix == null || i.StartsWith(prefix, StringComparison.Ordinal)).ToList();
-        const int cell = 180, pic = 164, label = 14, cols = 8;
-        int rows = Math.Max(1, (ids.Count + cols - 1) / cols);
-        var sheet = new Painter(cols * cell, rows * (cell + label), "contact sheet");
-        sheet.Clear(Ink.Hex("#f4f4f4"));
-        var dark = Ink.Hex("#d2d2d2");
-        var index = new List<string>();
-        for (int n = 0; n < ids.Count; n++)
-        {
-            int cx = n % cols * cell, cy = n / cols * (cell + label);
-            int ox = cx + (cell - pic) / 2, oy = cy + (cell - pic) / 2;
-            for (int j = 0; j < pic / 12 + 1; j++)
-                for (int i = 0; i < pic / 12 + 1; i++)
-                    if (((i + j) & 1) == 1)
-                        sheet.Fill(Shape.Rect(ox + i * 12, oy + j * 12, Math.Min(12, pic - i * 12), Math.Min(12, pic - j * 12)), dark);
-            var t = Get(ids[n]);
-            float k = MathF.Min(pic / (float)t.Width, pic / (float)t.Height);
-            float w = t.Width * k, h = t.Height * k;
-            sheet.DrawImage(t, ox + (pic - w) / 2, oy + (pic - h) / 2, w, h);
-            string name = ids[n];
-            float scale = MathF.Min(2f, (cell - 6) / TinyFont.Measure(name, 1));
-            TinyFont.Print(sheet, name, cx + (cell - TinyFont.Measure(name, scale)) / 2, cy + cell - 2, scale, Ink.Hex("#222222"));
-            index.Add($"{n + 1}\t{name}\t{t.Width}x{t.Height}");
-        }
-        var tex = sheet.Finish();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(pngPath));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using (var s = File.Create(pngPath))
-            new ImageWriter().WritePng(tex.PixelBuffer, tex.Width, tex.Height, ColorComponents.RedGreenBlueAlpha, s);
-        File.WriteAllLines(Path.ChangeExtension(pngPath, ".txt"), index);
-    }
 }

@@ -45,7 +45,7 @@ public static partial class FrontendScenes
     /// <summary>
     /// The place where the ads code adds a scene's banner group, the big ad panel (attached to
     /// <see cref="AdPlaces.Loader"/>, so scene changes wait for it) and, on the main menu, the more-games panel.
-    /// Every front-end scene calls it last; until the ads code implements it there are none.
+    /// Every front-end scene calls it last; the ads code (FrontendAdPanels.cs) fills it in.
     /// </summary>
     static partial void AddAdPanels(AdPlaces places);
 
