@@ -60,19 +60,8 @@ public static class HeavyContent
         var png = SampleContent.Png(side, side, z.ToArray());
         png[24] = (byte)bits;   // the header's bit depth
         // The header's checksum covers the bit depth: write it again.
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc(png.AsSpan(12, 17)));
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), System.IO.Hashing.Crc32.HashToUInt32(png.AsSpan(12, 17)));
         return png;
-    }
-
-    static uint Crc(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (byte b in data)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFF;
     }
 
     /// <summary>The case's catalogue (and pictures, redirects or faults) on the server.</summary>
