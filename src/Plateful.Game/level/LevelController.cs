@@ -42,7 +42,7 @@ public abstract class LevelController : Script
     public LevelResult? result;
 
     /// <summary>The class-wide level state this controller runs on.</summary>
-    protected abstract LevelState S { get; }
+    protected abstract LevelState Level { get; }
     protected abstract int SpawnDelay { get; }
     /// <summary>Called after the loss's 2 s wait and its sound.</summary>
     protected virtual void AfterLoss() { }
@@ -57,7 +57,7 @@ public abstract class LevelController : Script
         // Every draw of the level comes from its own generator; the seed is logged so a run can be told apart.
         Log.Write("Level seed: " + Rand.StartLevel().ToString(CultureInfo.InvariantCulture));
         Time.TargetFrameRate = 50;
-        var s = S;
+        var s = Level;
         s.maxSlotState = 6;
         s.deliveryQueueIsFull = false;
         s.deliveryQueueItems = 0;
@@ -112,7 +112,7 @@ public abstract class LevelController : Script
 
     protected override void Update()
     {
-        var s = S;
+        var s = Level;
         s.deliveryQueueIsFull = s.deliveryQueueItems >= s.maxSlotState;
         if (!s.gameIsFinished)
         {
@@ -128,7 +128,7 @@ public abstract class LevelController : Script
 
     public void manageClock()
     {
-        var s = S;
+        var s = Level;
         if (s.gameIsFinished) return;
         float t = Time.TimeSinceSceneLoad;
         float v;
@@ -165,7 +165,7 @@ public abstract class LevelController : Script
 
     public void manageGuiTexts()
     {
-        var s = S;
+        var s = Level;
         if (shownMoney != s.totalMoneyMade)
         {
             shownMoney = s.totalMoneyMade;
@@ -234,7 +234,7 @@ public abstract class LevelController : Script
     /// <summary>The outcome check, started afresh every frame while the level runs.</summary>
     public IEnumerator checkGameWinState()
     {
-        var s = S;
+        var s = Level;
         var outcome = OutcomeOf(s);
         if (outcome == Outcome.Lost)
         {

@@ -40,7 +40,7 @@ public class MainGameController : LevelController
     public SceneObject[] Ing = Array.Empty<SceneObject>();
     public UIText? currentLevel;
 
-    protected override LevelState S => state;
+    protected override LevelState Level => state;
     protected override int SpawnDelay => 14;
 
     protected override void Awake()

@@ -29,7 +29,7 @@ public class MainGameControllerPizza : LevelController
     public static int maxSlotState { get => state.maxSlotState; set => state.maxSlotState = value; }
     public static int globalTrashLoss { get => state.globalTrashLoss; set => state.globalTrashLoss = value; }
 
-    protected override LevelState S => state;
+    protected override LevelState Level => state;
     protected override int SpawnDelay => 11;
 
     protected override void Awake() => Init();

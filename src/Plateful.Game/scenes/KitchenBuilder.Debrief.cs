@@ -16,7 +16,7 @@ public sealed partial class KitchenBuilder
         const float endBoardHalf = 4.2f, pauseBoardHalf = 3.25f;
         float aside = (DebriefWidth + DebriefGap) / 2;
         foreach (var part in endPanel.Children) part.Position -= new Vector3(aside, 0, 0);
-        w.Create("ShiftDebrief").AddComponent<ShiftDebrief>(d => d.cards = new()
+        world.Create("ShiftDebrief").AddComponent<ShiftDebrief>(d => d.cards = new()
         {
             ShiftCard("EndShift", endPanel, endBoardHalf - aside + DebriefGap, freePlayOnly: false),
             // A pause keeps its board where a career pause (which has no card) shows it too.

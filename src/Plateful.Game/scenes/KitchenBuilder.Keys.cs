@@ -45,7 +45,7 @@ public sealed partial class KitchenBuilder
         Bind(KeyboardPlay.Bin, KeyStation.Bin, bin, CapCorner(bin));
 
         int drink = 0;
-        foreach (var d in w.FindAllWithTag("sideRequest"))
+        foreach (var d in world.FindAllWithTag("sideRequest"))
         {
             var side = d.GetComponent<SideRequestsController>();
             if (side == null) continue;
@@ -57,7 +57,7 @@ public sealed partial class KitchenBuilder
             Bind(KeyboardPlay.Drinks[drink++], side.needsProcess ? KeyStation.Coffee : KeyStation.Drink, d, CapCorner(d));
         }
 
-        var candy = w.FindByName("CandyStation");
+        var candy = world.FindByName("CandyStation");
         if (candy?.GetComponent<CandyController>() is { ingameCandyIcon: { } icon })
             Bind(KeyboardPlay.Candy, KeyStation.Candy, candy, CapCorner(icon));
 
@@ -68,7 +68,7 @@ public sealed partial class KitchenBuilder
         caps.SetActive(KeyboardHand.keysInUse);
         var (prompt, words) = PadPrompt();
         var help = PadHelp();
-        w.Create("KeyboardHand").AddComponent<KeyboardHand>(h =>
+        world.Create("KeyboardHand").AddComponent<KeyboardHand>(h =>
         {
             h.bindings = bindings;
             h.caps = caps;
@@ -99,14 +99,14 @@ public sealed partial class KitchenBuilder
     /// moments of pad play.</summary>
     SceneObject PadHelp()
     {
-        var help = w.Create("PadHelp");
+        var help = world.Create("PadHelp");
         help.AddComponent<UIImage>(i =>
         {
             i.Anchor = new Vector2(0.5f, 0.5f); i.Pivot = new Vector2(0.5f, 0.5f);
             i.Size = new Vector2(1040, 36); i.Tint = new Color(0.1f, 0.07f, 0.05f, 0.85f); i.CornerRadius = 14;
         });
         help.AddComponent<Frontend.OnWorldLine>(l => l.worldY = -0.25f);
-        var text = w.Create("PadHelpText", help);
+        var text = world.Create("PadHelpText", help);
         text.AddComponent<UIText>(t =>
         {
             t.Fill = true; t.FontSize = 22; t.Color = Color.White;
@@ -129,7 +129,7 @@ public sealed partial class KitchenBuilder
 
     Renderer KeyCap(SceneObject caps, string station, Key key, Vector3 at)
     {
-        string name = State.Bindings.KeyName(w, key);
+        string name = State.Bindings.KeyName(world, key);
         bool wide = name.Length > 1;
         var cap = Picture("KeyCap-" + station, at, wide ? WideCapWidth : CapSize, CapSize, wide ? "ui/keycap_wide" : "ui/keycap", parent: caps);
         // Printed over a station's corner: a press there is a press on the station.

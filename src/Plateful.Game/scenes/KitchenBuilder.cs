@@ -93,8 +93,8 @@ public sealed partial class KitchenBuilder
     /// <summary>Pause and end panels: over everything, the carried item (<see cref="KitchenInput.CarriedLayer"/>) included.</summary>
     const int PanelLayer = 3;
 
-    readonly World w;
-    readonly KitchenData k;
+    readonly World world;
+    readonly KitchenData kitchen;
     readonly Dictionary<int, IngredientData> byId;
     readonly Color accent;
 
@@ -107,8 +107,8 @@ public sealed partial class KitchenBuilder
 
     public KitchenBuilder(World world, KitchenData data)
     {
-        w = world;
-        k = data;
+        this.world = world;
+        kitchen = data;
         byId = data.Ingredients.ToDictionary(i => i.Id);
         accent = Color.FromHex(data.Accent);
     }
@@ -117,7 +117,7 @@ public sealed partial class KitchenBuilder
     {
         // The level controller comes first so its per-frame work (the plate-full flag among it) runs
         // before the stations read it; its creation hook waits until the whole scene exists.
-        var gc = w.Create("GameController");
+        var gc = world.Create("GameController");
         gc.Tag = "GameController";
         gc.AddComponent<SoundPlayer>();
         var controller = gc.AddComponent<MainGameController>();
@@ -167,9 +167,9 @@ public sealed partial class KitchenBuilder
         c.Ing = new[] { ing };
         c.currentLevel = hud.level;
 
-        w.Create("PauseManager").AddComponent<PauseManager>(p => p.pausePlane = pausePanel);
+        world.Create("PauseManager").AddComponent<PauseManager>(p => p.pausePlane = pausePanel);
         // The pause and end panels, and the dialogs over them, answer the pad and the arrows.
-        Plateful.Game.Frontend.MenuFocus.AddTo(w);
+        Plateful.Game.Frontend.MenuFocus.AddTo(world);
     }
 
     // ---------------------------------------------------------------- helpers
@@ -181,7 +181,7 @@ public sealed partial class KitchenBuilder
         var o = new SceneObject(name);
         o.Position = at;
         if (parent != null) o.SetParent(parent);
-        else w.Add(o);
+        else world.Add(o);
         return o;
     }
 
@@ -235,7 +235,7 @@ public sealed partial class KitchenBuilder
 
     void Camera()
     {
-        var cam = w.Create("Main Camera");
+        var cam = world.Create("Main Camera");
         cam.Position = new Vector3(0, CameraY, -10);
         // A 16:10 window shows more floor below the stations; the top bar stays at the top.
         cam.AddComponent<Camera>(c => { c.OrthographicSize = CameraSize; c.KeepsTop = true; c.Background = new Color(0.15f, 0.12f, 0.1f); });
@@ -243,7 +243,7 @@ public sealed partial class KitchenBuilder
 
     void Backdrop()
     {
-        var wall = Picture("Wall", new Vector3(0, 3.2f, 6f), 20.5f, 6.8f, k.Wall);
+        var wall = Picture("Wall", new Vector3(0, 3.2f, 6f), 20.5f, 6.8f, kitchen.Wall);
         wall.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 2.65f);
         Picture("Window", new Vector3(-4.1f, 3.7f, 5.9f), 3.4f, 2.6f, "kitchen/window");
         Picture("Window2", new Vector3(4.1f, 3.7f, 5.9f), 3.4f, 2.6f, "kitchen/window");
@@ -255,7 +255,7 @@ public sealed partial class KitchenBuilder
         counter.GetRequired<Renderer>().Material.MainTextureScale = new Vector2(8, 1);
         Picture("CounterTop", new Vector3(0, 0.32f, -0.01f), 20.5f, 0.14f, null, accent);
         // On the counter's front, where no customer ever stands in front of it.
-        Text("KitchenTitle", new Vector3(0, -0.25f, -0.05f), Tr.T(k.Title), 0.36f, new Color(1f, 0.97f, 0.9f), outline: true);
+        Text("KitchenTitle", new Vector3(0, -0.25f, -0.05f), Tr.T(kitchen.Title), 0.36f, new Color(1f, 0.97f, 0.9f), outline: true);
     }
 
     /// <param name="below">Hang the text below the point it rises from: money lost at the stations floats up
@@ -293,7 +293,7 @@ public sealed partial class KitchenBuilder
         // The bar's line as the camera shows it (a taller window shows more below it); kept there as the window changes.
         var onBar = new Vector2(1, (CameraY + CameraSize - HudY) / (2 * CameraSize));
         var middleRight = new Vector2(1, 0.5f);
-        var levelLabel = w.Create("LevelLabel");
+        var levelLabel = world.Create("LevelLabel");
         levelLabel.AddComponent<UIText>(t =>
         {
             t.Anchor = onBar; t.Pivot = middleRight; t.Offset = new Vector2(-150, 0);
@@ -301,7 +301,7 @@ public sealed partial class KitchenBuilder
         });
         levelLabel.AddComponent<Frontend.OnWorldLine>(l => l.worldY = HudY);
         var label = levelLabel.GetRequired<UIText>();
-        var levelNo = w.Create("LevelNumber");
+        var levelNo = world.Create("LevelNumber");
         levelNo.AddComponent<Frontend.OnWorldLine>(l => l.worldY = HudY);
         var level = levelNo.AddComponent<UIText>(t =>
         {
@@ -326,7 +326,7 @@ public sealed partial class KitchenBuilder
     void IngredientTemplates()
     {
         // Ids run from 1 without gaps (the kitchen file is checked for it): the id is the place in the list.
-        foreach (var data in k.Ingredients.OrderBy(i => i.Id))
+        foreach (var data in kitchen.Ingredients.OrderBy(i => i.Id))
         {
             var t = new SceneObject(data.Name);
             var r = t.AddComponent<Renderer>();
@@ -357,14 +357,14 @@ public sealed partial class KitchenBuilder
 
     void ProductTemplates()
     {
-        foreach (var p in k.Products)
+        foreach (var p in kitchen.Products)
         {
             int baseId = p.Ingredients.FirstOrDefault(id => byId[id].Raw);
             var looks = p.Ingredients.Select(id => FinalLook(byId[id], baseId)).ToList();
             var t = new SceneObject(p.Name);
             var r = t.AddComponent<Renderer>();
             r.Mesh = Mesh.Plane;
-            r.Material = new Material(Color.White, ArtLibrary.ComposeProduct(k.Art, looks), p.Name);
+            r.Material = new Material(Color.White, ArtLibrary.ComposeProduct(kitchen.Art, looks), p.Name);
             t.AddComponent<ProductManager>(m =>
             {
                 m.price = p.Price;
@@ -377,7 +377,7 @@ public sealed partial class KitchenBuilder
 
     void SideRequestTemplates()
     {
-        foreach (var side in k.SideRequests) SideTemplate(side.Name, side.Art, side.Finished ?? side.Art);
+        foreach (var side in kitchen.SideRequests) SideTemplate(side.Name, side.Art, side.Finished ?? side.Art);
     }
 
     void SideTemplate(string name, string look, string finished)
@@ -407,9 +407,9 @@ public sealed partial class KitchenBuilder
     SceneObject[] IconTemplates()
     {
         // Each icon is sized by what is painted of it: learnt for every look at once, side by side.
-        ArtLibrary.MeasureAhead(k.Ingredients.SelectMany(data => (data.OnBase?.Values ?? Enumerable.Empty<string>())
+        ArtLibrary.MeasureAhead(kitchen.Ingredients.SelectMany(data => (data.OnBase?.Values ?? Enumerable.Empty<string>())
             .Prepend(data.Raw ? data.Cooked! : data.OnBase != null ? FinalLook(data, 0) : data.Art)).Select(look => ArtLibrary.Get(IconArt(look))));
-        return k.Ingredients.OrderBy(i => i.Id).Select(IconTemplate).ToArray();
+        return kitchen.Ingredients.OrderBy(i => i.Id).Select(IconTemplate).ToArray();
     }
 
     SceneObject IconTemplate(IngredientData data)
@@ -462,7 +462,7 @@ public sealed partial class KitchenBuilder
     const float IconColumnWidth = 1.1f, IconColumnHeight = 2.46f;
     static float IconSlotWidth => IconColumnWidth;
     /// <summary>Each icon's share of the column: the kitchen's longest order fills it.</summary>
-    float IconPitch => MathF.Min(0.62f, IconColumnHeight / Math.Max(1, k.Products.Max(p => p.Ingredients.Count)));
+    float IconPitch => MathF.Min(0.62f, IconColumnHeight / Math.Max(1, kitchen.Products.Max(p => p.Ingredients.Count)));
     float IconSlotHeight => IconPitch - 0.03f;
 
     SceneObject CustomerTemplate(string person, float patience, Wardrobe wardrobe, SceneObject[] icons, SceneObject wrongOrder)
@@ -559,7 +559,7 @@ public sealed partial class KitchenBuilder
         food.SetActive(false);
         o.AddComponent<PlateView>(v =>
         {
-            v.kitchenArt = k.Art;
+            v.kitchenArt = kitchen.Art;
             v.food = food;
             v.compose = ArtLibrary.ComposeOnPlate;
             // A little smaller than the items in the hand, so a whole burger fits under the trays.
@@ -588,7 +588,7 @@ public sealed partial class KitchenBuilder
         SceneObject o;
         SceneObject? doorClosed = null, doorOpen = null, lid = null;
         // The kitchen file has been checked: the kind is one we know.
-        var kind = ProcessorKind.Named(k.Processor.Kind)!;
+        var kind = ProcessorKind.Named(kitchen.Processor.Kind)!;
         switch (kind.Name)
         {
             case "oven":
@@ -663,7 +663,7 @@ public sealed partial class KitchenBuilder
 
     void CoffeeMaker()
     {
-        if (!k.SideRequests.Any(s => s.Raw)) return;
+        if (!kitchen.SideRequests.Any(s => s.Raw)) return;
         var at = new Vector3(CoffeeX, StationY + 0.1f, -0.3f);
         var o = Picture("CoffeeMaker", at, 1.3f, 1.56f, "kitchen/coffee_maker");
         o.Tag = "coffeeMaker";
@@ -699,9 +699,9 @@ public sealed partial class KitchenBuilder
         // Drinks stand on the two taps at the counter's end; cups for the coffee maker beside it.
         var taps = new[] { ColaX, JuiceX };
         int tap = 0;
-        for (int i = 0; i < k.SideRequests.Count; i++)
+        for (int i = 0; i < kitchen.SideRequests.Count; i++)
         {
-            var side = k.SideRequests[i];
+            var side = kitchen.SideRequests[i];
             float x = side.Raw ? CupsX : taps[tap++];
             SideDispenser(side.Dispenser ?? side.Name, x, i + 1, side.DispenserArt ?? side.Art, side.Label ?? side.Name, side.Raw);
         }
@@ -734,7 +734,7 @@ public sealed partial class KitchenBuilder
 
     void IngredientDispensers()
     {
-        var list = k.Ingredients;
+        var list = kitchen.Ingredients;
         // Up to eight fit one roomy row across the kitchen; more share two rows between the processor and the bin.
         bool oneRow = list.Count <= 8;
         int perRow = oneRow ? list.Count : (list.Count + 1) / 2;
@@ -907,7 +907,7 @@ public sealed partial class KitchenBuilder
         hand.GetRequired<Renderer>().Pickable = false;
         hand.AddComponent<AnimationPlayer>();
         // Each step is a drag gesture aimed, when it is shown, at the next useful thing to do for the order being built.
-        w.Create("TutorialGuide").AddComponent<TutorialGuide>();
+        world.Create("TutorialGuide").AddComponent<TutorialGuide>();
         hand.SetActive(false);
         return hand;
     }
@@ -916,9 +916,9 @@ public sealed partial class KitchenBuilder
     {
         var spots = new[] { new Vector3(-8.8f, 1.55f, 5.5f), new Vector3(0f, 3.9f, 5.5f), new Vector3(8.8f, 3.6f, 5.5f) };
         var list = new List<SceneObject>();
-        for (int i = 0; i < k.Upgrades.Count && i < spots.Length; i++)
+        for (int i = 0; i < kitchen.Upgrades.Count && i < spots.Length; i++)
         {
-            var o = Picture("Upgrade" + (i + 1).ToString(CultureInfo.InvariantCulture), spots[i], 1.5f, 1.9f, k.Upgrades[i]);
+            var o = Picture("Upgrade" + (i + 1).ToString(CultureInfo.InvariantCulture), spots[i], 1.5f, 1.9f, kitchen.Upgrades[i]);
             o.SetActive(false);
             list.Add(o);
         }
@@ -933,28 +933,5 @@ public sealed partial class KitchenBuilder
         Text("ChefText", badge.Position + new Vector3(0.3f, 0, 0), Tr.T("Tutorial done"), StationLabelSize, new Color(1f, 0.85f, 0.2f), badge, TextAnchor.MiddleLeft);
         badge.SetActive(false);
         return badge;
-    }
-}
-
-/// <summary>The end panel's buttons stand centred on its board: three after a win, the two left (Next hidden) after a loss.</summary>
-public sealed class EndButtonsLook : Script
-{
-    public SceneObject? restart, menu, next;
-    Vector3 restartAt, menuAt, nextAt;
-
-    protected override void Start()
-    {
-        // Where the scene put them, once the panel first shows.
-        restartAt = restart?.Position ?? default;
-        menuAt = menu?.Position ?? default;
-        nextAt = next?.Position ?? default;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (restart == null || menu == null || next == null) return;
-        bool three = next.ActiveSelf;
-        restart.Position = three ? restartAt : Vector3.Lerp(restartAt, menuAt, 0.5f);
-        menu.Position = three ? menuAt : Vector3.Lerp(menuAt, nextAt, 0.5f);
     }
 }
