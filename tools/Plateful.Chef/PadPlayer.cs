@@ -48,5 +48,4 @@ public sealed class PadPlayer : StationPlayer
     public override void Act(SceneObject station) => Act(s => s.Target == station, station.Name);
 
     public override void ActOnSeat(int seat) => Act(s => s.Binding is { Station: KeyStation.Seat } b && b.Seat == seat, "seat " + (seat + 1));
-
 }

@@ -31,8 +31,17 @@ public sealed class WebRequest : IDisposable
     public const long LargeBody = 1 << 20;
 
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
-    /// <summary>How long a whole request may take, connection to last byte.</summary>
-    public static TimeSpan TotalTimeout { get; set; } = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan DefaultTotalTimeout = TimeSpan.FromSeconds(20);
+
+    sealed class Limits { public TimeSpan total = DefaultTotalTimeout; }
+
+    /// <summary>How long a whole request of the current world may take, connection to last byte; a request keeps
+    /// the limit it was made under.</summary>
+    public static TimeSpan TotalTimeout
+    {
+        get => World.HasCurrent ? World.Current.Session<Limits>().total : DefaultTotalTimeout;
+        set => World.Current.Session<Limits>().total = value;
+    }
 
     // One client for the process: it pools connections, and a client per request would exhaust sockets.
     static readonly HttpClient client = new(new SocketsHttpHandler
@@ -46,6 +55,7 @@ public sealed class WebRequest : IDisposable
     { Timeout = Timeout.InfiniteTimeSpan };
 
     readonly CancellationTokenSource cancel = new();
+    readonly TimeSpan totalTimeout = TotalTimeout;
     readonly bool picture, keepJpeg;
     readonly int fitWidth, fitHeight;
     bool sent;
@@ -175,7 +185,7 @@ public sealed class WebRequest : IDisposable
     async Task<Result> Fetch(CancellationToken abandon)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(abandon);
-        timeout.CancelAfter(TotalTimeout);
+        timeout.CancelAfter(totalTimeout);
         var token = timeout.Token;
         long limit = picture ? PictureLimit : TextLimit;
         var address = new Uri(Url);
@@ -325,7 +335,7 @@ public sealed class WebRequest : IDisposable
         {
             TooLargeException or CutShortException => e.Message,
             OperationCanceledException when abandon.IsCancellationRequested => "The request was abandoned",
-            OperationCanceledException => $"No answer within {TotalTimeout.TotalSeconds:0.#} s",
+            OperationCanceledException => $"No answer within {totalTimeout.TotalSeconds:0.#} s",
             HttpRequestException h => Describe(h),
             _ => Describe(e),
         };

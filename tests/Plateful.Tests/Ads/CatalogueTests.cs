@@ -299,10 +299,10 @@ public class CatalogueTests : IDisposable
             Promo(w, "SmallAd", url);
         }, build: PromoWorld.BuildAt(url));
         p.RunFor(1.6);
+        Assert.True(p.RunUntil(() => p.LoggedLike(logged)));
 
         Assert.Empty(loader.moreGames1);
         Assert.Empty(big.moreGames);
-        Assert.True(p.LoggedLike(logged));
         Assert.DoesNotContain(server.Requests, r => r.StartsWith("/pictures/", StringComparison.Ordinal));
         Assert.False(p.Store.HasKey("BigLoadedImage"));
         Assert.Equal("", p.Store.GetString("linkAd"));

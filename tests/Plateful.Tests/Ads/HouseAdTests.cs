@@ -11,7 +11,7 @@ using Plateful.Tests.Level;
 namespace Plateful.Tests.Ads;
 
 /// <summary>The default ad network against the promotion server, in the real kitchen scenes, paced as the build
-/// values given say.</summary>
+/// values given say; on game time, so each rule is held to its frame.</summary>
 public abstract class HouseAdFixture : IDisposable
 {
     protected readonly PromotionServer server = PromotionServer.Start();
@@ -20,7 +20,8 @@ public abstract class HouseAdFixture : IDisposable
     protected HouseAdFixture(string spacing, string pauses)
     {
         p = new PromoWorld(server, w => w.Create("Ads").AddComponent<GoogleAdMobController>(),
-            build: PromoWorld.BuildAt(server.CatalogueUrl, (HouseAdNetwork.SpacingKey, spacing), (HouseAdNetwork.PausesKey, pauses)));
+            build: PromoWorld.BuildAt(server.CatalogueUrl, (HouseAdNetwork.SpacingKey, spacing), (HouseAdNetwork.PausesKey, pauses)),
+            onGameTime: true);
         GameScenes.Register(p.World.Scenes);
     }
 

@@ -109,21 +109,17 @@ public class WebRequestTests : IDisposable
     [Fact]
     public void A_silent_server_gets_at_most_a_few_connections_from_the_whole_process()
     {
-        var old = WebRequest.TotalTimeout;
+        // The limit is this world's: other tests' requests keep theirs.
         WebRequest.TotalTimeout = TimeSpan.FromSeconds(1.5);
-        try
-        {
-            server.SetFault("*", Fault.Hang);
-            var requests = Enumerable.Range(0, 12).Select(i => WebRequest.Get(server.Url($"/silent/{i}")).Send(world.World.MainThread)).ToList();
-            world.RunFor(0.8);
-            // The others wait their turn without a connection, and all of them end at the time limit.
-            Assert.Equal(WebRequest.MaxPerHost, server.MostActive);
-            Assert.Equal(WebRequest.MaxPerHost, WebRequest.TalkingTo(server.CatalogueUrl));
-            Assert.True(world.RunUntil(() => requests.All(r => r.IsDone), 10));
-            Assert.All(requests, r => Assert.Equal("No answer within 1.5 s", r.Error));
-            Assert.Equal(0, WebRequest.TalkingTo(server.CatalogueUrl));
-        }
-        finally { WebRequest.TotalTimeout = old; }
+        server.SetFault("*", Fault.Hang);
+        var requests = Enumerable.Range(0, 12).Select(i => WebRequest.Get(server.Url($"/silent/{i}")).Send(world.World.MainThread)).ToList();
+        world.RunFor(0.8);
+        // The others wait their turn without a connection, and all of them end at the time limit.
+        Assert.Equal(WebRequest.MaxPerHost, server.MostActive);
+        Assert.Equal(WebRequest.MaxPerHost, WebRequest.TalkingTo(server.CatalogueUrl));
+        Assert.True(world.RunUntil(() => requests.All(r => r.IsDone), 10));
+        Assert.All(requests, r => Assert.Equal("No answer within 1.5 s", r.Error));
+        Assert.Equal(0, WebRequest.TalkingTo(server.CatalogueUrl));
     }
 
     [Theory]
@@ -159,19 +155,15 @@ public class WebRequestTests : IDisposable
     [Fact]
     public void A_silent_server_never_holds_up_a_frame_and_times_out()
     {
-        var old = WebRequest.TotalTimeout;
+        // The limit is this world's: other tests' requests keep theirs.
         WebRequest.TotalTimeout = TimeSpan.FromSeconds(0.5);
-        try
-        {
-            server.SetFault("*", Fault.Hang);
-            var r = WebRequest.Get(server.CatalogueUrl).Send(world.World.MainThread);
-            world.Host.Step(200);
-            Assert.False(r.IsDone);
-            Assert.True(world.RunUntil(() => r.IsDone, 5));
-            Assert.True(r.ConnectionFailed);
-            Assert.Equal("No answer within 0.5 s", r.Error);
-        }
-        finally { WebRequest.TotalTimeout = old; }
+        server.SetFault("*", Fault.Hang);
+        var r = WebRequest.Get(server.CatalogueUrl).Send(world.World.MainThread);
+        world.Host.Step(200);
+        Assert.False(r.IsDone);
+        Assert.True(world.RunUntil(() => r.IsDone, 5));
+        Assert.True(r.ConnectionFailed);
+        Assert.Equal("No answer within 0.5 s", r.Error);
     }
 
     [Fact]

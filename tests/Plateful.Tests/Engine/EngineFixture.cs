@@ -4,10 +4,14 @@ using Plateful.Engine;
 
 namespace Plateful.Tests.Engine;
 
-/// <summary>Records every hook into a shared list so tests can assert the order of events.</summary>
+/// <summary>Records every hook into its world's list so tests can assert the order of events.</summary>
 public sealed class Recorder : Script
 {
-    public static readonly List<string> Events = new();
+    sealed class Heard { public readonly List<string> events = new(); }
+
+    /// <summary>The hooks the current world's recorders ran, in order.</summary>
+    public static List<string> Events => World.Current.Session<Heard>().events;
+
     public string label = "r";
     public SceneObject? child;
     public SceneObject? outside;
@@ -15,10 +19,12 @@ public sealed class Recorder : Script
     public List<Recorder> peers = new();
     public int number;
 
-    protected override void Awake() => Events.Add(label + ":awake");
-    protected override void Start() => Events.Add(label + ":start");
-    protected override void Update() => Events.Add(label + ":update");
-    protected override void LateUpdate() => Events.Add(label + ":late");
+    void Hear(string hook) => (Object.World ?? World.Current).Session<Heard>().events.Add(label + ":" + hook);
+
+    protected override void Awake() => Hear("awake");
+    protected override void Start() => Hear("start");
+    protected override void Update() => Hear("update");
+    protected override void LateUpdate() => Hear("late");
 }
 
 /// <summary>Runs a routine given by the test.</summary>
@@ -32,7 +38,6 @@ public static class Fixture
     /// <summary>A host with one empty scene "empty" loaded and a main camera at z = -10 looking along +z.</summary>
     public static HeadlessHost Host(Action<World>? build = null)
     {
-        Recorder.Events.Clear();
         var host = new HeadlessHost(s => s.Register("empty", w =>
         {
             var cam = w.Create("Main Camera");

@@ -52,9 +52,8 @@ public class ScriptLifecycleTests
         }));
         using (host)
         {
-            LooksUp.Found = null;
             host.LoadScene("two");
-            seen = LooksUp.Found;
+            seen = host.Find("first").GetRequired<LooksUp>().found;
         }
         Assert.NotNull(seen);
         Assert.Equal("second", seen!.Name);
@@ -62,8 +61,8 @@ public class ScriptLifecycleTests
 
     sealed class LooksUp : Script
     {
-        public static SceneObject? Found;
-        protected override void Awake() => Found = FindWithTag("target");
+        public SceneObject? found;
+        protected override void Awake() => found = FindWithTag("target");
     }
 
     [Fact]

@@ -24,7 +24,6 @@ public class WorldTests
     [Fact]
     public void Scene_load_happens_at_frame_end_and_keeps_only_marked_objects()
     {
-        Recorder.Events.Clear();
         var host = new HeadlessHost(s =>
         {
             s.Register("one", w => w.Create("one-object").AddComponent<Loader>());

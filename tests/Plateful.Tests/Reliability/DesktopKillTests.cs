@@ -9,8 +9,8 @@ namespace Plateful.Tests.Reliability;
 /// and once killed: the game played through its menus by mouse and keys on a private X server wins a kitchen level
 /// and a career-map level, buys an upgrade and takes a coin pack, each step acknowledged and its syncs counted; then
 /// killed at the kitchen win's last sync, the store keeps all of the win or none (no prize without its unlock).
+/// Its games open on X servers of the harness's own, not the window tests' display, so it runs beside them.
 /// </summary>
-[Collection(RealWindowCollection.Name)]
 public sealed class DesktopKillTests : IDisposable
 {
     readonly TempDir dir = new();

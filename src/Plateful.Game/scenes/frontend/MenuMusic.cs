@@ -7,9 +7,9 @@ namespace Plateful.Game.Scenes.Frontend;
 public static class MenuMusic
 {
     const float Beat = 60f / 112f;
-    static SoundClip? clip;
+    static readonly Lazy<SoundClip> clip = new(Make);
 
-    public static SoundClip Clip => clip ??= Make();
+    public static SoundClip Clip => clip.Value;
 
     static float N(string name) => Synth.Note(name);
 
