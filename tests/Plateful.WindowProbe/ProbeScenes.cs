@@ -28,6 +28,7 @@ public static class ProbeScenes
         scenes.Register("ui-clip", UiClip);
         scenes.Register("frame", Frame);
         scenes.Register("layers", Layers);
+        scenes.Register("solids", Solids);
         // A change of scene in the first frame: "frame" then comes up out of the dark.
         scenes.Register("fade", w => w.Create("Changer").AddComponent<LoadOnStart>(l => l.Scene = "frame"));
     }
@@ -101,6 +102,41 @@ public static class ProbeScenes
         Quad("Far1", new Vector3(0, 0, 4), 2, Far1, 1);
         Quad("Near0", Vector3.Zero, 6, Near0, 0);
         Quad("Nearer0", new Vector3(-2.5f, 0, -1), 1, Nearer0, 0);
+    }
+
+    /// <summary>Colours of the "solids" scene, by name.</summary>
+    public static readonly Color Band = new(0.85f, 0.8f, 0.7f), Cover = new(0.2f, 0.6f, 0.3f), Under = new(0.9f, 0.1f, 0.1f, 0.5f),
+        Over = new(0.1f, 0.1f, 0.9f, 0.5f), Back = new(0.9f, 0.6f, 0.1f), Front = new(0.5f, 0.2f, 0.6f), Glass = new(1f, 1f, 1f, 0.5f);
+
+    /// <summary>
+    /// Opaque and see-through quads in one layer, which the renderer may draw in another order than the list's:
+    /// two opaque "Band"s across the whole width leave a gap one unit high at the middle (the background shows
+    /// there); on the upper band, at one depth (z 2), "Under" (half see-through, made first), "Cover" (opaque, 2 x 2
+    /// at x -3) and "Over" (half see-through, made last, over Cover's right half); "Back" (opaque, z 1, at x 2) with
+    /// "Front" (opaque, nearer, 1 x 1 over the middle of Back's left half) and "Glass" (half see-through white, nearest, over Back's right
+    /// half). The camera looks along +z from z -10 with an orthographic view 10 units high.
+    /// </summary>
+    public static void Solids(World w)
+    {
+        var cam = w.Create("Main Camera");
+        cam.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>(c => c.Background = Background);
+        void Quad(string name, Vector3 at, float width, float height, Color color)
+        {
+            var o = w.Create(name);
+            o.Position = at;
+            var r = o.AddComponent<Renderer>();
+            r.Mesh = Mesh.QuadSized(width, height);
+            r.Material = new Material(color);
+        }
+        Quad("Band", new Vector3(0, 3, 5), 40, 5, Band);
+        Quad("Band", new Vector3(0, -3, 5), 40, 5, Band);
+        Quad("Under", new Vector3(-3, 2, 2), 2, 2, Under);
+        Quad("Cover", new Vector3(-3, 2, 2), 2, 2, Cover);
+        Quad("Over", new Vector3(-2.5f, 2, 2), 1, 2, Over);
+        Quad("Back", new Vector3(2, 2, 1), 2, 2, Back);
+        Quad("Front", new Vector3(1.5f, 2, 0), 1, 1, Front);
+        Quad("Glass", new Vector3(2.5f, 2, -1), 1, 2, Glass);
     }
 
     /// <summary>

@@ -15,7 +15,9 @@ namespace Plateful.Desktop.Rendering;
 /// clipped as laid out. The engine's world is left-handed (camera looks along +z); raylib is right-handed, so every
 /// point is mirrored in z on the way out, and back-face culling is off because the mirror flips winding.
 /// Depth is tested and written throughout; a shader drops nearly transparent fragments so cut-out pictures do not
-/// hide what is behind them (see <see cref="DepthFromSolidsOnly"/> for the other way).
+/// hide what is behind them (see <see cref="DepthFromSolidsOnly"/> for the other way). Opaque things go first in each
+/// layer, nearest first and unblended, so on a software rasteriser the pixels they hide are rejected by depth rather
+/// than shaded, blended and painted over (<see cref="MarkEarly"/>); the picture is the list's order all the same.
 /// Geometry is transformed on the CPU and sent through rlgl's immediate mode so it lands in one batch;
 /// only texture changes split it.
 /// </summary>
@@ -100,12 +102,15 @@ internal sealed class SceneRenderer : IDisposable
         var window = list.Window;
         var picture = list.Picture;
         var cam = list.Camera;
+        // Opaque pictures that fill the game's picture leave nothing of its background colour to see.
+        bool covered = cam != null && MarkEarly(list, cam);
         // The bars around the game's picture (and the strip kept at the top) stay black.
         if (cam == null || picture != window) Clear(RlColor.Black, everything: true);
         if (cam != null)
         {
             SetClip(picture, window);
-            Clear(ToRl(cam.Background), everything: picture == window);
+            if (picture == window) Clear(ToRl(cam.Background), everything: true, withColor: !covered);
+            else if (!covered) Clear(ToRl(cam.Background), everything: false);
             Draw3D(list, cam);
             SetClip(window, window);
         }
@@ -143,10 +148,6 @@ internal sealed class SceneRenderer : IDisposable
     void Draw3D(DrawList list, EngineCamera cam)
     {
         var camPos = list.CameraPosition;
-        camForward = list.CameraForward;
-        camUp = list.CameraUp;
-        camRight = list.CameraRight;
-
         var rl = new Camera3D
         {
             Position = Flip(camPos),
@@ -159,53 +160,162 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(rl);
         FitToPicture(cam, list.Picture);
         bool cutoutPass = !DepthFromSolidsOnly && ownShader;
-        if (cutoutPass) Raylib.BeginShaderMode(cutout);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
-        bool depthWrites = true;
         drawing = true;
 
         var items = list.Items;
-        int layer = items.Length > 0 ? items[0].Layer : 0;
         int layers = CountLayers(items), layerIndex = 0;
         bool ranges = layers > 1 && Gl.Available;
-        if (ranges) LayerDepth(0, layers);
-        for (int i = 0; i < items.Length; i++)
+        for (int start = 0; start < items.Length; layerIndex++)
         {
-            ref readonly var item = ref items[i];
-            if (item.Layer != layer)
+            int end = start + 1;
+            while (end < items.Length && items[end].Layer == items[start].Layer) end++;
+            // A higher layer draws over everything below it whatever its depth.
+            if (ranges) LayerDepth(layerIndex, layers);
+            else if (layerIndex > 0) ClearDepth();
+            DrawEarly(items, start, end);
+            if (cutoutPass) Raylib.BeginShaderMode(cutout);
+            bool depthWrites = true;
+            for (int i = start; i < end; i++)
             {
-                // A higher layer draws over everything below it whatever its depth.
-                layer = item.Layer;
-                if (ranges) LayerDepth(++layerIndex, layers);
-                else
+                if (early[i]) continue;
+                ref readonly var item = ref items[i];
+                var r = item.Renderer;
+                // Flat pictures and texts are ordered by the sort alone and leave the depth buffer be, so their
+                // transparent parts never hide what is drawn later; solid shapes write depth to hide their own back faces.
+                bool writes = cutoutPass || (r != null && PrimitiveGeometry.For(r.Mesh.Kind).Shaded);
+                if (writes != depthWrites)
                 {
-                    ClearDepth();
-                    if (!depthWrites) Rlgl.DisableDepthMask();
+                    Rlgl.DrawRenderBatchActive();
+                    if (writes) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                    depthWrites = writes;
                 }
+                if (r != null) EmitRenderer(r, in item.Matrix);
+                else EmitText(item.Text!, item.Shown ?? item.Text!.Text, in item.Matrix, item.TextHeight);
             }
-            var r = item.Renderer;
-            // Flat pictures and texts are ordered by the sort alone and leave the depth buffer be, so their
-            // transparent parts never hide what is drawn later; solid shapes write depth to hide their own back faces.
-            bool writes = cutoutPass || (r != null && PrimitiveGeometry.For(r.Mesh.Kind).Shaded);
-            if (writes != depthWrites)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (writes) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
-                depthWrites = writes;
-            }
-            if (r != null) EmitRenderer(r, in item.Matrix);
-            else EmitText(item.Text!, item.Shown ?? item.Text!.Text, in item.Matrix, item.TextHeight);
+            if (cutoutPass) Raylib.EndShaderMode();
+            else Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            start = end;
         }
 
         drawing = false;
-        if (cutoutPass) Raylib.EndShaderMode();
-        else Rlgl.DrawRenderBatchActive();
         if (ranges) Gl.DepthRange(0, 1);
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    // ------------------------------------------------------------------ opaque things first
+
+    // Whether each item of the 3D pass is drawn ahead of the rest of its layer (see MarkEarly).
+    bool[] early = new bool[256];
+    readonly List<int> earlyOrder = new();
+    readonly List<(float Bottom, float Top)> coverBands = new();
+
+    /// <summary>Depths closer than this count as the same: the draw list orders such things by their sort order
+    /// and age alone, which only drawing them in its order keeps.</summary>
+    const float SameDepth = 1e-3f;
+
+    /// <summary>
+    /// Marks the opaque things of the 3D pass (every pixel of their picture and colour solid) that may be drawn
+    /// before the rest of their layer, nearest first, without blending, so the depth test rejects the pixels of
+    /// farther things they hide instead of shading and blending them to be painted over. A thing goes ahead only
+    /// when everything before it in the list stands farther away, or at its depth is opaque and goes ahead too:
+    /// what the list draws under it is then behind it in depth, and what it draws over it still comes after it.
+    /// Says whether those things fill the whole picture (an orthographic view), so its background needs no clearing.
+    /// </summary>
+    bool MarkEarly(DrawList list, EngineCamera cam)
+    {
+        camForward = list.CameraForward;
+        camUp = list.CameraUp;
+        camRight = list.CameraRight;
+        var items = list.Items;
+        if (early.Length < items.Length) early = new bool[Math.Max(items.Length, early.Length * 2)];
+        coverBands.Clear();
+        bool runSolid = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            bool newRun = i == 0 || item.Layer != items[i - 1].Layer || MathF.Abs(item.Depth - items[i - 1].Depth) > SameDepth;
+            runSolid = (newRun || runSolid) && IsOpaque(in item);
+            early[i] = runSolid;
+            if (runSolid && cam.Orthographic) AddCover(in item, list, cam);
+        }
+        return Covers(coverBands);
+    }
+
+    bool IsOpaque(in DrawItem item)
+    {
+        if (item.Renderer is not { } r || ToByte(r.Material.Color.A) != 255) return false;
+        var tex = r.Material.MainTexture;
+        if (tex == null) return true;
+        textures.Get(tex);
+        return textures.IsOpaque(tex);
+    }
+
+    /// <summary>Draws the layer's marked things nearest first (things at one depth in the list's order), solid.</summary>
+    void DrawEarly(ReadOnlySpan<DrawItem> items, int start, int end)
+    {
+        earlyOrder.Clear();
+        // Runs of one depth from the nearest back, each run in the list's order.
+        for (int runEnd = end; runEnd > start;)
+        {
+            int runStart = runEnd - 1;
+            while (runStart > start && MathF.Abs(items[runStart].Depth - items[runStart - 1].Depth) <= SameDepth) runStart--;
+            for (int i = runStart; i < runEnd; i++)
+                if (early[i]) earlyOrder.Add(i);
+            runEnd = runStart;
+        }
+        if (earlyOrder.Count == 0) return;
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthMask();
+        foreach (int i in earlyOrder) EmitRenderer(items[i].Renderer!, in items[i].Matrix);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Notes the band of picture rows that a flat, upright rectangle spanning the picture's width covers.</summary>
+    void AddCover(in DrawItem item, DrawList list, EngineCamera cam)
+    {
+        var geo = PrimitiveGeometry.For(item.Renderer!.Mesh.Kind);
+        if (geo.Shaded || geo.QuadCount != 1) return;
+        float halfH = cam.ViewHalfHeight, halfW = halfH * list.Picture.W / MathF.Max(1, list.Picture.H);
+        var camPos = list.CameraPosition;
+        Span<float> xs = stackalloc float[4], ys = stackalloc float[4];
+        for (int k = 0; k < 4; k++)
+        {
+            var p = Vector3.Transform(geo.Vertices[k].Position, item.Matrix) - camPos;
+            float depth = Vector3.Dot(p, camForward);
+            if (depth < cam.Near || depth > cam.Far) return;
+            xs[k] = Vector3.Dot(p, camRight) / halfW;
+            ys[k] = Vector3.Dot(p, camUp) / halfH;
+        }
+        float left = Min(xs), right = Max(xs), bottom = Min(ys), top = Max(ys);
+        // Only an upright rectangle: every corner on its bounding box's sides.
+        const float e = 1e-4f;
+        for (int k = 0; k < 4; k++)
+            if ((MathF.Abs(xs[k] - left) > e && MathF.Abs(xs[k] - right) > e) || (MathF.Abs(ys[k] - bottom) > e && MathF.Abs(ys[k] - top) > e)) return;
+        if (left <= -1 && right >= 1) coverBands.Add((bottom, top));
+    }
+
+    static float Min(ReadOnlySpan<float> v) => MathF.Min(MathF.Min(v[0], v[1]), MathF.Min(v[2], v[3]));
+    static float Max(ReadOnlySpan<float> v) => MathF.Max(MathF.Max(v[0], v[1]), MathF.Max(v[2], v[3]));
+
+    /// <summary>Whether bands of rows (in the picture's -1 to 1 from bottom to top) cover it without a gap.</summary>
+    internal static bool Covers(List<(float Bottom, float Top)> bands)
+    {
+        if (bands.Count == 0) return false;
+        bands.Sort(static (a, b) => a.Bottom.CompareTo(b.Bottom));
+        float reached = -1;
+        foreach (var (bottom, top) in bands)
+        {
+            if (bottom > reached) return false;
+            reached = MathF.Max(reached, top);
+            if (reached >= 1) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -232,9 +342,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Clears colour and, when <paramref name="everything"/>, depth and stencil in the same call: the window has a
     /// stencil buffer the game never uses, and clearing depth while keeping stencil is a slow path on software GL
-    /// (raylib's own clear does that). Without the GL calls it falls back to raylib's clear.
+    /// (raylib's own clear does that). <paramref name="withColor"/> false keeps the colour (a picture about to be
+    /// covered). Without the GL calls it falls back to raylib's clear.
     /// </summary>
-    static void Clear(RlColor color, bool everything)
+    static void Clear(RlColor color, bool everything, bool withColor = true)
     {
         if (!Gl.Available)
         {
@@ -243,7 +354,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
-        Gl.Clear(Gl.ColorBit | (everything ? Gl.DepthBit | Gl.StencilBit : 0));
+        Gl.Clear((withColor ? Gl.ColorBit : 0) | (everything ? Gl.DepthBit | Gl.StencilBit : 0));
     }
 
     /// <summary>

@@ -18,6 +18,8 @@ internal sealed class TextureCache : IDisposable
         public Texture2D Gpu;
         public int Version;
         public bool Repeat, Smooth;
+        /// <summary>Every pixel fully covers what is behind it: drawn without blending, it may hide farther things by depth.</summary>
+        public bool Opaque;
         public long LastUsed;
         public long Bytes;
     }
@@ -93,7 +95,8 @@ internal sealed class TextureCache : IDisposable
     {
         if (!entries.TryGetValue(texture, out var e))
         {
-            e = new Entry { Gpu = Upload(texture), Version = texture.Version, Bytes = 4L * texture.Width * texture.Height };
+            e = new Entry { Version = texture.Version, Bytes = 4L * texture.Width * texture.Height };
+            e.Gpu = Upload(texture, out e.Opaque);
             resident += e.Bytes;
             ApplySampling(e, texture);
             entries[texture] = e;
@@ -115,6 +118,7 @@ internal sealed class TextureCache : IDisposable
     {
         if (e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
         {
+            e.Opaque = AllOpaque(texture.PixelBuffer);
             Raylib.UpdateTexture(e.Gpu, texture.PixelBuffer);
             Uploads++;
             texture.ReleasePixels();
@@ -122,15 +126,30 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib.UnloadTexture(e.Gpu);
         settle.Moved(e.Bytes);
-        e.Gpu = Upload(texture);
+        e.Gpu = Upload(texture, out e.Opaque);
         resident += 4L * texture.Width * texture.Height - e.Bytes;
         e.Bytes = 4L * texture.Width * texture.Height;
         ApplySampling(e, texture);
     }
 
-    unsafe Texture2D Upload(EngineTexture texture)
+    /// <summary>Whether the texture, drawn now, covers everything behind it (its pixels are let go once uploaded,
+    /// so this is learnt on the way up).</summary>
+    public bool IsOpaque(EngineTexture texture) => entries.TryGetValue(texture, out var e) && e.Opaque;
+
+    /// <summary>Every pixel's alpha is 255 (RGBA8 rows).</summary>
+    internal static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // Alpha is the fourth byte: the top byte of each little-endian word.
+        uint all = 0xFF000000;
+        foreach (var p in pixels) all &= p;
+        return pixels.Length > 0 && all == 0xFF000000 && BitConverter.IsLittleEndian;
+    }
+
+    unsafe Texture2D Upload(EngineTexture texture, out bool opaque)
     {
         Uploads++;
+        opaque = AllOpaque(texture.PixelBuffer);
         settle.Moved(4L * texture.Width * texture.Height);
         fixed (byte* p = texture.PixelBuffer)
         {
