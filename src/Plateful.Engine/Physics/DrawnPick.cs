@@ -49,7 +49,7 @@ public static partial class Physics
             float depth = Vector3.Dot(m.Translation - camPos, forward);
             if (best != null && !DrawsOver(r.Layer, depth, r.SortOrder, o.Serial, i, bestLayer, bestDepth, bestSort, bestSerial, bestIndex)) continue;
             if (passThrough != null && Within(o, passThrough)) continue;
-            if (!Shows(r, m, ray)) continue;
+            if (Misses(r.Mesh.Kind, m, ray) || !Shows(r, m, ray)) continue;
             best = r; bestLayer = r.Layer; bestDepth = depth; bestSort = r.SortOrder; bestSerial = o.Serial; bestIndex = i;
         }
         if (best == null) return false;
@@ -81,6 +81,31 @@ public static partial class Physics
         if (sort != sort2) return sort > sort2;
         if (serial != serial2) return serial > serial2;
         return index > index2;
+    }
+
+    /// <summary>
+    /// Whether the ray's line passes outside a sphere round the whole shape: then it cannot meet it, and the matrix
+    /// need not be inverted (a pick looks at every picture of the kitchen, and the chef and a carried item pick
+    /// every frame). The sphere is generous: the sum of the shape's half sides as placed.
+    /// </summary>
+    static bool Misses(PrimitiveKind kind, in Matrix4x4 m, Ray ray)
+    {
+        var half = kind switch
+        {
+            PrimitiveKind.Plane => new Vector3(5f, 0f, 5f),
+            PrimitiveKind.Cylinder => new Vector3(0.5f, 1f, 0.5f),
+            _ => new Vector3(0.5f),
+        };
+        float radius = half.X * new Vector3(m.M11, m.M12, m.M13).Length() + half.Y * new Vector3(m.M21, m.M22, m.M23).Length()
+            + half.Z * new Vector3(m.M31, m.M32, m.M33).Length();
+        var toCentre = m.Translation - ray.Origin;
+        float dd = ray.Direction.LengthSquared();
+        if (!(dd > 0)) return false;
+        float along = Vector3.Dot(toCentre, ray.Direction);
+        float apart = toCentre.LengthSquared() - along * along / dd;
+        // A little slack for rounding; NaN compares false and leaves the judgement to the exact test.
+        float reach = radius * 1.001f + 1e-4f;
+        return apart > reach * reach;
     }
 
     /// <summary>Whether the ray meets a visible part of the renderer drawn with matrix <paramref name="m"/>

@@ -59,8 +59,18 @@ public partial class KeyboardHand
 
     /// <summary>Whether the kitchen's cursor has the pad now: a running level with nothing over it. Otherwise the
     /// menus' focus has it (the pause and end panels, dialogs).</summary>
-    public static bool CursorActive(World world) =>
-        world.FindComponent<KeyboardHand>() is { Object.IsRemoved: false } && Open(world.Input);
+    public static bool CursorActive(World world) => HandOf(world) != null && Open(world.Input);
+
+    // The kitchen's hand, kept while its object lives: the menus' focus and the kitchen ask every frame, and a
+    // search looks through every object of the scene.
+    sealed class Seen { public KeyboardHand? hand; }
+
+    static KeyboardHand? HandOf(World world)
+    {
+        var seen = world.Session<Seen>();
+        if (seen.hand is not { Object.IsRemoved: false }) seen.hand = world.FindComponent<KeyboardHand>();
+        return seen.hand;
+    }
 
     static bool Open(InputState input) =>
         !input.Captured && input.Held?.Invoke() != true && !MainGameController.gameIsFinished && Time.TimeScale > 0;
