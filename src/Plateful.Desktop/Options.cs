@@ -47,9 +47,10 @@ internal sealed class Options
     public int? Antialiasing { get; private set; }
     /// <summary>The language of this run only, or null for the player's choice or the desktop's.</summary>
     public string? Language { get; private set; }
+    /// <summary>The data folder named on the command line (the last one given), or null.</summary>
+    public string? DataDir { get; private set; }
 
-    /// <summary>Reads the arguments; <paramref name="error"/> says what is wrong when it returns null.
-    /// "--data-dir" is only checked for its value here; the settings code reads it from the same arguments.</summary>
+    /// <summary>Reads the arguments; <paramref name="error"/> says what is wrong when it returns null.</summary>
     public static Options? Parse(string[] args, out string? error)
     {
         var o = new Options();
@@ -82,7 +83,7 @@ internal sealed class Options
                 "--fullscreen" => Flag(() => o.Fullscreen = true),
                 "--windowed" => Flag(() => o.Fullscreen = false),
                 "--scene" => o.SetScene(Value(), out error),
-                "--data-dir" => Value() != null || Fail("--data-dir needs a folder after it", out error),
+                "--data-dir" => (o.DataDir = Value()) != null || Fail("--data-dir needs a folder after it", out error),
                 "--frames" => o.SetFrames(Value(), out error),
                 "--screenshot" => o.SetScreenshot(Value(), out error),
                 "--size" => o.SetSize(Value(), out error),

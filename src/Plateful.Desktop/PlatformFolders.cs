@@ -10,7 +10,7 @@ namespace Plateful.Desktop;
 /// <item>Windows: %LOCALAPPDATA%\Plateful for both, the cache in its "cache" folder.</item>
 /// <item>macOS: ~/Library/Application Support/Plateful and ~/Library/Caches/Plateful.</item>
 /// </list>
-/// "--data-dir" and $PLATEFUL_DATA_DIR name another data folder; the settings code reads them. $PLATEFUL_CACHE_DIR
+/// "--data-dir" and $PLATEFUL_DATA_DIR name another data folder (the program reads both once, at start). $PLATEFUL_CACHE_DIR
 /// names another cache folder; a data folder named for a run never holds the cache, as its room is the store's.
 /// </summary>
 internal static class PlatformFolders

@@ -52,14 +52,8 @@ internal static class Program
             return Failed;
         }
 
-        string dataDir;
-        try { dataDir = SettingsFile.ResolveDataDirectory(args, PlatformFolders.DataDirVariable, PlatformFolders.Data()); }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine("Plateful: " + e.Message);
-            Console.Error.WriteLine(Options.Usage);
-            return BadCommandLine;
-        }
+        string dataDir = SettingsFile.ResolveDataDirectory(options.DataDir,
+            Environment.GetEnvironmentVariable(PlatformFolders.DataDirVariable), PlatformFolders.Data());
 
         // One game per data folder, decided before anything is written there (the log file included): a second
         // game says so and leaves, rather than each overwriting the other's progress from its own copy.

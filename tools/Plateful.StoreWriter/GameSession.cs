@@ -53,7 +53,7 @@ public static class GameSession
     public static int Run(string folder)
     {
         // As the game starts: the folder made if it can be, then its lock taken before anything is written there.
-        folder = SettingsFile.ResolveDataDirectory(["--data-dir", folder], "PLATEFUL_DATA_DIR", folder);
+        folder = SettingsFile.ResolveDataDirectory(folder, null, folder);
         var folderLock = DataFolderLock.Take(folder);
         if (folderLock.HeldElsewhere)
         {

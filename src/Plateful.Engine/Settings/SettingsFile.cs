@@ -366,37 +366,16 @@ public sealed partial class SettingsFile : IDisposable
     // ---------------------------------------------------------------- location
 
     /// <summary>
-    /// The folder for the store: "--data-dir DIR" (or "--data-dir=DIR") on the command line, else the
-    /// application's environment variable (<paramref name="environmentVariable"/>), else
-    /// <paramref name="defaultFolder"/>, the platform's own place that the application decides. The folder is
-    /// created when possible; if that fails, <see cref="Open"/> reports it and falls back.
+    /// The folder for the store: the one the program was given (<paramref name="given"/>, from its command line),
+    /// else the one its environment names (<paramref name="fromEnvironment"/>), else <paramref name="defaultFolder"/>,
+    /// the platform's own place that the program decides. The engine reads neither the command line nor the
+    /// environment itself. The folder is created when possible; if that fails, <see cref="Open"/> reports it and
+    /// falls back.
     /// </summary>
-    public static string ResolveDataDirectory(string[] args, string environmentVariable, string defaultFolder)
+    public static string ResolveDataDirectory(string? given, string? fromEnvironment, string defaultFolder)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        ArgumentException.ThrowIfNullOrEmpty(environmentVariable);
         ArgumentException.ThrowIfNullOrEmpty(defaultFolder);
-        string? dir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--data-dir")
-            {
-                if (i + 1 >= args.Length || args[i + 1].Length == 0)
-                    throw new ArgumentException("--data-dir needs a folder after it", nameof(args));
-                dir = args[++i];
-            }
-            else if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal))
-            {
-                dir = args[i]["--data-dir=".Length..];
-                if (dir.Length == 0) throw new ArgumentException("--data-dir needs a folder after it", nameof(args));
-            }
-        }
-
-        if (dir == null)
-        {
-            var env = Environment.GetEnvironmentVariable(environmentVariable);
-            dir = !string.IsNullOrEmpty(env) ? env : defaultFolder;
-        }
+        string dir = !string.IsNullOrEmpty(given) ? given : !string.IsNullOrEmpty(fromEnvironment) ? fromEnvironment : defaultFolder;
 
         dir = System.IO.Path.GetFullPath(dir);
         try { Directory.CreateDirectory(dir); }

@@ -391,34 +391,16 @@ public sealed class SettingsFileTests : IDisposable
     // ---------------------------------------------------------------- location
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "{tmp}/cli" }, "{tmp}/env", "{tmp}/cli")]
-    [InlineData(new[] { "--fullscreen", "--data-dir={tmp}/cli" }, "{tmp}/env", "{tmp}/cli")]
-    [InlineData(new[] { "--fullscreen" }, "{tmp}/env", "{tmp}/env")]
-    [InlineData(new string[0], "", "{tmp}/platform/Plateful")]
-    [InlineData(new string[0], null, "{tmp}/platform/Plateful")]
-    public void DataDirectoryResolvesInOrderAndIsCreated(string[] args, string? env, string expected)
+    [InlineData("{tmp}/cli", "{tmp}/env", "{tmp}/cli")]
+    [InlineData(null, "{tmp}/env", "{tmp}/env")]
+    [InlineData("", "{tmp}/env", "{tmp}/env")]
+    [InlineData(null, "", "{tmp}/platform/Plateful")]
+    [InlineData(null, null, "{tmp}/platform/Plateful")]
+    public void DataDirectoryResolvesInOrderAndIsCreated(string? given, string? env, string expected)
     {
-        string Fill(string s) => s.Replace("{tmp}", dir.Path);
-        var saved = Environment.GetEnvironmentVariable("PLATEFUL_DATA_DIR");
-        try
-        {
-            Environment.SetEnvironmentVariable("PLATEFUL_DATA_DIR", env == null ? null : Fill(env));
-
-            var got = SettingsFile.ResolveDataDirectory(args.Select(Fill).ToArray(), "PLATEFUL_DATA_DIR", Fill("{tmp}/platform/Plateful"));
-            Assert.Equal(Path.GetFullPath(Fill(expected)), got);
-            Assert.True(Directory.Exists(got));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("PLATEFUL_DATA_DIR", saved);
-        }
-    }
-
-    [Theory]
-    [InlineData("--data-dir")]
-    [InlineData("--data-dir=")]
-    public void DataDirOptionWithoutFolderIsAnError(string arg)
-    {
-        Assert.Throws<ArgumentException>(() => SettingsFile.ResolveDataDirectory(new[] { arg }, "PLATEFUL_DATA_DIR", dir.File("platform")));
+        string? Fill(string? s) => s?.Replace("{tmp}", dir.Path);
+        var got = SettingsFile.ResolveDataDirectory(Fill(given), Fill(env), Fill("{tmp}/platform/Plateful")!);
+        Assert.Equal(Path.GetFullPath(Fill(expected)!), got);
+        Assert.True(Directory.Exists(got));
     }
 }
