@@ -13,7 +13,7 @@ static class ToolProcess
         string assembly = typeof(ToolProcess).Assembly.Location;
         string program = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
         bool direct = File.Exists(program);
-        var info = new ProcessStartInfo(direct ? program : Plateful.StoreWriter.BadStores.DotnetHost())
+        var info = new ProcessStartInfo(direct ? program : Plateful.StoreTestKit.BadStores.DotnetHost())
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,

@@ -85,7 +85,7 @@ public sealed class GameRun : IDisposable
     {
         var game = program ?? GamePath();
         bool assembly = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        var psi = new ProcessStartInfo(assembly ? Plateful.StoreWriter.BadStores.DotnetHost() : game)
+        var psi = new ProcessStartInfo(assembly ? Plateful.StoreTestKit.BadStores.DotnetHost() : game)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,

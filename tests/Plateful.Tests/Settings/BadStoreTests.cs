@@ -1,4 +1,4 @@
-using Plateful.StoreWriter;
+using Plateful.StoreTestKit;
 
 namespace Plateful.Tests.Settings;
 
@@ -8,7 +8,7 @@ namespace Plateful.Tests.Settings;
 /// damaged and foreign files, values no reader can use): start-up, a level won, a coin pack and the promotion
 /// pictures, judged on its report and the log file it leaves. As root, permission cases run as "nobody" so the bits bind, and the
 /// mount and disk cases run in a private mount namespace. An environment this machine cannot build is left
-/// out of the list rather than passed untried; `Plateful.StoreWriter corpus` names it as skipped.
+/// out of the list rather than passed untried; `Plateful.StoreTestKit corpus` names it as skipped.
 /// </summary>
 public sealed class BadStoreTests
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Plateful.Engine;
 using Plateful.Game;
-using Plateful.StoreWriter;
+using Plateful.StoreTestKit;
 
 namespace Plateful.Tests.Settings;
 

@@ -38,7 +38,7 @@ public sealed class SecondGameWindowTests(XServer x) : IDisposable
             Assert.DoesNotContain("Another Plateful", logged);
 
             // Killed: no handler runs, the lock goes with the process.
-            Plateful.StoreWriter.BadStores.RunTool("kill", "-KILL", first.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Plateful.StoreTestKit.BadStores.RunTool("kill", "-KILL", first.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             first.WaitForExit();
         }
         var (exit, output) = GameRun.Run(x.Name, "--data-dir", data, "--frames", "5");

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Plateful.Engine;
-using Plateful.StoreWriter;
+using Plateful.StoreTestKit;
 
 namespace Plateful.Tests.Settings;
 

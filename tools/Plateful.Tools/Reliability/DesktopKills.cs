@@ -319,7 +319,7 @@ public static class DesktopKills
         {
             Directory.CreateDirectory(dataDir);
             Seed();
-            var psi = new ProcessStartInfo(Plateful.StoreWriter.BadStores.DotnetHost())
+            var psi = new ProcessStartInfo(Plateful.StoreTestKit.BadStores.DotnetHost())
             {
                 UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true,
                 WorkingDirectory = dataDir,

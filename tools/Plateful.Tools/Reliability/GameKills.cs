@@ -62,7 +62,7 @@ public static class GameKills
         });
     }
 
-    static void CareerSetup(SettingsFile s, string from, int prize, int id) => Plateful.StoreWriter.GameSession.WriteCareerSetup(s, from, prize, id);
+    static void CareerSetup(SettingsFile s, string from, int prize, int id) => Plateful.StoreTestKit.GameSession.WriteCareerSetup(s, from, prize, id);
 
     // ---------------------------------------------------------------- the child: the game
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Plateful.StoreWriter;
+using Plateful.StoreTestKit;
 
 namespace Plateful.Tools.Reliability;
 

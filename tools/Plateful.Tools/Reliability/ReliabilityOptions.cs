@@ -126,7 +126,7 @@ public sealed class ReliabilityOptions
                     o.Scenes.AddRange(scenes);
                     break;
                 case "--corpus":
-                    o.Environments = Known(Names(), Plateful.StoreWriter.BadStores.All.Select(s => s.Name).ToList(), "environment", out error);
+                    o.Environments = Known(Names(), Plateful.StoreTestKit.BadStores.All.Select(s => s.Name).ToList(), "environment", out error);
                     if (o.Environments == null) return null;
                     break;
                 case "--out":

@@ -1,4 +1,4 @@
-namespace Plateful.StoreWriter;
+namespace Plateful.StoreTestKit;
 
 /// <summary>The bad-store corpus: every environment the settings store must survive, and what it must do there.</summary>
 public static partial class BadStores

@@ -6,7 +6,7 @@ using Plateful.Game.Level;
 using Plateful.Game.State;
 using Plateful.PromoServer;
 
-namespace Plateful.StoreWriter;
+namespace Plateful.StoreTestKit;
 
 /// <summary>What a game session on one data folder met: the store at open, the play, the store at the end, the log
 /// file it left and the next start.</summary>

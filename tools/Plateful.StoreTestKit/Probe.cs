@@ -3,7 +3,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Plateful.Engine;
 
-namespace Plateful.StoreWriter;
+namespace Plateful.StoreTestKit;
 
 /// <summary>The player's values a session is judged on: ints read with default -1, so a default is told from a stored 0.</summary>
 public sealed record Values(int Money, string Mode, int Level, int ImageLength)

@@ -1,12 +1,12 @@
 using Plateful.Engine;
-using Plateful.StoreWriter;
+using Plateful.StoreTestKit;
 
 // Usage:
-//   Plateful.StoreWriter write <settings.db>    write settings in a loop until killed (the kill test)
-//   Plateful.StoreWriter session <folder>       the game headless on a data folder, a short session; prints a JSON report
-//   Plateful.StoreWriter hold <settings.db> immediate|exclusive   hold a lock until standard input closes
-//   Plateful.StoreWriter hold-folder <folder>   hold the data folder as a running game does, until standard input closes
-//   Plateful.StoreWriter corpus [NAME...]       run the bad-store corpus (every environment, or those named)
+//   Plateful.StoreTestKit write <settings.db>    write settings in a loop until killed (the kill test)
+//   Plateful.StoreTestKit session <folder>       the game headless on a data folder, a short session; prints a JSON report
+//   Plateful.StoreTestKit hold <settings.db> immediate|exclusive   hold a lock until standard input closes
+//   Plateful.StoreTestKit hold-folder <folder>   hold the data folder as a running game does, until standard input closes
+//   Plateful.StoreTestKit corpus [NAME...]       run the bad-store corpus (every environment, or those named)
 switch (args)
 {
     case ["corpus", .. var names]:
@@ -20,7 +20,7 @@ switch (args)
     case ["write", var db]:
         return StoreKills.WriteLoop(db);
     default:
-        Console.Error.WriteLine("usage: Plateful.StoreWriter write <settings.db> | session <folder> | hold <settings.db> immediate|exclusive | hold-folder <folder> | corpus [NAME...]");
+        Console.Error.WriteLine("usage: Plateful.StoreTestKit write <settings.db> | session <folder> | hold <settings.db> immediate|exclusive | hold-folder <folder> | corpus [NAME...]");
         return 2;
 }
 

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Plateful.Engine;
 
-namespace Plateful.StoreWriter;
+namespace Plateful.StoreTestKit;
 
 /// <summary>The result of one environment: what failed (nothing, when it passed) and the session's report.</summary>
 public sealed record BadStoreResult(BadStore Store, IReadOnlyList<string> Failures, SessionReport? Report, string Output)

@@ -4,7 +4,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using Plateful.Engine;
 
-namespace Plateful.StoreWriter;
+namespace Plateful.StoreTestKit;
 
 /// <summary>
 /// What one kill left behind: how many writes the writer had reported done, how many of those the next start

@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 using Plateful.Engine;
 
-namespace Plateful.StoreWriter;
+namespace Plateful.StoreTestKit;
 
 /// <summary>How the probe process is started for an environment.</summary>
 public enum Runner
