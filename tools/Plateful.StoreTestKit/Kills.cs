@@ -131,7 +131,8 @@ public static class StoreKills
         int lines = 0;
         var gate = new object();
         var stderrTask = child.StandardError.ReadToEndAsync();
-        var reader = Task.Run(() =>
+        // A thread of its own: a read that blocks for the child's whole life must not hold one of the pool's.
+        var reader = Task.Factory.StartNew(() =>
         {
             var buf = new char[4096];
             int n;
@@ -141,7 +142,7 @@ public static class StoreKills
                     output.Append(buf, 0, n);
                     for (int i = 0; i < n; i++) if (buf[i] == '\n') lines++;
                 }
-        });
+        }, TaskCreationOptions.LongRunning);
 
         var deadline = Stopwatch.StartNew();
         while (true)

@@ -274,7 +274,7 @@ public class CatalogueTests : IDisposable
         Assert.False(p.Store.HasKey("LoadedImage"));
 
         // The next attempt, a moment later, is given the late answer: one download serves both.
-        Assert.True(p.RunUntil(() => p.Store.GetInt("First") == 1, 6));
+        Assert.True(p.RunUntil(() => p.Store.GetInt("First") == 1, 6), string.Join("\n", p.Host.LogLines));
         Assert.Equal(server.Url("/store/grill-masters"), p.Store.GetString("linkAd"));
         Assert.Equal(1, server.Hits(SampleContent.CataloguePath));
     }

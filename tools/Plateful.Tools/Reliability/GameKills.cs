@@ -198,7 +198,8 @@ public static class GameKills
         var errors = new List<string>();
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
         p.StandardInput.Close();
-        var outTask = Task.Run(() =>
+        // Threads of their own: reads that block for the child's whole life must not hold the pool's.
+        var outTask = Task.Factory.StartNew(() =>
         {
             string? l;
             while ((l = p.StandardOutput.ReadLine()) != null)
@@ -208,14 +209,14 @@ public static class GameKills
                         if (acks.Count == 0) firstAck = clock.Elapsed;
                         acks.Add(l[AckPrefix.Length..]);
                     }
-        });
-        var errTask = Task.Run(() =>
+        }, TaskCreationOptions.LongRunning);
+        var errTask = Task.Factory.StartNew(() =>
         {
             string? l;
             while ((l = p.StandardError.ReadLine()) != null)
                 if (l.StartsWith(SyncPrefix, StringComparison.Ordinal)) Interlocked.Increment(ref syncs);
                 else lock (errors) errors.Add(l);
-        });
+        }, TaskCreationOptions.LongRunning);
         bool exited = at is { } wait ? p.WaitForExit(wait) : p.WaitForExit(TimeSpan.FromSeconds(120));
         if (!exited) p.Kill(); // SIGKILL: no handler runs, nothing is flushed or closed
         p.WaitForExit();

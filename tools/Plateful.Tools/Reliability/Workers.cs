@@ -55,18 +55,19 @@ static class Workers
                 while (tail.Count > 20) tail.Dequeue();
             }
         }
-        var stdout = Task.Run(() =>
+        // Threads of their own: reads that block for the child's whole life must not hold the pool's.
+        var stdout = Task.Factory.StartNew(() =>
         {
             string? l;
             while ((l = p.StandardOutput.ReadLine()) != null)
                 if (l.StartsWith(prefix, StringComparison.Ordinal)) line = l[prefix.Length..];
                 else Keep(l);
-        });
-        var stderr = Task.Run(() =>
+        }, TaskCreationOptions.LongRunning);
+        var stderr = Task.Factory.StartNew(() =>
         {
             string? l;
             while ((l = p.StandardError.ReadLine()) != null) Keep(l);
-        });
+        }, TaskCreationOptions.LongRunning);
         bool timedOut = !p.WaitForExit(timeout);
         if (timedOut) p.Kill(entireProcessTree: true);
         p.WaitForExit();
