@@ -65,8 +65,8 @@ public class CookingGauge : Script
                 bool marks = State.PlayerOptions.IsOn(State.Keys.ColourMarks);
                 mark.Object.SetActive(marks);
                 if (marks)
-                    mark.Text = item.isOverburned ? "Burnt" : item.isProcessing ? "Cooking"
-                        : item.keepWarmProgress >= Warning ? "Burning!" : "Ready";
+                    mark.Text = Strings.Tr.T(item.isOverburned ? "Burnt" : item.isProcessing ? "Cooking"
+                        : item.keepWarmProgress >= Warning ? "Burning!" : "Ready");
             }
             if (fill != null)
             {

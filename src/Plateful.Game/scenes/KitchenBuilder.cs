@@ -646,6 +646,8 @@ public sealed partial class KitchenBuilder
         var sound = Obj("CookingSound", at, processor).AddComponent<SoundPlayer>();
         // The phase in a word over the bar, shown with the colour-blind marks.
         var mark = Text("CookingGaugeMark", new Vector3(at.X + GaugeOffset.X, at.Y + GaugeOffset.Y, at.Z + GaugeOffset.Z - 0.05f), "", 0.3f, Color.White, gauge);
+        // Kept to the bar: the word is longer in some languages.
+        mark.BoxWidth = GaugeWidth;
         mark.Object.SetActive(false);
         processor.AddComponent<CookingGauge>(g =>
         {
@@ -891,9 +893,13 @@ public sealed partial class KitchenBuilder
         words.detail = Text("EndDetail", at + new Vector3(0, -0.72f, z), "", 0.3f, ink, panel, layer: PanelLayer, outline: false);
         words.best = Text("EndBest", at + new Vector3(2.0f, 0.5f, z), "", 0.26f, new Color(0.55f, 0.25f, 0.05f), panel, layer: PanelLayer, outline: false);
         words.best.Anchor = TextAnchor.MiddleLeft;
+        // Beside the stars up to the board's frame: a longer record goes onto two lines there rather than shrink.
+        words.best.BoxWidth = 1.85f;
+        words.best.BoxHeight = starSize;
+        words.best.Wraps = true;
         words.assists = Text("EndAssists", at + new Vector3(0, -1.17f, z), "", 0.28f, new Color(0.2f, 0.42f, 0.62f), panel, layer: PanelLayer, outline: false);
-        foreach (var t in new[] { words.takings, words.detail, words.best, words.assists })
-            t.Object.AddComponent<Frontend.TextWidthLimit>(l => { l.BaseSize = t.Size; l.MaxWidth = t == words.best ? 1.85f : 7.4f; });
+        foreach (var t in new[] { words.takings, words.detail, words.assists })
+            t.Object.AddComponent<Frontend.TextWidthLimit>(l => { l.BaseSize = t.Size; l.MaxWidth = 7.4f; });
         words.coins = Obj("EndCoins", at + new Vector3(-3.1f, 0.5f, z), panel);
         Picture("EndCoinIcon", words.coins.Position, 0.6f, 0.6f, "ui/coin", parent: words.coins, layer: PanelLayer);
         words.coinText = Text("EndCoinText", words.coins.Position + new Vector3(0.4f, 0, 0), "", 0.34f, new Color(0.55f, 0.25f, 0.05f), words.coins,

@@ -34,8 +34,27 @@ public sealed class FitTests
     public void Every_text_of_every_scene_comes_from_the_tables_fits_its_box_and_is_not_clipped(string scene, string language)
     {
         var problems = new List<string>();
-        void Look(string moment, HeadlessHost h) => problems.AddRange(Problems(h.World, language).Select(p => $"{moment}: {p}"));
-        using (var host = Open(scene, language)) Look("opened", host);
+        void Look(string moment, HeadlessHost h)
+        {
+            problems.AddRange(Problems(h.World, language).Select(p => $"{moment}: {p}"));
+            // A text looked up that English's table does not list has no translation anywhere.
+            problems.AddRange(h.World.Log.Lines.Where(l => l.StartsWith("Strings: ", StringComparison.Ordinal)).Select(l => $"{moment}: {l}"));
+        }
+        using (var host = Open(scene, language))
+        {
+            Look("opened", host);
+            // Each dialog the scene keeps hidden until it is asked for (the quit question, the loading panel, an ad's
+            // panel), shown on its own.
+            var hidden = host.World.Objects.SelectMany(o => o.SelfAndDescendants()).Distinct()
+                .Where(o => !o.ActiveSelf && o.Parent?.ActiveInHierarchy != false && o.GetComponent<Plateful.Game.Frontend.DialogMark>() != null).ToList();
+            foreach (var dialog in hidden)
+            {
+                dialog.SetActive(true);
+                host.Step(2);
+                Look("dialog " + dialog.Name, host);
+                dialog.SetActive(false);
+            }
+        }
         if (Plateful.Game.State.Kitchens.ByGameScene(scene) != null)
         {
             using (var host = Open(scene, language))
@@ -56,8 +75,32 @@ public sealed class FitTests
                 Assert.True(host.World.FindByName("PadHelp")?.ActiveSelf == true, "the pad's help line is not on show");
                 Look("pad", host);
             }
+            // With the colour-blind marks the cooking gauge names each phase of an item, up to burnt.
+            using (var host = Open(scene, language, marks: true))
+            {
+                var p = new Plateful.Chef.KitchenPlayer(host);
+                var raw = host.FindAllWithTag("ingredient").Select(o => o.GetComponent<Plateful.Game.Kitchen.IngredientsController>()).FirstOrDefault(d => d is { needsProcess: true });
+                if (raw != null)
+                {
+                    p.Take(raw.factoryID);
+                    var mark = host.World.FindAnyByName("CookingGaugeMark")!.GetRequired<TextMesh>();
+                    var said = new HashSet<string>();
+                    for (int i = 0; i < 900 && said.Count < 4; i++)
+                    {
+                        host.Step();
+                        if (mark.Object.ActiveInHierarchy && said.Add(mark.Text)) Look("cooking, " + mark.Text, host);
+                    }
+                    Assert.True(said.Count == 4, $"the gauge named {said.Count} phases: {string.Join(", ", said)}");
+                }
+            }
             foreach (bool won in new[] { true, false })
-                using (var host = Open(scene, language, career: true))
+                // A loss on a level won before shows its record beside the stars, the longest thing said there.
+                using (var host = Open(scene, language, career: true, more: won ? null : s =>
+                       {
+                           s.SetString(Plateful.Game.State.Keys.CareerTable, "burger");
+                           s.SetInt(Plateful.Game.State.Keys.CareerNumber, 1);
+                           s.SetInt(Plateful.Game.State.Keys.BestStars("burger", 1), 2);
+                       }))
                 {
                     if (won) MainGameController.totalMoneyMade = 1000;
                     host.StepUntil(() => host.World.FindByName("EndPanel")?.ActiveSelf == true, 10);
@@ -94,12 +137,14 @@ public sealed class FitTests
         Assert.True(problems.Count == 0, $"{scene} in {language}:\n" + string.Join("\n", problems.Distinct()));
     }
 
-    static HeadlessHost Open(string scene, string language, bool career = false)
+    static HeadlessHost Open(string scene, string language, bool career = false, bool marks = false, Action<SettingsFile>? more = null)
     {
         var host = new HeadlessHost(GameScenes.Register);
         Tr.Use(language);
+        if (marks) host.World.Store.SetInt(Plateful.Game.State.Keys.ColourMarks, 1);
         host.World.ScreenSize = new Vector2(1280, 720);
         if (career) Level.LevelFixture.Career(host.World.Store, goal: 100, time: 2);
+        more?.Invoke(host.World.Store);
         host.LoadScene(scene);
         host.Step(10);
         return host;
@@ -152,7 +197,9 @@ public sealed class FitTests
             var text = item.Shown ?? t.Text;
             if (t.Object.GetComponent<TextMeshController>() != null) continue;
             string name = PathOf(t.Object);
-            float asked = t.Size * (t.FollowsUiScale ? w.Ui.Scale : 1) * t.Object.LossyScale.Y;
+            // A text kept to a width by a script is measured against the size it was designed at, not the one it was cut to.
+            float designed = t.Object.GetComponent<Plateful.Game.Scenes.Frontend.TextWidthLimit>()?.BaseSize ?? t.Size;
+            float asked = designed * (t.FollowsUiScale ? w.Ui.Scale : 1) * t.Object.LossyScale.Y;
             if (t.BoxWidth > 0 || t.BoxHeight > 0) Check(problems, name, text, item.TextHeight, asked, language, t.Object);
             else Check(problems, name, text, 1, 1, language, t.Object);
             var (width, lines) = TextFonts.Measure(text);

@@ -207,9 +207,11 @@ public sealed class ScreenBuilder
         if (caption != null)
         {
             float width = captionWidth ?? size * 2.2f;
-            // A button pinned near a side edge has only twice its distance from that edge for a centred caption.
-            if (anchor.X == 0) width = MathF.Min(width, 2 * offset.X);
-            else if (anchor.X == 1) width = MathF.Min(width, -2 * offset.X);
+            // A button pinned near a side edge has only twice its distance from that edge for a centred caption,
+            // less a margin so a long word does not run into the window's edge.
+            const float edgeMargin = 8;
+            if (anchor.X == 0) width = MathF.Min(width, 2 * (offset.X - edgeMargin));
+            else if (anchor.X == 1) width = MathF.Min(width, 2 * (-offset.X - edgeMargin));
             UiText(name + "Caption", anchor, offset + new Vector2(0, size * 0.5f + 24), new Vector2(width, 44), caption, 26, Ink);
         }
         return b;
