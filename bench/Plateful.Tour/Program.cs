@@ -46,6 +46,8 @@ var folder = Path.Combine(Path.GetTempPath(), "plateful-tour-" + Guid.NewGuid().
 var store = SettingsFile.Open(Path.Combine(folder, "settings.db"), log);
 var world = new World(store, log);
 GameScenes.Register(world.Scenes);
+// The desktop's language, as the game starts in on a fresh store (LANG=zh_CN.UTF-8 tours the game in Chinese).
+Plateful.Game.Strings.LanguageChoice.Apply(null, Environment.GetEnvironmentVariable);
 var renderer = new SceneRenderer(log, font.GetAwaiter().GetResult());
 Raylib.SetTargetFPS(0);
 string[] first =

@@ -41,44 +41,63 @@ public sealed class FontMetrics
         return MathF.Floor(a * scale) / LineHeightPixels;
     }
 
-    /// <summary>The metrics of a font file, or null when it cannot be read or is no font this reads.</summary>
+    /// <summary>The metrics of a font file, or null when it cannot be read or is no font this reads. Only the three
+    /// tables measuring needs are read: the file (megabytes of outlines) is never held whole.</summary>
     public static FontMetrics? Read(string path)
     {
-        try { return FromBytes(Path.GetFileName(path), File.ReadAllBytes(path)); }
+        try
+        {
+            using var file = File.OpenRead(path);
+            long size = file.Length;
+            return FromTables(Path.GetFileName(path), (offset, length) =>
+            {
+                if (offset < 0 || length < 0 || offset + length > size) throw new FormatException("a table beyond the file's end");
+                var bytes = new byte[length];
+                file.Position = offset;
+                file.ReadExactly(bytes);
+                return bytes;
+            });
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    public static FontMetrics? FromBytes(string name, byte[] data)
+    public static FontMetrics? FromBytes(string name, byte[] data) =>
+        FromTables(name, (offset, length) => data.AsSpan(checked((int)offset), length).ToArray());
+
+    static FontMetrics? FromTables(string name, Func<long, int, byte[]> read)
     {
-        try { return Parse(name, data); }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or FormatException) { return null; }
+        try { return Parse(name, read); }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or FormatException or OverflowException or EndOfStreamException) { return null; }
     }
 
-    static FontMetrics? Parse(string name, ReadOnlySpan<byte> d)
+    static FontMetrics? Parse(string name, Func<long, int, byte[]> read)
     {
-        uint version = U32(d, 0);
+        var header = read(0, 12);
+        uint version = U32(header, 0);
         if (version is not (0x00010000 or 0x4F54544F or 0x74727565)) return null;
-        int tables = U16(d, 4);
-        int cmap = -1, hhea = -1, hmtx = -1;
+        int tables = U16(header, 4);
+        var directory = read(12, 16 * tables);
+        byte[]? cmap = null, hhea = null, hmtx = null;
         for (int i = 0; i < tables; i++)
         {
-            int rec = 12 + 16 * i;
-            uint tag = U32(d, rec);
-            int offset = checked((int)U32(d, rec + 8));
+            int rec = 16 * i;
+            uint tag = U32(directory, rec);
+            long offset = U32(directory, rec + 8);
+            int length = checked((int)U32(directory, rec + 12));
             switch (tag)
             {
-                case 0x636D6170: cmap = offset; break; // cmap
-                case 0x68686561: hhea = offset; break; // hhea
-                case 0x686D7478: hmtx = offset; break; // hmtx
+                case 0x636D6170: cmap = read(offset, length); break; // cmap
+                case 0x68686561: hhea = read(offset, length); break; // hhea
+                case 0x686D7478: hmtx = read(offset, length); break; // hmtx
             }
         }
-        if (cmap < 0 || hhea < 0 || hmtx < 0) return null;
-        int ascent = (short)U16(d, hhea + 4), descent = (short)U16(d, hhea + 6);
-        int metrics = U16(d, hhea + 34);
+        if (cmap == null || hhea == null || hmtx == null) return null;
+        int ascent = (short)U16(hhea, 4), descent = (short)U16(hhea, 6);
+        int metrics = U16(hhea, 34);
         if (metrics == 0) return null;
         var advances = new ushort[metrics];
-        for (int i = 0; i < metrics; i++) advances[i] = U16(d, hmtx + 4 * i);
-        var glyphs = ReadCmap(d, cmap);
+        for (int i = 0; i < metrics; i++) advances[i] = U16(hmtx, 4 * i);
+        var glyphs = ReadCmap(cmap, 0);
         return glyphs == null ? null : new FontMetrics(name, glyphs, advances, ascent, descent);
     }
 

@@ -25,7 +25,8 @@ public sealed class SecondGameWindowTests(XServer x) : IDisposable
             var before = files.Select(f => Hash(Path.Combine(data, f))).ToList();
 
             var shot = dir.File("second.png");
-            using (var second = new GameRun(x.Name, ["--data-dir", data, "--frames", "10", "--screenshot", shot]))
+            // In Japanese: the window draws its words with the game's fonts; the console line stays English.
+            using (var second = new GameRun(x.Name, ["--data-dir", data, "--frames", "10", "--screenshot", shot, "--language", "ja"]))
             {
                 Assert.Equal(3, second.WaitForExit());
                 Assert.Contains($"Plateful: Another Plateful is using the data folder \"{data}\"; close it first", second.Output);
