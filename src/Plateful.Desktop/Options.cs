@@ -55,27 +55,11 @@ internal sealed class Options
     {
         var o = new Options();
         error = null;
-        for (int i = 0; i < args.Length; i++)
+        var line = new Plateful.Engine.CommandLine(args);
+        while (line.Next())
         {
-            string name = args[i];
-            string? inline = null;
-            int eq = name.IndexOf('=');
-            if (name.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inline = name[(eq + 1)..];
-                name = name[..eq];
-            }
-
-            // The value is the rest after "=", or the next argument; another option standing there is no value
-            // (a forgotten folder after "--data-dir" must not swallow "--frames").
-            string? Value()
-            {
-                if (inline != null) return inline.Length > 0 ? inline : null;
-                if (i + 1 < args.Length && args[i + 1].Length > 0 && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    return args[++i];
-                return null;
-            }
-
+            string name = line.Name;
+            string? Value() => line.Value();
             bool ok = name switch
             {
                 "--help" or "-h" => Flag(() => o.Help = true),
@@ -92,10 +76,10 @@ internal sealed class Options
                 "--replay" => (o.Replay = Value()) != null || Fail("--replay needs a file name after it", out error),
                 "--language" => Plateful.Game.Strings.Tr.IsKnown(o.Language = Value()) || Fail("--language needs one of en, es, fr, de, pt-BR, ru, zh, ja or pseudo after it", out error),
                 "--antialiasing" => (o.Antialiasing = Rendering.Antialiasing.Parse(Value())) != null || Fail("--antialiasing needs on, off or auto after it", out error),
-                _ => Fail($"unknown option \"{args[i]}\"", out error),
+                _ => Fail($"unknown option \"{line.Written}\"", out error),
             };
             if (!ok) return null;
-            if (inline != null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--windowed")
+            if (!line.Flag() && name is "--help" or "-h" or "--version" or "--fullscreen" or "--windowed")
             {
                 error = $"{name} takes no value";
                 return null;

@@ -12,7 +12,7 @@ namespace Plateful.Desktop;
 internal static class Program
 {
     const float MaxFrameTime = 0.1f;
-    const int Failed = 1, BadCommandLine = 2, FolderInUse = 3;
+    const int Failed = 1, FolderInUse = 3;
 
     /// <summary>When the game started, for the line that says how long the first frame took.</summary>
     static long startedAt;
@@ -23,12 +23,7 @@ internal static class Program
         WindowsConsole.AttachToParent();
         ComposeTable.SkipForWindow();
         var options = Options.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine("Plateful: " + error);
-            Console.Error.WriteLine(Options.Usage);
-            return BadCommandLine;
-        }
+        if (options == null) return CommandLine.Refuse(Console.Error, "Plateful", error!, Options.Usage);
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);

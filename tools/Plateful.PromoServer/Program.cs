@@ -1,32 +1,34 @@
 using System.Globalization;
+using Plateful.Engine;
 using Plateful.PromoServer;
 
 // The promotion server: the sample catalogue and its pictures on loopback, with faults switchable per path.
 int port = 8642;
 var faults = new List<(string Path, Fault Fault)>();
 string? heavy = null;
-for (int i = 0; i < args.Length; i++)
+string usage = "usage: Plateful.PromoServer [--port N] [--fault PATH=KIND]... [--heavy CASE]\n" +
+               "  KIND: slow[:MS] status[:CODE] reset truncate[:BYTES] hang; PATH \"*\" is every path\n" +
+               "  CASE: the catalogue of a heavy case: " + string.Join(", ", HeavyContent.Cases);
+var line = new CommandLine(args);
+while (line.Next())
 {
-    switch (args[i])
+    if (line.Name is "--help" or "-h")
     {
-        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p):
-            port = p; i++;
-            break;
-        case "--heavy" when i + 1 < args.Length && HeavyContent.Cases.Contains(args[i + 1]):
-            heavy = args[++i];
-            break;
-        case "--fault" when i + 1 < args.Length && args[i + 1].Contains('='):
-            var (path, kind) = (args[i + 1][..args[i + 1].IndexOf('=')], args[i + 1][(args[i + 1].IndexOf('=') + 1)..]);
-            try { faults.Add((path, Fault.Parse(kind))); }
-            catch (FormatException e) { Console.Error.WriteLine(e.Message); return 2; }
-            i++;
-            break;
-        default:
-            Console.Error.WriteLine("usage: Plateful.PromoServer [--port N] [--fault PATH=KIND]... [--heavy CASE]\n" +
-                                    "  KIND: slow[:MS] status[:CODE] reset truncate[:BYTES] hang; PATH \"*\" is every path\n" +
-                                    "  CASE: the catalogue of a heavy case: " + string.Join(", ", HeavyContent.Cases));
-            return args[i] is "--help" or "-h" ? 0 : 2;
+        Console.WriteLine(usage);
+        return 0;
     }
+    string? fault = null;
+    bool ok = line.Name switch
+    {
+        "--port" => line.Int(0, 65535) is { } p && (port = p) >= 0,
+        "--heavy" => line.Value() is { } h && HeavyContent.Cases.Contains(h) && (heavy = h) != null,
+        "--fault" => (fault = line.Value()) is { } f && f.Contains('='),
+        _ => false,
+    };
+    if (!ok) return CommandLine.Refuse(Console.Error, "Plateful.PromoServer", line.Unknown(), usage);
+    if (fault == null) continue;
+    try { faults.Add((fault[..fault.IndexOf('=')], Fault.Parse(fault[(fault.IndexOf('=') + 1)..]))); }
+    catch (FormatException e) { return CommandLine.Refuse(Console.Error, "Plateful.PromoServer", e.Message, usage); }
 }
 
 using var server = PromotionServer.Start(port);

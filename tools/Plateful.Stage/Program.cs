@@ -53,35 +53,29 @@ internal static class Program
         var sizes = new List<(int W, int H)>();
         bool fullscreen = false, winAd = false, tutorial = false, endPanels = false, paused = false, settings = false, promotions = false;
         int seed = 7;
-        for (int i = 0; i < args.Length; i++)
+        var line = new CommandLine(args);
+        while (line.Next())
         {
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
+            string? Next() => line.Value();
+            bool Flag(ref bool flag) => (flag = true) && line.Flag();
+            bool ok = line.Name switch
             {
-                case "--out": outDir = Next(); break;
-                case "--scene": if (Next() is { } s) scenes.Add(s); break;
-                case "--fullscreen": fullscreen = true; break;
-                case "--career-win-ad": winAd = true; break;
-                case "--tutorial": tutorial = true; break;
-                case "--end-panels": endPanels = true; break;
-                case "--paused": paused = true; break;
-                case "--settings": settings = true; break;
-                case "--promotions": promotions = true; break;
-                case "--language":
-                    if (!Plateful.Game.Strings.Tr.IsKnown(Next() is { } code ? code : null)) return Bad("--language needs one of the game's languages");
-                    language = args[i];
-                    break;
-                case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out seed)) return Bad("--seed needs a number");
-                    break;
-                case "--size":
-                    var parts = Next()?.Split('x');
-                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64)
-                        return Bad("--size needs a size such as 1280x720");
-                    sizes.Add((w, h));
-                    break;
-                default: return Bad($"unknown option \"{args[i]}\"");
-            }
+                "--out" => (outDir = Next()) != null,
+                "--scene" => Next() is { } s && Add(scenes, s),
+                "--fullscreen" => Flag(ref fullscreen),
+                "--career-win-ad" => Flag(ref winAd),
+                "--tutorial" => Flag(ref tutorial),
+                "--end-panels" => Flag(ref endPanels),
+                "--paused" => Flag(ref paused),
+                "--settings" => Flag(ref settings),
+                "--promotions" => Flag(ref promotions),
+                "--language" => Next() is { } code && Plateful.Game.Strings.Tr.IsKnown(code) && (language = code) != null,
+                "--seed" => line.Int(0, int.MaxValue) is { } n && (seed = n) >= 0,
+                "--size" => Next()?.Split('x') is [var ws, var hs] && int.TryParse(ws, NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                            && int.TryParse(hs, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w >= 64 && h >= 64 && Add(sizes, (w, h)),
+                _ => false,
+            };
+            if (!ok) return Bad(line.Unknown());
         }
         if (outDir == null) return Bad("--out is needed");
         if (scenes.Count == 0) scenes.AddRange(Kitchens);
@@ -156,11 +150,12 @@ internal static class Program
         finally { Raylib.CloseWindow(); }
     }
 
-    static int Bad(string message)
+    static int Bad(string message) => CommandLine.Refuse(Console.Error, "Plateful.Stage", message, Usage);
+
+    static bool Add<T>(List<T> list, T item)
     {
-        Console.Error.WriteLine("Plateful.Stage: " + message);
-        Console.Error.WriteLine(Usage);
-        return 2;
+        list.Add(item);
+        return true;
     }
 
     /// <summary>Draws the frozen world into the window as it is now and saves the picture.</summary>

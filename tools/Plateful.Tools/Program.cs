@@ -1,14 +1,14 @@
 using System.Globalization;
 using Plateful.Tools;
+using Plateful.Engine;
 using Plateful.Tools.Reliability;
 
 // Command-line reports over the game's data. Each command prints its report and sets the exit code.
-if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+if (args.Length == 0) return CommandLine.Refuse(Console.Error, "Plateful.Tools", "name a command", Usage());
+if (args[0] is "-h" or "--help" or "help")
 {
-    Console.WriteLine("dotnet run --project tools/Plateful.Tools -- " + WinnabilityOptions.Usage);
-    Console.WriteLine("dotnet run --project tools/Plateful.Tools -- " + ReplayCommand.Usage);
-    Console.WriteLine("dotnet run -c Release --project tools/Plateful.Tools -- " + ReliabilityOptions.Usage);
-    return args.Length == 0 ? 2 : 0;
+    Console.WriteLine(Usage());
+    return 0;
 }
 
 switch (args[0])
@@ -17,12 +17,7 @@ switch (args[0])
     {
         var options = WinnabilityOptions.Parse(args.Skip(1).ToList(), out var error);
         var jobs = options == null ? null : Winnability.Select(options, out error);
-        if (options == null || jobs == null)
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(WinnabilityOptions.Usage);
-            return 2;
-        }
+        if (options == null || jobs == null) return CommandLine.Refuse(Console.Error, "winnability", error!, WinnabilityOptions.Usage);
         return new Winnability(options, Console.Out).Run(jobs) ? 0 : 1;
     }
     case "replay":
@@ -45,7 +40,10 @@ switch (args[0])
         return 0;
     }
     default:
-        Console.Error.WriteLine($"unknown command {args[0]}");
-        Console.Error.WriteLine(WinnabilityOptions.Usage);
-        return 2;
+        return CommandLine.Refuse(Console.Error, "Plateful.Tools", $"unknown command {args[0]}", Usage());
 }
+
+static string Usage() =>
+    "dotnet run --project tools/Plateful.Tools -- " + WinnabilityOptions.Usage + "\n" +
+    "dotnet run --project tools/Plateful.Tools -- " + ReplayCommand.Usage + "\n" +
+    "dotnet run -c Release --project tools/Plateful.Tools -- " + ReliabilityOptions.Usage;

@@ -18,23 +18,14 @@ public static class ReplayCommand
     {
         string? path = null;
         bool echo = false;
-        foreach (var a in args)
+        var line = new Plateful.Engine.CommandLine(args);
+        while (line.Next())
         {
-            if (a == "--log") echo = true;
-            else if (path == null && !a.StartsWith("--", StringComparison.Ordinal)) path = a;
-            else
-            {
-                error.WriteLine($"replay: unexpected argument {a}");
-                error.WriteLine(Usage);
-                return 2;
-            }
+            if (line.Name == "--log" && line.Flag()) echo = true;
+            else if (path == null && !line.Name.StartsWith("--", StringComparison.Ordinal)) path = line.Written;
+            else return Plateful.Engine.CommandLine.Refuse(error, "replay", $"unexpected argument {line.Written}", Usage);
         }
-        if (path == null)
-        {
-            error.WriteLine("replay: give the replay file to play");
-            error.WriteLine(Usage);
-            return 2;
-        }
+        if (path == null) return Plateful.Engine.CommandLine.Refuse(error, "replay", "give the replay file to play", Usage);
 
         Recording recording;
         try { recording = Recording.Read(path); }

@@ -49,10 +49,11 @@ public sealed class WinnabilityOptions
     {
         var o = new WinnabilityOptions();
         error = null;
-        for (int i = 0; i < args.Count; i++)
+        var line = new Plateful.Engine.CommandLine(args);
+        while (line.Next())
         {
-            string a = args[i];
-            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            string a = line.Name;
+            string? Value() => line.Value();
             switch (a)
             {
                 case "--table":
@@ -64,10 +65,10 @@ public sealed class WinnabilityOptions
                     o.Levels = Value();
                     if (o.Levels == null) { error = "--levels needs a list"; return null; }
                     break;
-                case "--seeds" when int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s is >= 1 and <= 1000:
+                case "--seeds" when line.Int(1, 1000) is { } s:
                     o.Seeds = s;
                     break;
-                case "--jobs" when int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var j) && j is >= 1 and <= 64:
+                case "--jobs" when line.Int(1, 64) is { } j:
                     o.Jobs = j;
                     break;
                 case "--data":
@@ -82,19 +83,19 @@ public sealed class WinnabilityOptions
                     break;
                 case "--think":
                     var list = Value()?.Split(',', StringSplitOptions.TrimEntries);
-                    if (list == null || list.Length == 0) { error = "--think: missing or bad value"; return null; }
+                    if (list == null || list.Length == 0) { error = line.Unknown(); return null; }
                     foreach (var item in list)
                     {
                         if (!float.TryParse(item, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t is < 0 or > 5)
                         {
-                            error = "--think: missing or bad value";
+                            error = line.Unknown();
                             return null;
                         }
                         if (!o.Thinks.Contains(t)) o.Thinks.Add(t);
                     }
                     break;
                 default:
-                    error = a.StartsWith("--", StringComparison.Ordinal) ? $"{a}: missing or bad value" : $"unknown argument {a}";
+                    error = line.Unknown();
                     return null;
             }
         }

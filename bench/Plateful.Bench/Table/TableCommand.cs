@@ -31,30 +31,27 @@ internal static class TableCommand
         double pacingSeconds = 16;
         var only = new HashSet<string>(Groups);
         string? game = null;
-        for (int i = 0; i < args.Length; i++)
+        var line = new Plateful.Engine.CommandLine(args);
+        while (line.Next())
         {
-            string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(a + " needs a value");
-            switch (a)
+            bool ok;
+            switch (line.Name)
             {
-                case "--runs": runs = Math.Clamp(int.Parse(Next(), Inv), 1, 50); break;
-                case "--pacing-seconds": pacingSeconds = Math.Clamp(double.Parse(Next(), Inv), 2, 600); break;
-                case "--load": load = Math.Clamp(int.Parse(Next(), Inv), 0, 64); break;
-                case "--quick": runs = 3; rounds = 5; pacingSeconds = 4; break;
-                case "--game": game = Path.GetFullPath(Next()); break;
+                case "--runs": ok = line.Int(1, 50) is { } r && (runs = r) > 0; break;
+                case "--pacing-seconds": ok = line.Number(2, 600) is { } p && (pacingSeconds = p) > 0; break;
+                case "--load": ok = line.Int(0, 64) is { } l && (load = l) >= 0; break;
+                case "--quick": (runs, rounds, pacingSeconds, ok) = (3, 5, 4, line.Flag()); break;
+                case "--game": ok = line.Value() is { } g && (game = Path.GetFullPath(g)) != null; break;
                 case "--only":
-                    only = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
-                    if (only.FirstOrDefault(g => !Groups.Contains(g)) is { } unknown)
-                    {
-                        Console.Error.WriteLine($"unknown group \"{unknown}\"; the groups are {string.Join(", ", Groups)}");
-                        return 2;
-                    }
+                    var named = line.Names();
+                    if (named?.FirstOrDefault(g => !Groups.Contains(g)) is { } unknown)
+                        return Plateful.Engine.CommandLine.Refuse(Console.Error, "table", $"unknown group \"{unknown}\"; the groups are {string.Join(", ", Groups)}", Usage);
+                    ok = named is { Count: > 0 };
+                    if (ok) only = named!.ToHashSet();
                     break;
-                default:
-                    Console.Error.WriteLine("unknown option " + a);
-                    Console.Error.WriteLine(Usage);
-                    return 2;
+                default: ok = false; break;
             }
+            if (!ok) return Plateful.Engine.CommandLine.Refuse(Console.Error, "table", line.Unknown(), Usage);
         }
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
         {

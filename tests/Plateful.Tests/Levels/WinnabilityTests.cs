@@ -56,10 +56,10 @@ public sealed class WinnabilityTests
     }
 
     [Theory]
-    [InlineData("--seeds 0", "--seeds: missing or bad value")]
-    [InlineData("--jobs many", "--jobs: missing or bad value")]
-    [InlineData("--think", "--think: missing or bad value")]
-    [InlineData("--think 1,x", "--think: missing or bad value")]
+    [InlineData("--seeds 0", "--seeds: unknown, or a missing or bad value")]
+    [InlineData("--jobs many", "--jobs: unknown, or a missing or bad value")]
+    [InlineData("--think", "--think: unknown, or a missing or bad value")]
+    [InlineData("--think 1,x", "--think: unknown, or a missing or bad value")]
     [InlineData("--chef robot", "--chef: person or exact")]
     [InlineData("loudly", "unknown argument loudly")]
     [InlineData("--table nowhere", "no level table \"nowhere\"; there are: burger,")]

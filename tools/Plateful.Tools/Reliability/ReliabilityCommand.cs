@@ -34,12 +34,7 @@ public sealed class ReliabilityCommand
             return 0;
         }
         var options = ReliabilityOptions.Parse(args, out var why);
-        if (options == null)
-        {
-            error.WriteLine("reliability: " + why);
-            error.WriteLine(ReliabilityOptions.Usage);
-            return 2;
-        }
+        if (options == null) return Plateful.Engine.CommandLine.Refuse(error, "reliability", why!, ReliabilityOptions.Usage);
         if (options.Replay != null) return SceneSoak.Replay(options.Replay, output);
         return new ReliabilityCommand(options, output).Run() ? 0 : 1;
     }

@@ -72,15 +72,18 @@ public sealed class ReliabilityOptions
         error = null;
         bool? form = null;
         var explicitly = new HashSet<string>();
-        for (int i = 0; i < args.Count; i++)
+        var line = new Plateful.Engine.CommandLine(args);
+        while (line.Next())
         {
-            string a = args[i];
-            string? Value() => i + 1 < args.Count ? args[++i] : null;
-            bool Int(out int n, int min, int max) =>
-                int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min && n <= max;
-            List<string>? Names() => Value()?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+            string a = line.Name;
+            string? Value() => line.Value();
+            bool Int(out int n, int min, int max) => (n = line.Int(min, max) ?? -1) >= min;
+            List<string>? Names() => line.Names();
             switch (a)
             {
+                case "--short" or "--long" when !line.Flag():
+                    error = $"{a} takes no value";
+                    return null;
                 case "--short" or "--long" when form == null || form == (a == "--long"):
                     form = a == "--long";
                     break;
@@ -109,7 +112,7 @@ public sealed class ReliabilityOptions
                     o.Kills = kills;
                     explicitly.Add(a);
                     break;
-                case "--soak-minutes" when double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 && m <= 24 * 60:
+                case "--soak-minutes" when line.Number(0, 24 * 60) is { } m && m > 0:
                     o.SoakSeconds = m * 60;
                     explicitly.Add(a);
                     break;
@@ -144,7 +147,7 @@ public sealed class ReliabilityOptions
                     if (o.Replay == null) { error = "--replay needs a recording"; return null; }
                     break;
                 default:
-                    error = a.StartsWith("--", StringComparison.Ordinal) ? $"{a}: unknown, or a missing or bad value" : $"unknown argument {a}";
+                    error = line.Unknown();
                     return null;
             }
         }
