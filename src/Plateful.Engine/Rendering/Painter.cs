@@ -32,22 +32,35 @@ public sealed partial class Painter
     bool finished;
 
     /// <summary>Canvas buffers are large; recycling them keeps picture painting from churning the large-object heap.
-    /// Painting happens on one thread at a time per thread, and painters may nest (a product built from ingredients).</summary>
-    [ThreadStatic] static List<Vector4[]>? freePixels;
-    [ThreadStatic] static List<float[]>? freeMasks;
+    /// The spare ones are shared by every thread, a few in all: pictures are painted side by side on a first run, and
+    /// spares kept per thread (up to eight a thread) made that run's peak memory grow with the number of threads.
+    /// Painters may nest (a product built from ingredients); a buffer comes back all clear.</summary>
+    static readonly List<Vector4[]> freePixels = new();
+    static readonly List<float[]> freeMasks = new();
+    const int SparesKept = 4;
 
-    static T[] Rent<T>(ref List<T[]>? pool, int size)
+    static T[] Rent<T>(List<T[]> pool, int size)
     {
-        pool ??= new List<T[]>();
-        for (int i = pool.Count - 1; i >= 0; i--)
-            if (pool[i].Length >= size) { var a = pool[i]; pool.RemoveAt(i); return a; }
+        lock (pool)
+        {
+            // The smallest spare that fits, so a small picture does not take a big canvas from a big one.
+            int best = -1;
+            for (int i = 0; i < pool.Count; i++)
+                if (pool[i].Length >= size && (best < 0 || pool[i].Length < pool[best].Length)) best = i;
+            if (best >= 0)
+            {
+                var a = pool[best];
+                pool.RemoveAt(best);
+                return a;
+            }
+        }
         return new T[size];
     }
 
-    static void Return<T>(ref List<T[]>? pool, T[] a)
+    static void Return<T>(List<T[]> pool, T[] a)
     {
-        pool ??= new List<T[]>();
-        if (pool.Count < 8) pool.Add(a);
+        lock (pool)
+            if (pool.Count < SparesKept) pool.Add(a);
     }
 
     public Painter(int width, int height, string name = "painted") : this(new Texture(width, height, name), load: false) { }
@@ -59,8 +72,8 @@ public sealed partial class Painter
     {
         this.target = target;
         Width = target.Width; Height = target.Height;
-        px = Rent(ref freePixels, Width * Height);   // recycled buffers come back all clear
-        mask = Rent(ref freeMasks, Width * Height);
+        px = Rent(freePixels, Width * Height);   // recycled buffers come back all clear
+        mask = Rent(freeMasks, Width * Height);
         if (load) Load(target.PixelBuffer);
         rowMin = new int[Height]; rowMax = new int[Height];
         Array.Fill(rowMin, int.MaxValue); Array.Fill(rowMax, -1);
@@ -122,9 +135,9 @@ public sealed partial class Painter
             Array.Clear(px, row + dirtyX0, dirtyX1 - dirtyX0 + 1);
         }
         finished = true;
-        Return(ref freePixels, px);
-        Return(ref freeMasks, mask);
-        if (clipOwned && clip != null) Return(ref freeMasks, ClearedClip(clip));
+        Return(freePixels, px);
+        Return(freeMasks, mask);
+        if (clipOwned && clip != null) Return(freeMasks, ClearedClip(clip));
         clip = null;
         px = Array.Empty<Vector4>(); mask = Array.Empty<float>();
         target.MarkChanged();
@@ -247,7 +260,7 @@ public sealed partial class Painter
 
     public void ResetClip()
     {
-        if (clip != null && clipOwned) Return(ref freeMasks, ClearedClip(clip));
+        if (clip != null && clipOwned) Return(freeMasks, ClearedClip(clip));
         clip = null; clipOwned = false;
     }
 
@@ -255,7 +268,7 @@ public sealed partial class Painter
     {
         if (clip == null)
         {
-            clip = Rent(ref freeMasks, Width * Height);
+            clip = Rent(freeMasks, Width * Height);
             clipOwned = true;
             Array.Fill(clip, 1f, 0, Width * Height);
         }

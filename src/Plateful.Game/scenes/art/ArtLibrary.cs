@@ -206,7 +206,8 @@ public static class ArtLibrary
     {
         var list = pictures.Distinct().ToList();
         if (list.Count < 2) { foreach (var t in list) PaintedBox(t, minAlpha); return; }
-        Parallel.ForEach(list, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) }, t => PaintedBox(t, minAlpha));
+        // Four at a time: more made the first run's peak memory grow (a canvas each) without drawing its first frame sooner.
+        Parallel.ForEach(list, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 4) }, t => PaintedBox(t, minAlpha));
     }
 
     static (float X0, float Y0, float X1, float Y1) MeasurePainted(Texture t, float minAlpha)
