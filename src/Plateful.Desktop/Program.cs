@@ -104,7 +104,7 @@ internal static class Program
             storeOpened.SetResult(opened);
             var made = new World(opened, log);
             if (options.Catalogue != null)
-                Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Shipped.With("catalogueUrl", options.Catalogue);
+                Plateful.Game.Build.BuildSettings.Current = Plateful.Game.Build.BuildSettings.Shipped.With("catalogueUrl", options.Catalogue);
             var (language, from) = Plateful.Game.Strings.LanguageChoice.Apply(options.Language, Environment.GetEnvironmentVariable, SystemLanguage.Locale());
             log.Write($"Language: {language} ({from})");
             made.Services.UrlOpener = OpenInBrowser;

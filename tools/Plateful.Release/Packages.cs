@@ -115,10 +115,10 @@ internal sealed class Packages
             .Replace("{OTHER_WORDS}", arm ? "Intel Macs" : "Macs with Apple silicon");
     }
 
-    /// <summary>The build's package id (settings/build.json), the one identifier the game has.</summary>
+    /// <summary>The build's package id (build/values.json), the one identifier the game has.</summary>
     string BundleId()
     {
-        var path = Path.Combine(Publish, "settings", "build.json");
+        var path = Path.Combine(Publish, "build", "values.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         return doc.RootElement.GetProperty("packageId").GetString() ?? throw new InvalidOperationException(path + " has no packageId");
     }

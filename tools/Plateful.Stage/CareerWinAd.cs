@@ -29,7 +29,7 @@ internal sealed class CareerWinAd
         this.outDir = outDir;
         Program.Speak();
         // Two wins a minute apart, an ad after each: the house network's pacing would hold the second one back.
-        Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Shipped.With(HouseAdNetwork.SpacingKey, "0").With(HouseAdNetwork.PausesKey, "0");
+        Plateful.Game.Build.BuildSettings.Current = Plateful.Game.Build.BuildSettings.Shipped.With(HouseAdNetwork.SpacingKey, "0").With(HouseAdNetwork.PausesKey, "0");
         renderer = new SceneRenderer(host.World.Log);
     }
 

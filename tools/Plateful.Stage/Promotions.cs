@@ -3,7 +3,7 @@ using Plateful.Desktop.Rendering;
 using Plateful.Engine;
 using Plateful.Game;
 using Plateful.Game.Ads;
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 using Plateful.PromoServer;
 
 namespace Plateful.Stage;

@@ -86,7 +86,7 @@ public static class GameSession
             bool won = false, packAdded = false, cached = false;
             using (var host = new HeadlessHost(GameScenes.Register, store, log: log))
             {
-                Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Shipped.With("catalogueUrl", network.CatalogueUrl);
+                Plateful.Game.Build.BuildSettings.Current = Plateful.Game.Build.BuildSettings.Shipped.With("catalogueUrl", network.CatalogueUrl);
                 log.LineWritten += line => won |= line == LevelController.WonLine;
                 void Frames(int n)
                 {

@@ -55,7 +55,7 @@ internal sealed class InputTour : IDisposable
     void Plan()
     {
         using var host = new HeadlessHost(GameScenes.Register);
-        Plateful.Game.Settings.BuildSettings.Current = Plateful.Game.Settings.BuildSettings.Shipped.With("catalogueUrl", server.CatalogueUrl);
+        Plateful.Game.Build.BuildSettings.Current = Plateful.Game.Build.BuildSettings.Shipped.With("catalogueUrl", server.CatalogueUrl);
         try
         {
             var w = new Planner(host, plan, panel);

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Plateful.Engine;
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 using Plateful.Game.State;
 
 namespace Plateful.Game.Ads;

@@ -43,7 +43,7 @@ public sealed class HouseAdNetwork : IAdNetwork
 
     /// <summary>The network as the build settings make it (pacing numbers read there; a bad one is logged and the
     /// default kept).</summary>
-    public static HouseAdNetwork ForBuild(World world, Settings.BuildSettings build)
+    public static HouseAdNetwork ForBuild(World world, Build.BuildSettings build)
     {
         double Number(string key, double fallback)
         {

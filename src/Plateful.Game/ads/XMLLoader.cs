@@ -1,6 +1,6 @@
 using System.Collections;
 using Plateful.Engine;
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 
 namespace Plateful.Game.Ads;
 

@@ -1,5 +1,5 @@
 using Plateful.Engine;
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 using Plateful.Game.State;
 
 namespace Plateful.Game.Frontend;

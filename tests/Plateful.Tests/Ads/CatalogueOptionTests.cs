@@ -1,5 +1,5 @@
 using Plateful.Desktop;
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 
 namespace Plateful.Tests.Ads;
 

@@ -4,7 +4,7 @@ using Plateful.Game;
 using Plateful.Game.Ads;
 using Plateful.Game.Frontend;
 using Plateful.Game.Scenes.Ads;
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 using Plateful.PromoServer;
 
 namespace Plateful.Tests.Ads;

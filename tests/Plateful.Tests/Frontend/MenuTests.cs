@@ -1,6 +1,6 @@
 using Plateful.Engine;
 using Plateful.Game.Frontend;
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 
 namespace Plateful.Tests.Frontend;
 

@@ -74,13 +74,13 @@ public sealed class PackagesTests : IDisposable
     string Make(string rid, string licence)
     {
         var publish = dir.File("publish-" + rid);
-        Directory.CreateDirectory(Path.Combine(publish, "settings"));
+        Directory.CreateDirectory(Path.Combine(publish, "build"));
         Directory.CreateDirectory(Path.Combine(publish, "assets", "fonts"));
         File.WriteAllText(Path.Combine(publish, "Plateful.Desktop.dll"), "code");
         File.WriteAllText(Path.Combine(publish, rid.StartsWith("win", StringComparison.Ordinal) ? "Plateful.Desktop.exe" : "Plateful.Desktop"), "host");
         File.WriteAllText(Path.Combine(publish, "Plateful.Desktop.deps.json"),
             """{ "libraries": { "Plateful.Desktop/1.2.3": { "type": "project" }, "Raylib-cs/7.0.2": { "type": "package" } } }""");
-        File.WriteAllText(Path.Combine(publish, "settings", "build.json"), "{ // the build\n \"packageId\": \"com.example.cooking\" }");
+        File.WriteAllText(Path.Combine(publish, "build", "values.json"), "{ // the build\n \"packageId\": \"com.example.cooking\" }");
         File.WriteAllText(Path.Combine(publish, "assets", "fonts", "DejaVu-LICENSE.txt"), "Fonts are (c) Bitstream");
         var nuspec = dir.File("packages/raylib-cs/7.0.2/raylib-cs.nuspec");
         Directory.CreateDirectory(Path.GetDirectoryName(nuspec)!);

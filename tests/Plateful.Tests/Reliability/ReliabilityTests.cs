@@ -1,6 +1,6 @@
 using Plateful.Engine;
 using Plateful.Game.Ads;
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 using Plateful.Tests.Settings;
 using Plateful.Tools.Reliability;
 

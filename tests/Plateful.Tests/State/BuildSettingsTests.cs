@@ -1,4 +1,4 @@
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 using Plateful.Tests.Settings;
 
 namespace Plateful.Tests.State;

@@ -7,7 +7,7 @@ using Plateful.Game;
 using Plateful.Game.Ads;
 using Plateful.Game.Scenes.Ads;
 using Plateful.Game.Scenes.Frontend;
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 using Plateful.Game.State;
 using Plateful.PromoServer;
 

@@ -3,7 +3,7 @@ using Plateful.Engine;
 using Plateful.Game.Ads;
 using Plateful.Game.Frontend;
 using Plateful.Game.Scenes.Frontend;
-using Plateful.Game.Settings;
+using Plateful.Game.Build;
 using Plateful.Game.State;
 using Plateful.Game.Strings;
 

@@ -2,16 +2,17 @@ using System.Text;
 using System.Text.Json;
 using Plateful.Engine;
 
-namespace Plateful.Game.Settings;
+namespace Plateful.Game.Build;
 
 /// <summary>
 /// The values of the build (store, developer and privacy addresses, the catalogue address, ad units) read from
-/// settings/build.json beside the game, each overridable by an environment variable. A missing or broken file
-/// leaves the built-in values and says so once.
+/// build/values.json beside the game, each overridable by an environment variable. A missing or broken file
+/// leaves the built-in values and says so once. These are the build's own values, not the player's: those live in
+/// the settings store (<see cref="SettingsStore"/>) under the store's keys (<c>State.Keys</c>).
 /// </summary>
 public sealed class BuildSettings
 {
-    public const string FileName = "settings/build.json";
+    public const string FileName = "build/values.json";
 
     static readonly Lazy<BuildSettings> shipped = new(() => Load(Path.Combine(AppContext.BaseDirectory, FileName), Environment.GetEnvironmentVariable));
 
