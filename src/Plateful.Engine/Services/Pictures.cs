@@ -160,7 +160,9 @@ public static class Pictures
         return pixels * channels * perChannel + pixels * 4 * perChannel + (depth == 16 ? pixels * 4 : 0);
     }
 
-    /// <summary>The size a picture's header declares: PNG's first chunk, or JPEG's start-of-frame segment.</summary>
+    /// <summary>The size a picture's header declares: PNG's first chunk, or JPEG's start-of-frame segment. The
+    /// decoder's own header reader (StbImageSharp's ImageInfo) refuses the very pictures this is for (a PNG of
+    /// 30000x30000, a frame header with nothing after it) without saying their size, so the log could not name it.</summary>
     public static bool HeaderSize(ReadOnlySpan<byte> b, PictureFormat format, out int width, out int height)
     {
         width = height = 0;
