@@ -16,8 +16,6 @@ public static class TextFonts
     static readonly object gate = new();
     static readonly Dictionary<string, FontMetrics?> loaded = new();
     static readonly string[] ChineseFirst = { Latin, Chinese, Japanese }, JapaneseFirst = { Latin, Japanese, Chinese };
-    static string? folder;
-    static int folderVersion;
 
     // Which CJK font a world asks first: the one of the language it speaks.
     sealed class Preference { public bool japanese; }
@@ -28,16 +26,12 @@ public static class TextFonts
     static float[]? latin1;
     static bool[]? latin1Has;
 
-    /// <summary>Where the font files are: the program's own <see cref="Folder"/> unless set (tests, tools).</summary>
-    public static string Directory
-    {
-        get => folder ?? Path.Combine(AppContext.BaseDirectory, Folder);
-        set { lock (gate) { folder = value; loaded.Clear(); latin1 = null; latin1Has = null; folderVersion++; } }
-    }
+    /// <summary>Where the font files are: the program's own <see cref="Folder"/>.</summary>
+    public static string Directory => Path.Combine(AppContext.BaseDirectory, Folder);
 
-    /// <summary>Changes when the current world's order or the folder changes, so a renderer knows to look its glyphs
+    /// <summary>Changes when the current world's order changes, so a renderer knows to look its glyphs
     /// up again.</summary>
-    public static int Version => folderVersion * 2 + (PrefersJapanese ? 1 : 0);
+    public static int Version => PrefersJapanese ? 1 : 0;
 
     /// <summary>The font files, in the order a character is looked for.</summary>
     public static IReadOnlyList<string> Order => order;

@@ -132,7 +132,7 @@ public class PlacementTests
     public void A_glaze_keeps_its_own_look_when_no_donut_has_landed_in_this_run()
     {
         using var p = Stations.Open("Game-vxFryFood", Kitchens.FryFood);
-        ProductMover.DonutSelectedForDec = 0; // as at program start
+        Assert.Equal(0, ProductMover.DonutSelectedForDec);   // a new world has had no donut landed
         LabelDecorations(p);
         p.LandReady(5);
         Assert.Equal(OwnLook(p, 5), Stations.MaterialOf(p.DispenserOf(5).prod!).Name);
@@ -143,7 +143,7 @@ public class PlacementTests
     {
         using var p = Stations.Open("Game-vxCake", Kitchens.Cake);
         p.KeepCustomersOut();
-        ProductMover.cakeSelectedForDec = 0; // as at program start
+        Assert.Equal(0, ProductMover.cakeSelectedForDec);   // a new world has had no cake landed
         LabelDecorations(p);
         p.LandReady(7, 13);
 
