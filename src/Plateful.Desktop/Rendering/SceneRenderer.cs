@@ -21,7 +21,7 @@ namespace Plateful.Desktop.Rendering;
 /// Geometry is transformed on the CPU and sent through rlgl's immediate mode so it lands in one batch;
 /// only texture changes split it.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+public sealed class SceneRenderer : IDisposable
 {
     const string CutoutFragment = """
         #version 330
@@ -53,7 +53,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(GameLog log, string? assetDirectory = null) : this(log, new GlyphFont(log, assetDirectory)) { }
 
     /// <summary>A renderer with the font's atlas made or read beforehand (null: raylib's built-in font).</summary>
-    public SceneRenderer(GameLog log, GlyphAtlas? atlas, string? assetDirectory = null) : this(log, new GlyphFont(log, atlas, assetDirectory)) { }
+    internal SceneRenderer(GameLog log, GlyphAtlas? atlas, string? assetDirectory = null) : this(log, new GlyphFont(log, atlas, assetDirectory)) { }
 
     SceneRenderer(GameLog log, GlyphFont font)
     {
@@ -71,10 +71,10 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool DepthFromSolidsOnly { get; set; }
 
-    public TextureCache Textures => textures;
+    internal TextureCache Textures => textures;
 
     /// <summary>Glyphs rasterised ahead, off this thread, for the first scene's texts.</summary>
-    public void AdoptGlyphs(Dictionary<char, GlyphPages.Bitmap>? ahead) => font.Adopt(ahead);
+    internal void AdoptGlyphs(Dictionary<char, GlyphPages.Bitmap>? ahead) => font.Adopt(ahead);
 
     /// <summary>Where the renderer's later lines go (glyphs made as texts show them): the game's log, once it takes lines.</summary>
     public void LogTo(GameLog log) => font.LogTo(log);
