@@ -89,19 +89,21 @@ public static class ProbeScenes
         var cam = w.Create("Main Camera");
         cam.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>(c => c.Background = Background);
-        void Quad(string name, Vector3 at, float size, Color color, int layer)
-        {
-            var o = w.Create(name);
-            o.Position = at;
-            var r = o.AddComponent<Renderer>();
-            r.Mesh = Mesh.QuadSized(size, size);
-            r.Material = new Material(color);
-            r.Layer = layer;
-        }
-        Quad("Farthest2", new Vector3(0, 0, 8), 1, Farthest2, 2);
-        Quad("Far1", new Vector3(0, 0, 4), 2, Far1, 1);
-        Quad("Near0", Vector3.Zero, 6, Near0, 0);
-        Quad("Nearer0", new Vector3(-2.5f, 0, -1), 1, Nearer0, 0);
+        ColouredQuad(w, "Farthest2", new Vector3(0, 0, 8), 1, 1, Farthest2, 2);
+        ColouredQuad(w, "Far1", new Vector3(0, 0, 4), 2, 2, Far1, 1);
+        ColouredQuad(w, "Near0", Vector3.Zero, 6, 6, Near0);
+        ColouredQuad(w, "Nearer0", new Vector3(-2.5f, 0, -1), 1, 1, Nearer0);
+    }
+
+    /// <summary>A quad of one colour facing the camera, <paramref name="width"/> x <paramref name="height"/> units.</summary>
+    static void ColouredQuad(World w, string name, Vector3 at, float width, float height, Color color, int layer = 0)
+    {
+        var o = w.Create(name);
+        o.Position = at;
+        var r = o.AddComponent<Renderer>();
+        r.Mesh = Mesh.QuadSized(width, height);
+        r.Material = new Material(color);
+        r.Layer = layer;
     }
 
     /// <summary>Colours of the "solids" scene, by name.</summary>
@@ -121,22 +123,14 @@ public static class ProbeScenes
         var cam = w.Create("Main Camera");
         cam.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>(c => c.Background = Background);
-        void Quad(string name, Vector3 at, float width, float height, Color color)
-        {
-            var o = w.Create(name);
-            o.Position = at;
-            var r = o.AddComponent<Renderer>();
-            r.Mesh = Mesh.QuadSized(width, height);
-            r.Material = new Material(color);
-        }
-        Quad("Band", new Vector3(0, 3, 5), 40, 5, Band);
-        Quad("Band", new Vector3(0, -3, 5), 40, 5, Band);
-        Quad("Under", new Vector3(-3, 2, 2), 2, 2, Under);
-        Quad("Cover", new Vector3(-3, 2, 2), 2, 2, Cover);
-        Quad("Over", new Vector3(-2.5f, 2, 2), 1, 2, Over);
-        Quad("Back", new Vector3(2, 2, 1), 2, 2, Back);
-        Quad("Front", new Vector3(1.5f, 2, 0), 1, 1, Front);
-        Quad("Glass", new Vector3(2.5f, 2, -1), 1, 2, Glass);
+        ColouredQuad(w, "Band", new Vector3(0, 3, 5), 40, 5, Band);
+        ColouredQuad(w, "Band", new Vector3(0, -3, 5), 40, 5, Band);
+        ColouredQuad(w, "Under", new Vector3(-3, 2, 2), 2, 2, Under);
+        ColouredQuad(w, "Cover", new Vector3(-3, 2, 2), 2, 2, Cover);
+        ColouredQuad(w, "Over", new Vector3(-2.5f, 2, 2), 1, 2, Over);
+        ColouredQuad(w, "Back", new Vector3(2, 2, 1), 2, 2, Back);
+        ColouredQuad(w, "Front", new Vector3(1.5f, 2, 0), 1, 1, Front);
+        ColouredQuad(w, "Glass", new Vector3(2.5f, 2, -1), 1, 2, Glass);
     }
 
     /// <summary>
