@@ -40,6 +40,8 @@ internal static class PictureCaches
     }
 
     /// <summary>Once the first frame is out: every other picture is readied in the background, so scene changes read
-    /// them instead of painting them. Half the processors at most, at a lower priority than the game's own thread.</summary>
-    public static void PaintAhead() => ArtLibrary.PaintAhead(Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
+    /// them instead of painting them. Two threads at most, at a lower priority than the game's own thread: four
+    /// raised a first launch's peak memory by some 10 MiB more (a canvas and a picture each) for a cache that is
+    /// full long before a player reaches another kitchen.</summary>
+    public static void PaintAhead() => ArtLibrary.PaintAhead(Math.Clamp(Environment.ProcessorCount / 2, 1, 2));
 }
