@@ -32,7 +32,7 @@ internal static class Program
         "                  settings-mouse.png, settings-pad.png, kitchen-pad.png\n" +
         "  --promotions    the promotion panels offline and with a promotion server of its own: promotions-*.png\n" +
         "                  (menu, Career & Shop, more games, big ad, a banner of hostile names), a line per problem\n" +
-        "  --scene NAME    a kitchen scene (default: all five)\n" +
+        "  --scene NAME    a kitchen scene: Game-vx, Game-vxPizza, Game-vxGrill, Game-vxFryFood or Game-vxCake (default: all five)\n" +
         "  --size WxH      a window size (default: 1280x720, 700x720 and 1280x500)\n" +
         "  --fullscreen    also a shot in a borderless window the size of the screen\n" +
         "  --seed N        the chef's seed (default 7)\n" +
@@ -61,7 +61,7 @@ internal static class Program
             bool ok = line.Name switch
             {
                 "--out" => (outDir = Next()) != null,
-                "--scene" => Next() is { } s && Add(scenes, s),
+                "--scene" => Next() is { } s && Array.IndexOf(Kitchens, s) >= 0 && Add(scenes, s),
                 "--fullscreen" => Flag(ref fullscreen),
                 "--career-win-ad" => Flag(ref winAd),
                 "--tutorial" => Flag(ref tutorial),
