@@ -6,25 +6,15 @@ namespace Plateful.Tests.Strings;
 /// <summary>The real window speaking Chinese and English: letters beyond the start-up atlas are rasterised into
 /// pages as a screen first shows them, and an English run makes none.</summary>
 [Collection(RealWindowCollection.Name)]
-public sealed class GlyphWindowTests : IDisposable
+public sealed class GlyphWindowTests(XServer x) : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "plateful-glyphs-" + Guid.NewGuid().ToString("N"));
-    readonly XServer x;
+    readonly Plateful.Tests.Settings.TempDir dir = new();
 
-    public GlyphWindowTests(XServer x)
-    {
-        this.x = x;
-        Directory.CreateDirectory(dir);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => dir.Dispose();
 
     (string Log, byte[] Pixels) Run(string language)
     {
-        var data = Path.Combine(dir, language);
+        var data = dir.File(language);
         var shot = Path.Combine(data, "shot.png");
         var (exit, output) = GameRun.Run(x.Name, "--language", language, "--scene", "selection1", "--frames", "40", "--screenshot", shot, "--data-dir", data);
         Assert.True(exit == 0, $"the game exited with {exit}:\n{output}");
