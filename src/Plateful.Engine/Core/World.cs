@@ -16,13 +16,19 @@ public sealed partial class World
     internal const double TimeEpsilon = 1e-5;
 
     // Flows with the code that made a world current, into the tasks and threads it starts, and no further: two
-    // worlds running on two threads each see their own.
-    static readonly AsyncLocal<World?> current = new();
+    // worlds running on two threads each see their own. The runtime tells every thread whose value changes (set
+    // here, or a flow of another world's resumed on it), and the thread keeps its own copy, so the helpers, read
+    // thousands of times a frame, read a thread field instead of looking the flow's value up.
+    static readonly AsyncLocal<World?> current = new(static change => onThread = change.CurrentValue);
+
+    [ThreadStatic] static World? onThread;
 
     /// <summary>The world the static helpers work on.</summary>
-    public static World Current => current.Value ?? throw new InvalidOperationException("no world is running");
+    public static World Current => onThread ?? NoWorld();
 
-    public static bool HasCurrent => current.Value != null;
+    public static bool HasCurrent => onThread != null;
+
+    static World NoWorld() => throw new InvalidOperationException("no world is running");
 
     internal readonly List<SceneObject> objects = new();
     readonly Dictionary<string, List<SceneObject>> byTag = new();
@@ -111,7 +117,7 @@ public sealed partial class World
 
     public void MakeCurrent()
     {
-        if (current.Value != this) current.Value = this;
+        if (onThread != this) current.Value = this;
     }
 
     // ---------------------------------------------------------------- time

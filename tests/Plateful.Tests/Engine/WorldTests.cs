@@ -208,4 +208,50 @@ public class WorldTests
         host.Drag(new Vector2(50, 25), new Vector2(400, 400));
         Assert.Equal(1, clicks);
     }
+    [Fact]
+    public async Task The_current_world_follows_its_flow_across_threads_and_awaits_and_no_further()
+    {
+        // Each thread keeps its own copy of the flow's world: it must change wherever the flow changes, on a thread
+        // a flow resumes on, on a pool thread that ran another world's work before, and back to none after.
+        var worlds = Enumerable.Range(0, 4).Select(_ => new World()).ToArray();
+        var seen = await Task.WhenAll(worlds.Select(w => Task.Run(async () =>
+        {
+            w.MakeCurrent();
+            var ok = true;
+            for (int i = 0; i < 50; i++)
+            {
+                await Task.Yield();
+                ok &= ReferenceEquals(World.Current, w);
+                ok &= await Task.Run(() => ReferenceEquals(World.Current, w));
+            }
+            return ok;
+        })));
+        Assert.All(seen, Assert.True);
+
+        var outside = new World();
+        bool onThread = false, hasBefore = true;
+        var t = new Thread(() =>
+        {
+            hasBefore = World.HasCurrent && ReferenceEquals(World.Current, outside);
+            worlds[0].MakeCurrent();
+            onThread = ReferenceEquals(World.Current, worlds[0]);
+        });
+        t.Start();
+        t.Join();
+        Assert.True(hasBefore);
+        Assert.True(onThread);
+        Assert.Same(outside, World.Current);
+
+        using (ExecutionContext.SuppressFlow())
+        {
+            var none = new Thread(() => hasBefore = World.HasCurrent);
+            none.Start();
+            none.Join();
+        }
+        Assert.False(hasBefore);
+        Assert.Throws<InvalidOperationException>(() => Task.Run(() =>
+        {
+            using (ExecutionContext.SuppressFlow()) return Task.Run(() => World.Current).GetAwaiter().GetResult();
+        }).GetAwaiter().GetResult());
+    }
 }
