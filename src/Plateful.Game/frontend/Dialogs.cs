@@ -23,7 +23,8 @@ public static class Dialogs
             marks.List.RemoveAll(m => m.Object.IsRemoved);
             if (!marks.List.Contains(mark)) marks.List.Add(mark);
         }
-        world.Input.Held ??= () => Up(world);
+        // Asked at every read of the input: the world's marks are at hand, not looked up again.
+        world.Input.Held ??= () => Topmost(world, marks) != null;
     }
 
     /// <summary>Whether a dialog is up in the world.</summary>
@@ -32,9 +33,12 @@ public static class Dialogs
     public static bool Up() => World.HasCurrent && Up(World.Current);
 
     /// <summary>The dialog up that came up last, or null when none is (or a full-window ad is over them all).</summary>
-    public static DialogMark? Topmost(World world)
+    public static DialogMark? Topmost(World world) =>
+        byWorld.TryGetValue(world, out var marks) ? Topmost(world, marks) : null;
+
+    static DialogMark? Topmost(World world, Marks marks)
     {
-        if (world.Input.Captured || !byWorld.TryGetValue(world, out var marks)) return null;
+        if (world.Input.Captured) return null;
         DialogMark? top = null;
         lock (marks)
         {

@@ -14,11 +14,14 @@ public static class TextFit
     public static int Lines(string text) => text.AsSpan().Count('\n') + 1;
 
     /// <summary>The largest size up to <paramref name="size"/> at which the text fits the width and height.</summary>
-    public static float Fit(string text, float size, float width, float height = float.PositiveInfinity)
+    public static float Fit(string text, float size, float width, float height = float.PositiveInfinity) =>
+        Fit(Measure(text), Lines(text), size, width, height);
+
+    /// <summary>As <see cref="Fit(string, float, float, float)"/>, for a text already measured.</summary>
+    public static float Fit(float measured, int lines, float size, float width, float height = float.PositiveInfinity)
     {
-        float w = Measure(text);
-        if (w > 0) size = MathF.Min(size, width / w);
-        return MathF.Min(size, height / Lines(text));
+        if (measured > 0) size = MathF.Min(size, width / measured);
+        return MathF.Min(size, height / lines);
     }
 }
 
@@ -29,12 +32,25 @@ public sealed class TextWidthLimit : Plateful.Engine.Script
     public float MaxWidth = 1;
     public float BaseSize = 0.5f;
 
+    // The text as last measured (with the fonts' order it was measured in): it is fitted every frame and mostly
+    // stays the same string.
+    string? measured;
+    int measuredOrder;
+    float width;
+
     protected override void LateUpdate()
     {
         var t = GetComponent<Plateful.Engine.TextMesh>();
         if (t == null) return;
         float grows = t.FollowsUiScale ? Object.World!.Ui.Scale : 1;
-        t.Size = TextFit.Fit(t.Text, BaseSize, MaxWidth / grows);
+        int order = Plateful.Engine.TextFonts.Version;
+        if (!ReferenceEquals(t.Text, measured) || order != measuredOrder)
+        {
+            measured = t.Text;
+            measuredOrder = order;
+            width = TextFit.Measure(t.Text);
+        }
+        t.Size = TextFit.Fit(width, 1, BaseSize, MaxWidth / grows);
         // The box too, so the text is known to have one (and is held to it in the frame it changes).
         t.BoxWidth = MaxWidth;
     }
