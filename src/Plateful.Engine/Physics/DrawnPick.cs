@@ -45,6 +45,8 @@ public static partial class Physics
             var o = r.Object;
             if (!r.Enabled || !r.Pickable || o.IsRemoved || !o.ActiveInHierarchy || r.Mesh == null) continue;
             if (r.Material.Color.A <= 0.05f) continue;
+            // A lower layer is drawn under the best so far whatever its depth: no need to place it.
+            if (best != null && r.Layer < bestLayer) continue;
             var m = DrawList.SizedAndPlaced(r.Mesh.Size, r.Mesh.Center, o.WorldMatrix);
             float depth = Vector3.Dot(m.Translation - camPos, forward);
             if (best != null && !DrawsOver(r.Layer, depth, r.SortOrder, o.Serial, i, bestLayer, bestDepth, bestSort, bestSerial, bestIndex)) continue;
