@@ -249,9 +249,13 @@ public class WorldTests
             none.Join();
         }
         Assert.False(hasBefore);
-        Assert.Throws<InvalidOperationException>(() => Task.Run(() =>
+        // Work queued without the flow runs on the pool threads that ran the worlds' work above: it sees none.
+        var queued = Enumerable.Range(0, 32).Select(_ =>
         {
-            using (ExecutionContext.SuppressFlow()) return Task.Run(() => World.Current).GetAwaiter().GetResult();
-        }).GetAwaiter().GetResult());
+            var answer = new TaskCompletionSource<bool>();
+            ThreadPool.UnsafeQueueUserWorkItem(_ => answer.SetResult(World.HasCurrent), null);
+            return answer.Task;
+        }).ToArray();
+        Assert.All(await Task.WhenAll(queued), Assert.False);
     }
 }
