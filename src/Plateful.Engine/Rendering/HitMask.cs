@@ -26,11 +26,18 @@ sealed class HitMask
         rows = (t.Height + cell - 1) / cell;
         var seen = new bool[cols * rows];
         var px = t.PixelBuffer;
+        // Cell by cell along each row, leaving a cell at its first pixel seen (a kitchen's first picks build masks
+        // for every picture under the pointer).
         for (int y = 0; y < t.Height; y++)
         {
-            int row = y / cell * cols, i = y * t.Width * 4 + 3;
-            for (int x = 0; x < t.Width; x++, i += 4)
-                if (px[i] >= Seen) seen[row + x / cell] = true;
+            int row = y / cell * cols, start = y * t.Width * 4 + 3;
+            for (int c = 0; c < cols; c++)
+            {
+                if (seen[row + c]) continue;
+                int x0 = c * cell, x1 = Math.Min(x0 + cell, t.Width);
+                for (int i = start + x0 * 4, end = start + x1 * 4; i < end; i += 4)
+                    if (px[i] >= Seen) { seen[row + c] = true; break; }
+            }
         }
         FillHoles(seen);
         on = new bool[seen.Length];
