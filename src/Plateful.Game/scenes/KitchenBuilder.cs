@@ -31,9 +31,31 @@ public static class KitchenScenes
         lock (gate) ahead = (folder, Task.Run(() => ReadFolder(folder)));
     }
 
-    static List<(KitchenData? Data, List<string> Problems)> ReadFolder(string folder) =>
-        Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal)
-            .Select(file => (KitchenData.Read(file, out var problems), problems)).ToList();
+    // What each folder's files were read as, with their names, sizes and times: the kitchen files are read once a
+    // process (the level tables count the products, every world registers the scenes), and again only when they
+    // change. What was read is shared, as the worlds' registries are, and nothing changes it.
+    static readonly Dictionary<string, (string Stamp, List<(KitchenData? Data, List<string> Problems)> Files)> read = new();
+
+    /// <summary>The folder's kitchen files as read and checked, in file-name order.</summary>
+    internal static List<(KitchenData? Data, List<string> Problems)> ReadFolder(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        var files = Directory.GetFiles(full, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        var stamp = new System.Text.StringBuilder();
+        foreach (var file in files)
+        {
+            var info = new FileInfo(file);
+            stamp.Append(file).Append('\0').Append(info.Length).Append('\0').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+        }
+        string key = stamp.ToString();
+        lock (read)
+            if (read.TryGetValue(full, out var known) && known.Stamp == key) return known.Files;
+        var list = new List<(KitchenData? Data, List<string> Problems)>(files.Length);
+        foreach (var file in files) list.Add((KitchenData.Read(file, out var problems), problems));
+        lock (read) read[full] = (key, list);
+        return list;
+    }
 
     public static void Register(SceneManager scenes, string? folder = null)
     {

@@ -127,8 +127,8 @@ public static class LevelTables
     {
         var counts = new Dictionary<int, int>();
         if (!Directory.Exists(kitchensFolder)) return counts;
-        foreach (var file in Directory.GetFiles(kitchensFolder, "*.json"))
-            if (KitchenData.Read(file, out _) is { } k) counts[k.FoodType] = k.Products.Count;
+        foreach (var (k, _) in KitchenScenes.ReadFolder(kitchensFolder))
+            if (k != null) counts[k.FoodType] = k.Products.Count;
         return counts;
     }
 
