@@ -35,6 +35,8 @@ if (chefLevel != null)
     Console.WriteLine(Plateful.Bench.HeadlessLevel.Chef(chefLevel, 300, args.Contains("--cache") ? cache : null).ResultLine());
     return 0;
 }
+// The game's own C heap setting, made before its window as the game makes it.
+NativeHeap.FewArenas();
 var log = new GameLog { Capture = false };
 var font = PictureCaches.StartFont(cache, log);
 PictureCaches.UseForArt(cache, log);

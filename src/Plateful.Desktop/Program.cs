@@ -20,6 +20,7 @@ internal static class Program
     static int Main(string[] args)
     {
         startedAt = Stopwatch.GetTimestamp();
+        NativeHeap.FewArenas();
         WindowsConsole.AttachToParent();
         ComposeTable.SkipForWindow();
         var options = Options.Parse(args, out var error);

@@ -40,9 +40,11 @@ internal sealed class HeapSettle
 
     public static void Run()
     {
-        // Blocking but not compacting: the dead buffers are what is given back, and moving the live heap would
-        // cost the frame more.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Plateful.Engine.Painter.DropSpares();
+        // Compacting, the large-object heap too: pictures' pixel buffers of every size die there at different
+        // times, and the holes they leave between live ones are kept otherwise. The live heap is small here.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         Plateful.Engine.NativeHeap.Trim();
     }
 }

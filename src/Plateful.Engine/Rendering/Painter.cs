@@ -63,6 +63,14 @@ public sealed partial class Painter
             if (pool.Count < SparesKept) pool.Add(a);
     }
 
+    /// <summary>Lets the spare canvases go (megabytes of them, kept from the last pictures painted): called once a
+    /// scene's pictures are made, when painting has stopped for a while; the next painting rents new ones.</summary>
+    public static void DropSpares()
+    {
+        lock (freePixels) freePixels.Clear();
+        lock (freeMasks) freeMasks.Clear();
+    }
+
     public Painter(int width, int height, string name = "painted") : this(new Texture(width, height, name), load: false) { }
 
     /// <summary>Paints over an existing texture, starting from its current pixels.</summary>

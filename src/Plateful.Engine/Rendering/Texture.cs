@@ -45,6 +45,14 @@ public sealed partial class Texture
         Version = producedVersion = 1;
     }
 
+    /// <summary>A texture whose pixels are already made and that <paramref name="source"/> can make again (the
+    /// same picture each time), so that once released they need not stay in memory.</summary>
+    public Texture(int width, int height, byte[] rgba, Func<byte[]> source, string name) : this(width, height, source, name)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
+        pixels = rgba;
+    }
+
     static void CheckSize(int width, int height)
     {
         if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)

@@ -31,7 +31,21 @@ public static class NativeHeap
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { trimmable = false; }
     }
 
-    const int MmapThreshold = -3;
+    /// <summary>
+    /// Keeps the C heap to two arenas. glibc gives a thread that allocates while another does an arena of its own
+    /// (up to eight per core), and each keeps the room its thread freed: the rasteriser's threads, the picture
+    /// decoders and the HTTP and sound threads held some ten megabytes so through a walk of the menus and kitchens.
+    /// The game's allocating is mostly on its main thread, so the few threads that contend lose next to nothing.
+    /// Asked at start-up, before the window makes the rasteriser's threads.
+    /// </summary>
+    public static void FewArenas()
+    {
+        if (!trimmable) return;
+        try { mallopt(ArenaMax, 2); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { trimmable = false; }
+    }
+
+    const int MmapThreshold = -3, ArenaMax = -8;
 
     [DllImport("libc")]
     static extern int malloc_trim(nuint pad);

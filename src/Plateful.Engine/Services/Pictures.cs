@@ -56,7 +56,7 @@ public static class Pictures
                 error = $"{name} ({w}x{h}) needs about {needs >> 20} MB to decode; pictures that need at most {MaxDecodeBytes >> 20} MB are shown";
                 return false;
             }
-            texture = Decode(bytes, name, fitWidth, fitHeight);
+            texture = Remakeable(Decode(bytes, name, fitWidth, fitHeight), bytes, w, h, name, fitWidth, fitHeight);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -65,6 +65,19 @@ public static class Pictures
             error = $"{name}: the {format} picture is broken ({Printable.Of(why)})";
             return false;
         }
+    }
+
+    /// <summary>
+    /// A fetched or stored picture, once drawn, lives in the renderer's copy; its pixels here can then go and be
+    /// decoded again from its file when they are next needed (a promotion's picture is shown again after a level).
+    /// Only for a small picture whose file is much smaller than its pixels: decoding it again costs a few
+    /// milliseconds, and holding the file saves most of the room. A large one keeps its (fitted) pixels.
+    /// </summary>
+    static Texture Remakeable(Texture decoded, byte[] file, int width, int height, string name, int fitWidth, int fitHeight)
+    {
+        long kept = 4L * decoded.Width * decoded.Height;
+        if ((long)width * height > WebRequest.LargePicturePixels || file.Length * 4L > kept) return decoded;
+        return new Texture(decoded.Width, decoded.Height, decoded.PixelBuffer, () => Decode(file, name, fitWidth, fitHeight).PixelBuffer, name) { Releasable = true };
     }
 
     /// <summary>The size a picture of <paramref name="width"/> x <paramref name="height"/> is kept at in a box

@@ -233,4 +233,30 @@ public class PictureHeaderTests
         Assert.Null(t);
         Assert.Contains(reason, why);
     }
+
+    static byte[] Png(int w, int h, bool noise)
+    {
+        var rgba = new byte[w * h * 4];
+        var random = new Random(7);
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = noise ? (byte)random.Next(256) : (byte)(i / 4 % w * 3 + i % 4 * 40);
+        using var s = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(rgba, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, s);
+        return s.ToArray();
+    }
+
+    /// <summary>A small picture drawn once lets its pixels go and decodes the same ones again from its file, at the
+    /// size it was fitted to; one whose file is nearly as big as its pixels keeps them.</summary>
+    [Theory]
+    [InlineData(160, 90, false, 0, true)]
+    [InlineData(160, 90, false, 80, true)]
+    [InlineData(160, 90, true, 0, false)]
+    public void A_decoded_picture_lets_its_pixels_go_when_its_file_can_make_them_again(int w, int h, bool noise, int fitWidth, bool releases)
+    {
+        Assert.True(Pictures.TryDecode(Png(w, h, noise), "pic", out var t, out _, fitWidth));
+        var first = t!.PixelBuffer.ToArray();
+        Assert.Equal(releases, t.ReleasePixels());
+        Assert.Equal(releases, !t.IsReady);
+        Assert.Equal(first, t.PixelBuffer);
+        Assert.Equal(fitWidth == 0 ? w : fitWidth, t.Width);
+    }
 }

@@ -158,4 +158,15 @@ public class ArtTests
         Assert.Same(latest, ArtLibrary.ComposeOnPlate("pizza", Stack(ArtLibrary.KeptPlatePictures)).Picture);
         Assert.NotSame(first, ArtLibrary.ComposeOnPlate("pizza", odd).Picture);
     }
+
+    [Fact]
+    public void A_plate_picture_lets_its_pixels_go_and_lays_the_same_again()
+    {
+        // Once the renderer holds its copy the pixels go; drawn again after that copy went, the same stack is laid.
+        var plate = ArtLibrary.ComposeOnPlate("burger", new[] { "burger/bun_bottom", "burger/patty_raw", "burger/cheese" }).Picture;
+        var first = plate.PixelBuffer.ToArray();
+        Assert.True(plate.ReleasePixels());
+        Assert.False(plate.IsReady);
+        Assert.Equal(first, plate.PixelBuffer);
+    }
 }

@@ -302,8 +302,11 @@ public static class ArtLibrary
         // Worlds on other threads (the tests', the art painted ahead) share the pictures; laid outside the lock.
         lock (onPlate)
             if (onPlate.TryGetValue(key, out var done)) return done;
-        var t = ProductComposer.Lay(kitchen, ProductComposer.Resolve(ingredientIds), out float baseY);
-        t.Name = "plate " + key;
+        var layers = ProductComposer.Resolve(ingredientIds);
+        var laid = ProductComposer.Lay(kitchen, layers, out float baseY);
+        // Once drawn, the picture lives in the renderer's copy: its pixels here may go and be laid again if it is
+        // drawn after that copy went (the kept pictures held megabytes, a pizza's nearly one each).
+        var t = new Texture(laid.Width, laid.Height, laid.PixelBuffer, () => ProductComposer.Lay(kitchen, layers, out _).PixelBuffer, "plate " + key) { Releasable = true };
         lock (onPlate)
         {
             if (onPlate.TryGetValue(key, out var sooner)) return sooner;
