@@ -27,8 +27,7 @@ public sealed partial class KitchenBuilder
 
         // Trays: the top row (or the only one) on the number keys, the second row on the letters under them,
         // each row from the left as the keys run.
-        var rows = dispensers.Values.GroupBy(t => MathF.Round(t.Position.Y, 2)).OrderByDescending(g => g.Key)
-            .Select(g => g.OrderBy(t => t.Position.X).ToList()).ToList();
+        var rows = TrayRows(dispensers.Values);
         Key[][] rowKeys = { KeyboardPlay.FirstTrayRow, KeyboardPlay.SecondTrayRow };
         for (int r = 0; r < rows.Count; r++)
             for (int i = 0; i < rows[r].Count; i++)
@@ -138,5 +137,33 @@ public sealed partial class KitchenBuilder
             new Color(0.17f, 0.11f, 0.07f), cap, outline: false);
         t.FollowsUiScale = false;
         return cap.GetRequired<Renderer>();
+    }
+
+    /// <summary>The trays in rows by height (to two decimals), the top row first, each row from the left; trays level
+    /// with each other keep the order they came in. Loops, not a grouping query: the kitchen's build runs it once, and
+    /// the query's code over numbers is not in the precompiled image (compiled unoptimised at every start).</summary>
+    static List<List<SceneObject>> TrayRows(Dictionary<int, SceneObject>.ValueCollection trays)
+    {
+        var heights = new List<float>();
+        var rows = new List<List<SceneObject>>();
+        foreach (var t in trays)
+        {
+            float y = MathF.Round(t.Position.Y, 2);
+            int row = heights.IndexOf(y);
+            if (row < 0) { heights.Add(y); rows.Add(new List<SceneObject>()); row = rows.Count - 1; }
+            rows[row].Add(t);
+        }
+        // Few rows of few trays: a stable insertion sort of each.
+        for (int i = 1; i < rows.Count; i++)
+            for (int j = i; j > 0 && heights[j].CompareTo(heights[j - 1]) > 0; j--)
+            {
+                (heights[j], heights[j - 1]) = (heights[j - 1], heights[j]);
+                (rows[j], rows[j - 1]) = (rows[j - 1], rows[j]);
+            }
+        foreach (var row in rows)
+            for (int i = 1; i < row.Count; i++)
+                for (int j = i; j > 0 && row[j].Position.X.CompareTo(row[j - 1].Position.X) < 0; j--)
+                    (row[j], row[j - 1]) = (row[j - 1], row[j]);
+        return rows;
     }
 }

@@ -119,7 +119,10 @@ public static class LevelTables
             result.Add(table);
         }
         // Kitchens in file order, the map last, whatever the file names.
-        return result.OrderBy(t => t.CareerMap).ToList();
+        var ordered = new List<LevelTable>(result.Count);
+        foreach (var t in result) if (!t.CareerMap) ordered.Add(t);
+        foreach (var t in result) if (t.CareerMap) ordered.Add(t);
+        return ordered;
     }
 
     /// <summary>How many products each kitchen has, so a level never names one its scene lacks.</summary>
