@@ -21,6 +21,7 @@ internal static class Program
     {
         startedAt = Stopwatch.GetTimestamp();
         NativeHeap.FewArenas();
+        NativeHeap.KeepLargeBlocksApart();
         WindowsConsole.AttachToParent();
         ComposeTable.SkipForWindow();
         var options = Options.Parse(args, out var error);

@@ -22,7 +22,8 @@ public static class NativeHeap
     /// From now on, blocks of 128 KB and more come straight from the system and go straight back to it. glibc raises
     /// that threshold each time such a block is freed, up to 32 MB, so after one large picture was decoded the next
     /// ones' buffers come from its heap and stay there when freed (a few of them held 120 MB that nothing used).
-    /// Asked once, before the first large decode; a process that never decodes one keeps glibc's own rule.
+    /// Asked once, before the first large decode; the desktop game asks at start-up, since on a software renderer
+    /// every picture's GPU copy is such a block (a first launch's cake kitchen peaked some megabytes lower).
     /// </summary>
     public static void KeepLargeBlocksApart()
     {
