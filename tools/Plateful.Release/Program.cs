@@ -54,10 +54,11 @@ internal static class Program
     static Dictionary<string, string>? Named(string[] args)
     {
         var o = new Dictionary<string, string>();
-        for (int i = 0; i < args.Length; i += 2)
+        var line = new Plateful.Engine.CommandLine(args);
+        while (line.Next())
         {
-            if (i + 1 >= args.Length || !args[i].StartsWith("--", StringComparison.Ordinal)) return null;
-            o[args[i]] = args[i + 1];
+            if (!line.Name.StartsWith("--", StringComparison.Ordinal) || line.Value() is not { } value) return null;
+            o[line.Name] = value;
         }
         return o;
     }
